@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Dating.Platform;
+
+/// <summary>
+/// The layout rectangle of a screen object, relative to its parent's rectangle. Coordinates run from the top-left
+/// corner, x to the right and y downwards; anchors and pivot are fractions of the parent (0,0 top-left, 1,1
+/// bottom-right). The rectangle's size is the anchors' span plus <see cref="SizeDelta"/>; its pivot sits at the
+/// anchors' reference point plus <see cref="AnchoredPosition"/>.
+/// </summary>
+public sealed partial class RectTransform : Component
+{
+    /// <summary>Lower anchor corner (top-left), as a fraction of the parent.</summary>
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+
+    /// <summary>Upper anchor corner (bottom-right), as a fraction of the parent.</summary>
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+
+    /// <summary>The point of the rectangle that the anchored position places, as a fraction of its size.</summary>
+    public Vector2 Pivot = new(0.5f, 0.5f);
+
+    /// <summary>Offset of the pivot from the anchors' reference point.</summary>
+    public Vector2 AnchoredPosition;
+
+    /// <summary>Size beyond the span of the anchors (the whole size when both anchors coincide).</summary>
+    public Vector2 SizeDelta = new(100, 100);
+
+    /// <summary>The rectangle in canvas units that the last layout pass gave this object.</summary>
+    public RectF ComputedRect;
+
+    /// <summary>The rectangle this transform takes inside a parent rectangle.</summary>
+    public RectF Resolve(RectF parent)
+    {
+        var minX = parent.X + AnchorMin.X * parent.Width;
+        var maxX = parent.X + AnchorMax.X * parent.Width;
+        var minY = parent.Y + AnchorMin.Y * parent.Height;
+        var maxY = parent.Y + AnchorMax.Y * parent.Height;
+        var w = maxX - minX + SizeDelta.X;
+        var h = maxY - minY + SizeDelta.Y;
+        var px = minX + (maxX - minX) * Pivot.X + AnchoredPosition.X;
+        var py = minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y;
+        return new RectF(px - Pivot.X * w, py - Pivot.Y * h, w, h);
+    }
+
+    /// <summary>Fixed size, anchored at one point of the parent.</summary>
+    public RectTransform Place(float anchorX, float anchorY, float width, float height, float x = 0, float y = 0)
+    {
+        AnchorMin = AnchorMax = Pivot = new Vector2(anchorX, anchorY);
+        SizeDelta = new Vector2(width, height);
+        AnchoredPosition = new Vector2(x, y);
+        return this;
+    }
+
+    /// <summary>Stretches over the parent, inset by the given margins.</summary>
+    public RectTransform Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        AnchoredPosition = new Vector2((left - right) / 2, (top - bottom) / 2);
+        return this;
+    }
+
+    /// <summary>The current size when both anchors coincide; otherwise the last computed size.</summary>
+    public Vector2 Size => AnchorMin == AnchorMax ? SizeDelta : new Vector2(ComputedRect.Width, ComputedRect.Height);
+
+    internal void CopyFrom(RectTransform other)
+    {
+        AnchorMin = other.AnchorMin;
+        AnchorMax = other.AnchorMax;
+        Pivot = other.Pivot;
+        AnchoredPosition = other.AnchoredPosition;
+        SizeDelta = other.SizeDelta;
+        ComputedRect = other.ComputedRect;
+    }
+}

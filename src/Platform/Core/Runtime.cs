@@ -1,0 +1,258 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Dating.Platform;
+
+/// <summary>
+/// The headless runtime: loaded scenes, the components' lifecycle, step-wise tasks and the services the system
+/// reads the world through. One frame (<see cref="Step"/>): posted actions and scene operations, input events,
+/// Start and Update of every shown component, tasks whose wait is over, LateUpdate, end-of-frame waits, and
+/// destroyed objects leaving their parents. Drawing is the host's, after the frame.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
+    private readonly List<Component> updaters = [];
+    private readonly List<Component> lateUpdaters = [];
+    private readonly List<Component> focusListeners = [];
+    private readonly List<Component> toStart = [];
+    private readonly List<ScreenObject> removals = [];
+    private readonly ConcurrentQueue<Action> posted = new();
+    private readonly ConcurrentQueue<bool> focusChanges = new();
+    private long changeCount;
+
+    /// <summary>Creates a runtime over the given services and makes it the current one.</summary>
+    public Runtime(RuntimeServices services)
+    {
+        Services = services;
+        Time = new FrameTime(services.Clock);
+        Scenes = new SceneManager(this);
+        Tasks = new TaskScheduler(this);
+        Current = this;
+    }
+
+    /// <summary>
+    /// The runtime the system's static accessors use: the last one created, or the one stepping a frame.
+    /// Only one runtime runs at a time in a process.
+    /// </summary>
+    public static Runtime? Current { get; private set; }
+
+    /// <summary>The services: clock, random numbers, log, preferences, files, web, devices.</summary>
+    public RuntimeServices Services { get; }
+
+    /// <summary>The frame clock.</summary>
+    public FrameTime Time { get; }
+
+    /// <summary>The build list and the loaded scenes.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>The waiting step-wise tasks.</summary>
+    public TaskScheduler Tasks { get; }
+
+    /// <summary>The debug log.</summary>
+    public DebugLog Log => Services.Log;
+
+    /// <summary>Raw input events fed by the host, consumed by the event system during the frame.</summary>
+    public InputQueue Input { get; } = new();
+
+    /// <summary>The window's size in pixels and its scale, set by the host.</summary>
+    public ScreenInfo Screen { get; set; } = new(450, 900, 1f);
+
+    /// <summary>The input phase of the frame (the user-interface event system), run before any Update.</summary>
+    public Action<Runtime>? InputPhase { get; set; }
+
+    /// <summary>The layout phase, run after the frame's steps so the host draws a settled tree.</summary>
+    public Action<Runtime>? LayoutPhase { get; set; }
+
+    /// <summary>Counts changes to the tree and to what it shows; the host redraws when it moves.</summary>
+    public long ChangeCount => Interlocked.Read(ref changeCount);
+
+    /// <summary>Notes that something shown has changed, so the next frame is drawn.</summary>
+    public void MarkChanged() => Interlocked.Increment(ref changeCount);
+
+    /// <summary>Runs an action on the user-interface thread at the start of the next frame. Thread-safe.</summary>
+    public void Post(Action action)
+    {
+        posted.Enqueue(action);
+        Services.Background.Signal();
+    }
+
+    /// <summary>Reports a focus change from the host; components hear it at the start of the next frame. Thread-safe.</summary>
+    public void SetFocus(bool hasFocus) => focusChanges.Enqueue(hasFocus);
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        Current = this;
+        Time.BeginFrame();
+        while (posted.TryDequeue(out var action))
+        {
+            SafeRun(action, "posted action");
+        }
+        while (focusChanges.TryDequeue(out var focus))
+        {
+            foreach (var c in focusListeners.ToArray())
+            {
+                if (!c.IsDestroyed)
+                {
+                    SafeCall(c, x => x.OnApplicationFocus(focus));
+                }
+            }
+        }
+        Scenes.RunPending();
+        if (InputPhase != null)
+        {
+            SafeRun(() => InputPhase(this), "input phase");
+        }
+        RunStarts();
+        RunEach(updaters, static c => c.Update());
+        Tasks.Resume(endOfFrame: false);
+        RunStarts();
+        RunEach(lateUpdaters, static c => c.LateUpdate());
+        Tasks.Resume(endOfFrame: true);
+        RemoveDestroyed();
+        if (LayoutPhase != null)
+        {
+            SafeRun(() => LayoutPhase(this), "layout phase");
+        }
+    }
+
+    internal void AwakeScene(Scene scene)
+    {
+        foreach (var o in scene.AllObjects().ToArray())
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                RegisterNew(c);
+            }
+        }
+    }
+
+    internal void RegisterNew(Component c)
+    {
+        if (c.Awoken || c is RectTransform)
+        {
+            return;
+        }
+        c.Awoken = true;
+        var type = c.GetType();
+        if (Overrides(type, nameof(Component.Update)))
+        {
+            updaters.Add(c);
+        }
+        if (Overrides(type, nameof(Component.LateUpdate)))
+        {
+            lateUpdaters.Add(c);
+        }
+        if (Overrides(type, nameof(Component.OnApplicationFocus)))
+        {
+            focusListeners.Add(c);
+        }
+        toStart.Add(c);
+        SafeCall(c, static x => x.Awake());
+    }
+
+    private static bool Overrides(Type type, string method) => OverrideCache.GetOrAdd((type, method), static key =>
+    {
+        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    });
+
+    private void RunStarts()
+    {
+        if (toStart.Count == 0)
+        {
+            return;
+        }
+        var batch = toStart.ToArray();
+        toStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            if (!c.Owner.ActiveInHierarchy)
+            {
+                toStart.Add(c);
+                continue;
+            }
+            c.Started = true;
+            SafeCall(c, static x => x.Start());
+        }
+    }
+
+    private void RunEach(List<Component> list, Action<Component> call)
+    {
+        var any = false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed)
+            {
+                any = true;
+                continue;
+            }
+            if (c.Started && c.Owner.ActiveInHierarchy)
+            {
+                SafeCall(c, call);
+            }
+        }
+        if (any)
+        {
+            list.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+
+    internal void QueueRemoval(ScreenObject o) => removals.Add(o);
+
+    private void RemoveDestroyed()
+    {
+        if (removals.Count == 0)
+        {
+            return;
+        }
+        foreach (var o in removals)
+        {
+            o.Detach();
+        }
+        removals.Clear();
+        focusListeners.RemoveAll(static c => c.IsDestroyed);
+        toStart.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>Calls a lifecycle point; an exception is logged as an error and the frame goes on.</summary>
+    internal void SafeCall(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.Owner?.Name}' failed: {e}");
+        }
+    }
+
+    private void SafeRun(Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The {what} failed: {e}");
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        Services.Dispose();
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+namespace Dating.Platform;
+
+/// <summary>A loaded scene: a name, its build index and its root screen objects.</summary>
+public sealed class Scene
+{
+    private readonly List<ScreenObject> roots = [];
+
+    internal Scene(Runtime runtime, string name, int buildIndex)
+    {
+        Runtime = runtime;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    /// <summary>The runtime the scene runs in.</summary>
+    public Runtime Runtime { get; }
+
+    /// <summary>The scene's name in the build list.</summary>
+    public string Name { get; }
+
+    /// <summary>The scene's position in the build list (-1 for the scene of kept objects).</summary>
+    public int BuildIndex { get; }
+
+    /// <summary>True until the scene has been unloaded.</summary>
+    public bool IsLoaded { get; internal set; } = true;
+
+    /// <summary>The root objects in order.</summary>
+    public IReadOnlyList<ScreenObject> Roots => roots;
+
+    /// <summary>Creates a shown root object.</summary>
+    public ScreenObject CreateRoot(string name)
+    {
+        var o = new ScreenObject(name);
+        AddRoot(o);
+        return o;
+    }
+
+    internal void AddRoot(ScreenObject o)
+    {
+        o.AttachRoot(this);
+        if (!roots.Contains(o))
+        {
+            roots.Add(o);
+        }
+        Runtime.MarkChanged();
+    }
+
+    internal void RemoveRoot(ScreenObject o) => roots.Remove(o);
+
+    internal int RootIndexOf(ScreenObject o) => roots.IndexOf(o);
+
+    /// <summary>Every object of the scene, depth first, parent before children, hidden ones included.</summary>
+    public IEnumerable<ScreenObject> AllObjects()
+    {
+        var stack = new Stack<ScreenObject>();
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            stack.Push(roots[i]);
+        }
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (var i = o.Children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(o.Children[i]);
+            }
+        }
+    }
+}
+
+/// <summary>A background operation that the frame loop completes, such as a scene load; tasks can wait for it.</summary>
+public sealed class AsyncOperation : IWait
+{
+    /// <summary>True once the operation has finished.</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <summary>The scene that was loaded, once done (null for an unload or a failed load).</summary>
+    public Scene? Scene { get; internal set; }
+}

@@ -1,0 +1,307 @@
+namespace Dating.Platform;
+
+/// <summary>A node of the screen tree: a name, an own shown flag, a parent, ordered children and components.</summary>
+public sealed partial class ScreenObject
+{
+    private readonly List<ScreenObject> children = [];
+    private readonly List<Component> components = [];
+    private ScreenObject? parent;
+    private Scene? scene;
+    private bool activeSelf = true;
+
+    /// <summary>Creates a shown object with a layout rectangle and no parent.</summary>
+    public ScreenObject(string name)
+    {
+        Name = name;
+        Rect = new RectTransform();
+        Attach(Rect);
+    }
+
+    /// <summary>The object's name, which item lookups and the gender toggle table rely on.</summary>
+    public string Name { get; set; }
+
+    /// <summary>The layout rectangle every screen object carries.</summary>
+    public RectTransform Rect { get; }
+
+    /// <summary>The parent, or null for a root object.</summary>
+    public ScreenObject? Parent => parent;
+
+    /// <summary>The children in sibling order.</summary>
+    public IReadOnlyList<ScreenObject> Children => children;
+
+    /// <summary>The components in the order they were added (the layout rectangle first).</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The scene the object belongs to (that of its root), or null while it is detached.</summary>
+    public Scene? Scene => parent?.Scene ?? scene;
+
+    /// <summary>The runtime of the object's scene, or null while it is detached.</summary>
+    public Runtime? Runtime => Scene?.Runtime;
+
+    /// <summary>The object's own shown flag.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>True when the object and all of its ancestors are shown.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.parent)
+            {
+                if (!o.activeSelf)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>True once <see cref="Destroy"/> has been called.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Position among the parent's children; setting it moves the object.</summary>
+    public int SiblingIndex
+    {
+        get => parent?.children.IndexOf(this) ?? scene?.RootIndexOf(this) ?? 0;
+        set
+        {
+            if (parent == null)
+            {
+                return;
+            }
+            parent.children.Remove(this);
+            parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+            Runtime?.MarkChanged();
+        }
+    }
+
+    /// <summary>Shows or hides the object; showing or hiding it again changes nothing.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+        {
+            return;
+        }
+        activeSelf = value;
+        Runtime?.MarkChanged();
+    }
+
+    /// <summary>Puts the object under a new parent as its last child (null makes it a root of its scene).</summary>
+    public void SetParent(ScreenObject? newParent)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+        for (var p = newParent; p != null; p = p.parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+            }
+        }
+        var oldScene = Scene;
+        Detach();
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (newParent == null)
+        {
+            oldScene?.AddRoot(this);
+        }
+        Runtime?.MarkChanged();
+    }
+
+    /// <summary>Creates a shown child object at the end of this object's children.</summary>
+    public ScreenObject AddChild(string name)
+    {
+        var child = new ScreenObject(name);
+        child.SetParent(this);
+        return child;
+    }
+
+    /// <summary>Adds a component of type T and returns it. In a loaded scene it is created (Awake) at once.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        Runtime?.RegisterNew(c);
+        return c;
+    }
+
+    internal void Attach(Component c)
+    {
+        c.Owner = this;
+        components.Add(c);
+    }
+
+    internal void AttachRoot(Scene s) => scene = s;
+
+    internal void Detach()
+    {
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            parent = null;
+        }
+        else
+        {
+            scene?.RemoveRoot(this);
+        }
+        scene = null;
+    }
+
+    /// <summary>The first component of type T on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type T on this object or its descendants, in scene order.</summary>
+    public T? GetComponentInChildren<T>(bool includeHidden = false) where T : class
+    {
+        if (!includeHidden && !ActiveInHierarchy)
+        {
+            return null;
+        }
+        return FindFirst<T>(this, includeHidden);
+    }
+
+    private static T? FindFirst<T>(ScreenObject o, bool includeHidden) where T : class
+    {
+        var own = o.GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (var child in o.children)
+        {
+            if (!includeHidden && !child.activeSelf)
+            {
+                continue;
+            }
+            var found = FindFirst<T>(child, includeHidden);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>All components of type T on this object and its descendants: depth first, parent before children.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeHidden = false) where T : class
+    {
+        var result = new List<T>();
+        if (includeHidden || ActiveInHierarchy)
+        {
+            Collect(this, includeHidden, result);
+        }
+        return result;
+    }
+
+    private static void Collect<T>(ScreenObject o, bool includeHidden, List<T> result) where T : class
+    {
+        foreach (var c in o.components)
+        {
+            if (c is T t)
+            {
+                result.Add(t);
+            }
+        }
+        foreach (var child in o.children)
+        {
+            if (includeHidden || child.activeSelf)
+            {
+                Collect(child, includeHidden, result);
+            }
+        }
+    }
+
+    /// <summary>The nearest component of type T on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first descendant (depth first, hidden ones included) with the given name, or null.</summary>
+    public ScreenObject? FindDescendant(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+            var found = child.FindDescendant(name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Copies an item template, with every component, under a parent (null: beside the template). References inside
+    /// the copy, handlers bound to its components included, point at the copy. In a loaded scene the copy's
+    /// components are created (Awake) at once.
+    /// </summary>
+    public static ScreenObject Copy(ScreenObject template, ScreenObject? parent) => CopyMap.CopyTree(template, parent);
+
+    /// <summary>
+    /// Destroys the object: its tasks stop and its components get OnDestroy now; it leaves its parent at the end
+    /// of the frame (at once when it is in no running scene).
+    /// </summary>
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        MarkDestroyed();
+        var rt = Runtime;
+        if (rt != null)
+        {
+            rt.QueueRemoval(this);
+            rt.MarkChanged();
+        }
+        else
+        {
+            Detach();
+        }
+    }
+
+    private void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        foreach (var c in components)
+        {
+            c.StopAllTasks();
+            c.IsDestroyed = true;
+            Runtime?.SafeCall(c, static x => x.OnDestroy());
+        }
+        foreach (var child in children)
+        {
+            child.MarkDestroyed();
+        }
+    }
+
+    /// <inheritdoc />
+    public override string ToString() => Name;
+}

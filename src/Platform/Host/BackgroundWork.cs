@@ -1,0 +1,41 @@
+namespace Dating.Platform;
+
+/// <summary>
+/// Counts work running off the user-interface thread (web requests, decoding) and signals when some finishes, so a
+/// test host can wait for progress instead of spinning frames.
+/// </summary>
+public sealed class BackgroundWork
+{
+    private readonly SemaphoreSlim progress = new(0);
+    private int running;
+
+    /// <summary>The number of operations in flight.</summary>
+    public int Running => Volatile.Read(ref running);
+
+    /// <summary>Marks an operation as started; dispose the result when it ends.</summary>
+    public IDisposable Begin()
+    {
+        Interlocked.Increment(ref running);
+        return new Ending(this);
+    }
+
+    /// <summary>Wakes a waiter: something finished or was posted to the user-interface thread.</summary>
+    public void Signal() => progress.Release();
+
+    /// <summary>Blocks until some operation finishes or the time is up; true when something happened.</summary>
+    public bool WaitForProgress(TimeSpan limit) => progress.Wait(limit);
+
+    private sealed class Ending(BackgroundWork owner) : IDisposable
+    {
+        private int disposed;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref disposed, 1) == 0)
+            {
+                Interlocked.Decrement(ref owner.running);
+                owner.Signal();
+            }
+        }
+    }
+}

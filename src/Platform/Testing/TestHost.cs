@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Dating.Platform.Testing;
+
+/// <summary>
+/// Runs the system headless for tests: a runtime on a manual clock, its own temporary data directory, a captured
+/// debug log, and frames stepped on demand.
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    private readonly bool ownsDataDirectory;
+
+    /// <summary>Creates a host; without a data directory a fresh temporary one is made (and deleted on dispose).</summary>
+    public TestHost(string? dataDirectory = null, string? assetsDirectory = null, int seed = 1, CultureInfo? culture = null)
+    {
+        ownsDataDirectory = dataDirectory == null;
+        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("dating-test-").FullName;
+        Clock = new ManualClock();
+        var log = new DebugLog(console: null, Path.Combine(DataDirectory, "logs", "debug.log"));
+        Services = new RuntimeServices(Clock, log)
+        {
+            Random = new RandomSource(seed),
+            Locale = new Locale(culture ?? CultureInfo.InvariantCulture),
+        };
+        Services.Directories = new AppDirectories(DataDirectory, assetsDirectory ?? AppContext.BaseDirectory);
+        Runtime = new Runtime(Services);
+    }
+
+    /// <summary>The runtime under test.</summary>
+    public Runtime Runtime { get; }
+
+    /// <summary>The runtime's services.</summary>
+    public RuntimeServices Services { get; }
+
+    /// <summary>The manual clock; each frame moves it by <see cref="FrameSeconds"/>.</summary>
+    public ManualClock Clock { get; }
+
+    /// <summary>The data directory of this host.</summary>
+    public string DataDirectory { get; }
+
+    /// <summary>The captured debug log.</summary>
+    public DebugLog Log => Services.Log;
+
+    /// <summary>Seconds the clock moves per frame.</summary>
+    public double FrameSeconds { get; set; } = 1.0 / 60;
+
+    /// <summary>How long one frame may wait for background work (a web request, a decode) before going on.</summary>
+    public TimeSpan BackgroundWait { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Runs frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(FrameSeconds);
+            Runtime.Step();
+        }
+    }
+
+    /// <summary>Moves the clock without running a frame.</summary>
+    public void Advance(double seconds) => Clock.Advance(seconds);
+
+    /// <summary>
+    /// Steps frames until the condition holds, at most maxFrames. While background work is in flight each frame
+    /// first waits for it to progress, so frames are not burnt while a request travels. Fails with the awaited
+    /// condition's description and the log's errors.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, string awaited, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+            if (Services.Background.Running > 0)
+            {
+                Services.Background.WaitForProgress(BackgroundWait);
+            }
+            Step();
+        }
+        if (condition())
+        {
+            return;
+        }
+        var errors = string.Join(Environment.NewLine, Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).TakeLast(10));
+        throw new TimeoutException($"Still waiting for {awaited} after {maxFrames} frames. Errors logged:{Environment.NewLine}{errors}");
+    }
+
+    /// <summary>Loads a scene of the build list at once and returns it.</summary>
+    public Scene Load(string name) => Runtime.Scenes.Load(name);
+
+    /// <summary>Adds a scene to the build list and loads it, returning it.</summary>
+    public Scene LoadScene(string name, Action<Scene> build)
+    {
+        Runtime.Scenes.AddToBuild(name, build);
+        return Runtime.Scenes.Load(name);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (ownsDataDirectory)
+        {
+            try
+            {
+                Directory.Delete(DataDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
