@@ -97,3 +97,17 @@ public sealed class WebRequest(string url) : IWait
 
 /// <summary>The app's directories: the persistent data directory and the read-only assets directory.</summary>
 public sealed record AppDirectories(string DataDirectory, string AssetsDirectory);
+
+/// <summary>Reports named usage events, optionally with string parameters.</summary>
+public interface IAnalytics
+{
+    /// <summary>Reports an event; a failure to record it is logged and never thrown.</summary>
+    void Report(string eventName, IReadOnlyDictionary<string, string>? parameters = null);
+}
+
+/// <summary>Opens a URL in the user's browser.</summary>
+public interface IBrowserOpener
+{
+    /// <summary>Hands the URL, unchanged, to the browser; never through a shell.</summary>
+    void Open(string url);
+}
