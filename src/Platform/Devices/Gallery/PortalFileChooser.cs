@@ -131,55 +131,32 @@ public sealed class PortalFileChooser(string? busAddress = null) : IFileChooser
 
     private static MessageBuffer OpenFileMessage(DBusConnection connection, ChooserRequest request, string token)
     {
-        using var w = connection.GetMessageWriter();
+        var filters = new Array<Struct<string, Array<Struct<uint, string>>>> { Filter("Pictures (PNG, JPEG)", request.Types) };
+        foreach (var t in request.Types)
+        {
+            filters.Add(Filter(t.MimeType == ImageFileType.Png.MimeType ? "PNG" : "JPEG", [t]));
+        }
+        var options = new Dictionary<string, VariantValue>
+        {
+            ["handle_token"] = token,
+            ["modal"] = true,
+            ["multiple"] = false,
+            ["filters"] = filters,
+        };
+        if (request.StartFolder != null)
+        {
+            options["current_folder"] = new Array<byte>([.. Encoding.UTF8.GetBytes(request.StartFolder), 0]);
+        }
+        // CreateMessage hands the writer's buffer over to the message, so the writer is not disposed here.
+        var w = connection.GetMessageWriter();
         w.WriteMethodCallHeader(PortalName, PortalPath, "org.freedesktop.portal.FileChooser", "OpenFile", "ssa{sv}", MessageFlags.None);
         w.WriteString("");
         w.WriteString(request.Title);
-        var options = w.WriteDictionaryStart();
-        Entry(w, "handle_token");
-        w.WriteVariantString(token);
-        Entry(w, "modal");
-        w.WriteVariantBool(true);
-        Entry(w, "multiple");
-        w.WriteVariantBool(false);
-        Entry(w, "filters");
-        w.WriteSignature("a(sa(us))");
-        var filters = w.WriteArrayStart(DBusType.Struct);
-        WriteFilter(w, "Pictures (PNG, JPEG)", request.Types);
-        foreach (var t in request.Types)
-        {
-            WriteFilter(w, t.MimeType == ImageFileType.Png.MimeType ? "PNG" : "JPEG", [t]);
-        }
-        w.WriteArrayEnd(filters);
-        if (request.StartFolder != null)
-        {
-            Entry(w, "current_folder");
-            w.WriteSignature("ay");
-            byte[] folder = [.. Encoding.UTF8.GetBytes(request.StartFolder), 0];
-            w.WriteArray(folder);
-        }
-        w.WriteDictionaryEnd(options);
+        w.WriteDictionary(options);
         return w.CreateMessage();
     }
 
-    private static void Entry(MessageWriter w, string key)
-    {
-        w.WriteDictionaryEntryStart();
-        w.WriteString(key);
-    }
-
-    // A filter is (name, [(0, glob) or (1, mime type)]); MIME types let the portal match by content.
-    private static void WriteFilter(MessageWriter w, string name, IReadOnlyList<ImageFileType> types)
-    {
-        w.WriteStructureStart();
-        w.WriteString(name);
-        var rules = w.WriteArrayStart(DBusType.Struct);
-        foreach (var t in types)
-        {
-            w.WriteStructureStart();
-            w.WriteUInt32(1);
-            w.WriteString(t.MimeType);
-        }
-        w.WriteArrayEnd(rules);
-    }
+    // A filter is (name, [(0, glob) or (1, MIME type)]); MIME types let the portal match by content.
+    private static Struct<string, Array<Struct<uint, string>>> Filter(string name, IReadOnlyList<ImageFileType> types) =>
+        Struct.Create(name, new Array<Struct<uint, string>>(types.Select(t => Struct.Create(1u, t.MimeType))));
 }
