@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Dating.Platform.Devices.Gallery;
 
 /// <summary>Finding and loading the pictures the gallery offers.</summary>
@@ -33,32 +31,10 @@ public static class GalleryImages
     /// </summary>
     public static Picture? Load(string path, int maxSize)
     {
-        var limit = maxSize <= 0 ? LargestSide : Math.Min(maxSize, LargestSide);
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        if (string.IsNullOrEmpty(path))
         {
             return null;
         }
-        try
-        {
-            using var decoded = SKBitmap.Decode(path);
-            if (decoded == null)
-            {
-                return null;
-            }
-            var scale = Math.Min(1.0, (double)limit / Math.Max(decoded.Width, decoded.Height));
-            var w = Math.Max(1, (int)Math.Round(decoded.Width * scale));
-            var h = Math.Max(1, (int)Math.Round(decoded.Height * scale));
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var target = new SKBitmap(info);
-            if (!decoded.ScalePixels(target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)))
-            {
-                return null;
-            }
-            return new Picture(w, h, target.GetPixelSpan().ToArray());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return null;
-        }
+        return PictureDecoder.LoadFile(path, maxSize <= 0 ? LargestSide : Math.Min(maxSize, LargestSide));
     }
 }

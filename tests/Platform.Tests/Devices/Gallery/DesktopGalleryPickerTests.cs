@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Dating.Platform.Tests.Devices.Gallery;
 
-[Collection("Runtime")]
 public sealed class DesktopGalleryPickerTests : IDisposable
 {
     private readonly TestHost host = new();
