@@ -22,11 +22,11 @@ internal sealed class AdOverlay(Runtime runtime) : IAdPresenter
         }
     }
 
-    public void ShowBanner(BannerView banner, Picture picture, AdSize size, AdPosition position, Action onClick)
+    public void ShowBanner(BannerAd banner, Picture picture, BannerSize size, BannerEdge position, Action onClick)
     {
     }
 
-    public void HideBanner(BannerView banner)
+    public void HideBanner(BannerAd banner)
     {
     }
 }
