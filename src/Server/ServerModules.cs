@@ -9,6 +9,7 @@ public static class ServerModules
     public static IReadOnlyList<IServerModule> Create() =>
     [
         new PeopleModule(),
+        new Ads.AdsModule(),
         new Sheets.SheetsModule(),
     ];
 }
