@@ -132,7 +132,7 @@ public sealed class SceneAndTemplateTests : IDisposable
         Assert.False(start.IsLoaded);
         Assert.Contains("splash.OnDestroy", Recorder.Journal);
         Assert.DoesNotContain("keptChild.OnDestroy", Recorder.Journal);
-        Assert.Equal(["MainScene", "kept"], scenes.Loaded.Select(s => s.Name).Order());
+        Assert.Equal(["MainScene", "kept"], scenes.Loaded.Select(s => s.Name).Order(StringComparer.Ordinal));
         Assert.Null(scenes.FindComponent<Loader>());
         Recorder.Journal.Clear();
         host.Step();
