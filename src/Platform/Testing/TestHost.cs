@@ -6,7 +6,7 @@ namespace Dating.Platform.Testing;
 /// Runs the system headless for tests: a runtime on a manual clock, its own temporary data directory, a captured
 /// debug log, and frames stepped on demand.
 /// </summary>
-public sealed class TestHost : IDisposable
+public sealed partial class TestHost : IDisposable
 {
     private readonly bool ownsDataDirectory;
 
@@ -24,6 +24,7 @@ public sealed class TestHost : IDisposable
         };
         Services.Directories = new AppDirectories(DataDirectory, assetsDirectory ?? AppContext.BaseDirectory);
         Runtime = new Runtime(Services);
+        Ui.Ui.Install(Runtime);
     }
 
     /// <summary>The runtime under test.</summary>
