@@ -92,6 +92,8 @@ public sealed class AdsHelper : Component
         _instance = this;
         adsEnabled = false;
         isInited = true;
+        // Only the helper's own object is kept, wherever the scene put it, never the tree around it.
+        Owner.SetParent(null);
         Runtime.Scenes.KeepAcrossScenes(Owner);
     }
 

@@ -122,6 +122,20 @@ public sealed class AdsHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_helper_inside_the_scene_tree_is_kept_alone_and_its_parents_stay()
+    {
+        AdsHelper? helper = null;
+        host.LoadScene("Main", s => helper = s.CreateRoot("Canvas").AddChild("Content").AddChild("AdsHelper").AddComponent<AdsHelper>());
+        host.Runtime.Scenes.UnloadSceneAsync(0);
+        host.Step();
+
+        Assert.False(helper!.IsDestroyed);
+        Assert.Null(helper.Owner.Parent);
+        Assert.Equal(-1, helper.Owner.Scene!.BuildIndex);
+        Assert.Equal(["AdsHelper"], helper.Owner.Scene.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
     public void A_second_helper_from_a_reloaded_scene_destroys_itself_and_changes_no_state()
     {
         var first = LoadSceneWithHelper();
