@@ -74,5 +74,12 @@ public class CacheFileTests : SheetsFixture
         host.RunUntil(() => results.Count > 1, "the second read");
         Assert.False(results[1]);
         Assert.Contains(host.Log.Lines, l => l.Level == Platform.LogLevel.Error && l.Text == "<color=red>Книга (missing) не найдена в локальном файле</color>");
+
+        // A read whose component goes while the request travels still ends, with false.
+        VexaroCloudHelper.Instance.ReadBookFromFile("B", results.Add);
+        VexaroCloudHelper.Instance.Owner.Destroy();
+        Assert.Equal([true, false, false], results);
+        host.Step(3);
+        Assert.Equal(3, results.Count);
     }
 }
