@@ -9,5 +9,5 @@ public sealed class LoadingHelper : Component
     public const string MainSceneName = "MainScene";
 
     /// <summary>When first enabled: begins the additive load of the main scene.</summary>
-    protected internal override void Start() => Runtime.Scenes.LoadSceneAsync(MainSceneName);
+    protected override void Start() => Runtime.Scenes.LoadSceneAsync(MainSceneName);
 }

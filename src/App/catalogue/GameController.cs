@@ -52,7 +52,7 @@ public sealed partial class GameController : Component
     /// At creation: a fresh catalogue for this run, the social layer initialised, and the ban list read (a plain
     /// file path finishes within this call).
     /// </summary>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         ResetCatalogue();
         Runtime.Services.Find<ISocialSdk>()?.Init();
@@ -60,7 +60,7 @@ public sealed partial class GameController : Component
     }
 
     /// <summary>When first enabled: runs the start-up task.</summary>
-    protected internal override void Start() => StartTask(StartUp());
+    protected override void Start() => StartTask(StartUp());
 
     /// <summary>Empties every static field of the catalogue, as at the start of a process.</summary>
     internal static void ResetCatalogue()

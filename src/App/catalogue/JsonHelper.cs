@@ -97,11 +97,11 @@ public static class JsonHelper
             var utf8 = new ReadOnlySpan<byte>(rented, 0, used);
             if (typeof(T) == typeof(string))
             {
-                return ReadEnvelope(utf8, ReadString, out var strings) && Assign(strings, out items);
+                return ReadEnvelope<string>(utf8, ReadString, out var strings) && Assign(strings, out items);
             }
             if (typeof(T) == typeof(GameController.FakeUserData))
             {
-                return ReadEnvelope(utf8, GameController.FakeUserData.ReadFrom, out var records) && Assign(records, out items);
+                return ReadEnvelope<GameController.FakeUserData?>(utf8, GameController.FakeUserData.ReadFrom, out var records) && Assign(records, out items);
             }
             return ReadGeneric(utf8, out items);
         }

@@ -19,7 +19,7 @@ public sealed class LikeButton : Component
     public static LikeButton? instance;
 
     /// <summary>At creation: registers itself.</summary>
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
     /// <summary>Handler of the like button: toggles the like of the person on show and refreshes the picture.</summary>
     public void PressLikeBtn()

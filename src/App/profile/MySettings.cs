@@ -46,7 +46,7 @@ public sealed partial class MySettings : Component
     }
 
     /// <summary>At creation: registers itself and loads the own profile.</summary>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         TryLoadProfileData();
