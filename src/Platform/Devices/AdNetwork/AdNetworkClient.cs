@@ -1,0 +1,253 @@
+using System.Net.Http.Headers;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using SkiaSharp;
+
+namespace Dating.Platform.Devices;
+
+/// <summary>
+/// The ad network SDK. Loads fetch a creative over HTTP from the network's address: first a description
+/// ("{address}/ads/{kind}?app=..&amp;unit=.."; JSON with "image" and "target", for rewarded videos also "seconds",
+/// "rewardAmount" and "rewardType"), then its picture. The fetch runs off the user-interface thread; every event
+/// reaches the ad objects through <see cref="Runtime.Post"/>, so handlers run on the user-interface thread.
+/// </summary>
+public sealed class AdNetworkClient : IAdNetwork, IDisposable
+{
+    private const int MaxDescriptionBytes = 64 * 1024;
+    private const int MaxPictureSide = 4096;
+    private readonly Runtime runtime;
+    private readonly AdNetworkSettings settings;
+    private readonly HttpClient http;
+    private readonly bool ownsHttp;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly Lazy<IAdPresenter> presenter;
+    private RewardedVideoAd? rewardedVideo;
+    private string appId = "";
+
+    /// <summary>Creates the SDK for a runtime; without a presenter, ads are drawn with the user-interface toolkit.</summary>
+    public AdNetworkClient(Runtime runtime, AdNetworkSettings settings, HttpClient? http = null, IAdPresenter? presenter = null)
+    {
+        this.runtime = runtime;
+        this.settings = settings;
+        ownsHttp = http == null;
+        this.http = http ?? new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        this.presenter = new Lazy<IAdPresenter>(() => presenter ?? new AdOverlay(runtime));
+    }
+
+    /// <inheritdoc />
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The settings the SDK runs with.</summary>
+    public AdNetworkSettings Settings => settings;
+
+    /// <summary>What puts the ads on screen.</summary>
+    public IAdPresenter Presenter => presenter.Value;
+
+    /// <inheritdoc />
+    public RewardedVideoAd RewardedVideo => rewardedVideo ??= new RewardedVideoAd(this);
+
+    internal float Now => runtime.Time.UnscaledTime;
+
+    /// <inheritdoc />
+    public void Initialize(string appId)
+    {
+        this.appId = appId;
+        IsInitialized = true;
+    }
+
+    /// <inheritdoc />
+    public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId);
+
+    /// <inheritdoc />
+    public BannerView CreateBannerView(string unitId, AdSize size, AdPosition position) => new(this, unitId, size, position);
+
+    /// <summary>Runs an SDK event on the user-interface thread, at the start of the next frame.</summary>
+    internal void Deliver(Action raise) => runtime.Post(raise);
+
+    /// <summary>Hands an ad's web address to the browser; false when there is no browser to take it.</summary>
+    internal bool OpenTarget(string url)
+    {
+        var browser = runtime.Services.Find<IBrowserOpener>();
+        if (browser == null)
+        {
+            runtime.Log.Error($"No browser is available to open the ad's address {url}");
+            return false;
+        }
+        try
+        {
+            browser.Open(url);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+        {
+            runtime.Log.Error($"The ad's address {url} could not be opened: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Fetches a creative in the background; the completion runs on the user-interface thread.</summary>
+    internal void Fetch(AdKind kind, string unitId, Action<CreativeResult> completion)
+    {
+        var work = runtime.Services.Background.Begin();
+        var currentAppId = appId;
+        var initialized = IsInitialized;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                CreativeResult result;
+                try
+                {
+                    result = initialized
+                        ? await FetchCreative(kind, currentAppId, unitId, stopping.Token).ConfigureAwait(false)
+                        : new CreativeResult(null, "The ad network is not initialised");
+                }
+                catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+                {
+                    return;
+                }
+                catch (OperationCanceledException)
+                {
+                    result = new CreativeResult(null, "The ad network did not answer in time");
+                }
+                catch (Exception e)
+                {
+                    // Whatever the network sends, the load ends with an event rather than a lost task.
+                    result = new CreativeResult(null, e.Message);
+                }
+                runtime.Post(() => completion(result));
+            }
+            finally
+            {
+                work.Dispose();
+            }
+        });
+    }
+
+    private async Task<CreativeResult> FetchCreative(AdKind kind, string app, string unitId, CancellationToken token)
+    {
+        if (!TryWebAddress(settings.Address, out var address))
+        {
+            return new CreativeResult(null, settings.Address.Length == 0
+                ? "No ad network address is set"
+                : $"The ad network address \"{settings.Address}\" is not a web address");
+        }
+        var segment = kind switch
+        {
+            AdKind.Interstitial => "interstitial",
+            AdKind.Banner => "banner",
+            _ => "rewarded",
+        };
+        var root = address.AbsoluteUri.EndsWith('/') ? address : new Uri(address.AbsoluteUri + "/");
+        var describe = new Uri(root, $"ads/{segment}?app={Uri.EscapeDataString(app)}&unit={Uri.EscapeDataString(unitId)}");
+        var (status, body, error) = await GetBytes(describe, MaxDescriptionBytes, token).ConfigureAwait(false);
+        if (error != null)
+        {
+            return new CreativeResult(null, error);
+        }
+        using var doc = JsonDocument.Parse(body);
+        var json = doc.RootElement;
+        if (json.ValueKind != JsonValueKind.Object
+            || !json.TryGetProperty("image", out var imageText) || imageText.ValueKind != JsonValueKind.String
+            || !json.TryGetProperty("target", out var targetText) || targetText.ValueKind != JsonValueKind.String)
+        {
+            return new CreativeResult(null, $"The ad network's answer ({status}) describes no creative");
+        }
+        // The network chooses what a click opens: only a web address is acceptable, never a file or another scheme.
+        if (!TryWebAddress(targetText.GetString()!, out var target))
+        {
+            return new CreativeResult(null, "The creative's target is not a web address");
+        }
+        if (!Uri.TryCreate(describe, imageText.GetString(), out var image) || image.Scheme is not ("http" or "https"))
+        {
+            return new CreativeResult(null, "The creative's picture is not a web address");
+        }
+        var (_, pictureBytes, pictureError) = await GetBytes(image, settings.MaxCreativeBytes, token).ConfigureAwait(false);
+        if (pictureError != null)
+        {
+            return new CreativeResult(null, pictureError);
+        }
+        var picture = Decode(pictureBytes);
+        if (picture == null)
+        {
+            return new CreativeResult(null, "The creative's picture cannot be decoded");
+        }
+        return new CreativeResult(new AdCreative(
+            picture,
+            target.AbsoluteUri,
+            json.TryGetProperty("seconds", out var s) && s.TryGetSingle(out var seconds) ? seconds : 0,
+            json.TryGetProperty("rewardAmount", out var a) && a.TryGetDouble(out var amount) ? amount : 0,
+            json.TryGetProperty("rewardType", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : ""), "");
+    }
+
+    private async Task<(int Status, byte[] Body, string? Error)> GetBytes(Uri url, int limit, CancellationToken token)
+    {
+        using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var status = (int)response.StatusCode;
+        if (!response.IsSuccessStatusCode)
+        {
+            var reason = await ReadLimited(response.Content, 512, token).ConfigureAwait(false);
+            var text = reason == null ? "" : System.Text.Encoding.UTF8.GetString(reason).Trim();
+            return (status, [], $"HTTP {status} {response.ReasonPhrase}{(text.Length > 0 ? ": " + text : "")}");
+        }
+        if (response.Content.Headers.ContentLength is long length && length > limit)
+        {
+            return (status, [], $"The answer from {url.GetLeftPart(UriPartial.Path)} is larger than {limit} bytes");
+        }
+        var body = await ReadLimited(response.Content, limit, token).ConfigureAwait(false);
+        return body == null
+            ? (status, [], $"The answer from {url.GetLeftPart(UriPartial.Path)} is larger than {limit} bytes")
+            : (status, body, null);
+    }
+
+    private static async Task<byte[]?> ReadLimited(HttpContent content, int limit, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit)
+            {
+                return null;
+            }
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    private static Picture? Decode(byte[] bytes)
+    {
+        using var image = SKImage.FromEncodedData(bytes);
+        if (image == null || image.Width <= 0 || image.Height <= 0 || image.Width > MaxPictureSide || image.Height > MaxPictureSide)
+        {
+            return null;
+        }
+        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[info.BytesSize];
+        var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            return image.ReadPixels(info, pin.AddrOfPinnedObject(), info.RowBytes, 0, 0) ? new Picture(info.Width, info.Height, pixels) : null;
+        }
+        finally
+        {
+            pin.Free();
+        }
+    }
+
+    private static bool TryWebAddress(string text, out Uri uri)
+        => Uri.TryCreate(text, UriKind.Absolute, out uri!) && uri.Scheme is "http" or "https";
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        stopping.Cancel();
+        if (ownsHttp)
+        {
+            http.Dispose();
+        }
+        stopping.Dispose();
+    }
+}

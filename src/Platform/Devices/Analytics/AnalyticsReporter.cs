@@ -1,0 +1,68 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Dating.Platform.Devices;
+
+/// <summary>
+/// Records usage events: each one becomes a JSON line (time, name, parameters) appended to "analytics.jsonl" in
+/// the data directory, and an information line in the debug log. A failed write is logged and swallowed.
+/// </summary>
+public sealed class AnalyticsReporter : IAnalytics
+{
+    /// <summary>The name of the event file in the data directory.</summary>
+    public const string FileName = "analytics.jsonl";
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private readonly IHostClock clock;
+    private readonly DebugLog log;
+
+    /// <summary>Creates a reporter writing into the given data directory.</summary>
+    public AnalyticsReporter(string dataDirectory, IHostClock clock, DebugLog log)
+    {
+        FilePath = Path.Combine(dataDirectory, FileName);
+        this.clock = clock;
+        this.log = log;
+    }
+
+    /// <summary>The full path of the event file.</summary>
+    public string FilePath { get; }
+
+    /// <inheritdoc />
+    public void Report(string eventName, IReadOnlyDictionary<string, string>? parameters = null)
+    {
+        var line = FormatLine(new DateTimeOffset(clock.LocalNow), eventName, parameters);
+        log.Info(parameters is { Count: > 0 }
+            ? $"Analytics event \"{eventName}\" {string.Join(", ", parameters.Select(p => $"{p.Key}={p.Value}"))}"
+            : $"Analytics event \"{eventName}\"");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            File.AppendAllText(FilePath, line + "\n", Utf8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Losing an event is better than losing the app: the line is in the debug log already.
+            log.Error($"The analytics event \"{eventName}\" could not be written to {FilePath}: {e.Message}");
+        }
+    }
+
+    /// <summary>One event as a JSON object on a single line: time, name and the parameters in their given order.</summary>
+    public static string FormatLine(DateTimeOffset time, string eventName, IReadOnlyDictionary<string, string>? parameters)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", time.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("name", eventName);
+            w.WriteStartObject("parameters");
+            foreach (var (key, value) in parameters ?? new Dictionary<string, string>())
+            {
+                w.WriteString(key, value);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
