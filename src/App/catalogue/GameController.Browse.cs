@@ -1,3 +1,4 @@
+using Dating.App.Ads;
 using Dating.Platform;
 
 namespace Dating.App;
@@ -7,7 +8,7 @@ public sealed partial class GameController
     /// <summary>Handler of the like control: paces ads, reports "Like profile" and shows the next person.</summary>
     public void NextImage()
     {
-        PaceAds();
+        AdsHelper.TryEventAds();
         Report(Runtime, "Like profile");
         ShowStep(+1);
     }
@@ -15,7 +16,7 @@ public sealed partial class GameController
     /// <summary>Handler of the dislike control: paces ads, reports "Dislike profile" and shows the next person.</summary>
     public void DeclineImage()
     {
-        PaceAds();
+        AdsHelper.TryEventAds();
         Report(Runtime, "Dislike profile");
         ShowStep(+1);
     }
@@ -34,7 +35,4 @@ public sealed partial class GameController
         }
         ui.UpdateViewByFakeData(GetFakeUserData(UserProfile.GetOppositeGender(own.Gender), inc));
     }
-
-    /// <summary>Where the ad pacer counts a browse action; the ads code implements it beside its pacer.</summary>
-    partial void PaceAds();
 }

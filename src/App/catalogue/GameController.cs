@@ -1,4 +1,5 @@
 using Dating.Platform;
+using Dating.Platform.Devices;
 
 namespace Dating.App;
 
@@ -55,7 +56,7 @@ public sealed partial class GameController : Component
     protected override void Awake()
     {
         ResetCatalogue();
-        Runtime.Services.Find<ISocialSdk>()?.Init();
+        Social.Initialize();
         StartTask(LoadDataBannedUsers());
     }
 
