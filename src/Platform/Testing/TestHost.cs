@@ -3,16 +3,25 @@ using System.Globalization;
 namespace Dating.Platform.Testing;
 
 /// <summary>
-/// Runs the system headless for tests: a runtime on a manual clock, its own temporary data directory, a captured
-/// debug log, and frames stepped on demand.
+/// Runs the system headless for tests: a runtime on a manual clock, its own temporary data directory with a real
+/// SQLite preferences store in it, a captured debug log, and frames stepped on demand.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
-    private readonly bool ownsDataDirectory;
+    private readonly string? assetsDirectory;
+    private readonly int seed;
+    private readonly CultureInfo? culture;
+    private bool ownsDataDirectory;
 
-    /// <summary>Creates a host; without a data directory a fresh temporary one is made (and deleted on dispose).</summary>
+    /// <summary>
+    /// Creates a host; without a data directory a fresh temporary one is made (and deleted on dispose). Given an
+    /// existing directory, the host opens the store and files already in it, as the app does after a restart.
+    /// </summary>
     public TestHost(string? dataDirectory = null, string? assetsDirectory = null, int seed = 1, CultureInfo? culture = null)
     {
+        this.assetsDirectory = assetsDirectory;
+        this.seed = seed;
+        this.culture = culture;
         ownsDataDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("dating-test-").FullName;
         Clock = new ManualClock();
@@ -23,7 +32,24 @@ public sealed class TestHost : IDisposable
             Locale = new Locale(culture ?? CultureInfo.InvariantCulture),
         };
         Services.Directories = new AppDirectories(DataDirectory, assetsDirectory ?? AppContext.BaseDirectory);
+        Services.Prefs = new SqlitePreferences(Path.Combine(DataDirectory, DesktopServices.PrefsFileName), log, Clock);
+        Services.Web = new HttpWebRequests(Services.Background);
         Runtime = new Runtime(Services);
+    }
+
+    /// <summary>The preferences store (a real SQLite file in the data directory).</summary>
+    public IPreferences Prefs => Services.Prefs;
+
+    /// <summary>
+    /// Simulates a restart: closes this host (its store and log) but keeps the data directory, and returns a fresh
+    /// host on the same directory, which takes over deleting it.
+    /// </summary>
+    public TestHost Restart()
+    {
+        var owned = ownsDataDirectory;
+        ownsDataDirectory = false;
+        Dispose();
+        return new TestHost(DataDirectory, assetsDirectory, seed, culture) { ownsDataDirectory = owned };
     }
 
     /// <summary>The runtime under test.</summary>

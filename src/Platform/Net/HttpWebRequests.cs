@@ -1,0 +1,184 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Dating.Platform;
+
+/// <summary>
+/// Web requests over one shared HttpClient. Each request runs in the background, counted in
+/// <see cref="BackgroundWork"/> while in flight, and ends through <see cref="WebRequest.Complete"/> on a background
+/// thread: an HTTP error status, a refused or reset connection, a timeout or an oversized body all end it with an
+/// error text. Picture bodies are decoded (and scaled down) in the background too.
+/// </summary>
+public sealed class HttpWebRequests : IWebRequests
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+    private readonly BackgroundWork background;
+    private readonly HttpClient client;
+    private readonly CancellationTokenSource closing = new();
+
+    /// <summary>Creates the layer; its work is counted in the given background tracker.</summary>
+    public HttpWebRequests(BackgroundWork background)
+    {
+        this.background = background;
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            ConnectTimeout = TimeSpan.FromSeconds(15),
+        };
+        // The per-request timeout is ours (it can change while the client lives), so the client's own is off.
+        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("dating/1.0");
+    }
+
+    /// <summary>How long a request may take, from start to the last byte, before it fails (default 30 s).</summary>
+    public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The largest response body accepted, in bytes (default 64 MB); a larger one fails the request.</summary>
+    public long MaxResponseBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <inheritdoc />
+    public WebRequest Get(string url) => Begin(url, pictureMaxSide: null);
+
+    /// <inheritdoc />
+    public WebRequest GetPicture(string url, int maxSide) => Begin(url, maxSide);
+
+    private WebRequest Begin(string url, int? pictureMaxSide)
+    {
+        var request = new WebRequest(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            request.Complete(0, $"Not a web address: '{url}'.", "", [], null);
+            background.Signal();
+            return request;
+        }
+        var work = background.Begin();
+        var timeout = RequestTimeout;
+        var limit = MaxResponseBytes;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await Run(request, uri, pictureMaxSide, timeout, limit).ConfigureAwait(false);
+            }
+            finally
+            {
+                work.Dispose();
+            }
+        });
+        return request;
+    }
+
+    private async Task Run(WebRequest request, Uri uri, int? pictureMaxSide, TimeSpan timeout, long limit)
+    {
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
+        cts.CancelAfter(timeout);
+        var status = 0;
+        try
+        {
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode)
+            {
+                var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase;
+                request.Complete(status, $"HTTP {status} {reason}", "", [], null);
+                return;
+            }
+            if (response.Content.Headers.ContentLength > limit)
+            {
+                request.Complete(status, $"The response is larger than {limit} bytes.", "", [], null);
+                return;
+            }
+            var bytes = await ReadLimited(response.Content, limit, cts.Token).ConfigureAwait(false);
+            if (bytes == null)
+            {
+                request.Complete(status, $"The response is larger than {limit} bytes.", "", [], null);
+                return;
+            }
+            if (pictureMaxSide is { } maxSide)
+            {
+                var picture = PictureDecoder.Decode(bytes, maxSide, out var decodeError);
+                request.Complete(status, picture == null ? $"Not a picture: {decodeError}" : "", "", bytes, picture);
+                return;
+            }
+            var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0;
+            request.Complete(status, "", Utf8.GetString(bytes, start, bytes.Length - start), bytes, null);
+        }
+        catch (OperationCanceledException) when (closing.IsCancellationRequested)
+        {
+            request.Complete(status, "The request was cancelled: the app is closing.", "", [], null);
+        }
+        catch (OperationCanceledException)
+        {
+            request.Complete(status, $"The request timed out after {timeout.TotalSeconds:0.###} s.", "", [], null);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or SocketException)
+        {
+            request.Complete(status, Describe(e, uri), "", [], null);
+        }
+        catch (Exception e)
+        {
+            // Nothing may escape a background thread; the request ends with what happened.
+            request.Complete(status, $"The request failed: {e.Message}", "", [], null);
+        }
+    }
+
+    private static async Task<byte[]?> ReadLimited(HttpContent content, long limit, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var length = content.Headers.ContentLength;
+        using var buffer = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 16 * 1024);
+        var chunk = new byte[81920];
+        while (true)
+        {
+            var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return buffer.ToArray();
+            }
+            if (buffer.Length + read > limit)
+            {
+                return null;
+            }
+            buffer.Write(chunk, 0, read);
+        }
+    }
+
+    private static string Describe(Exception e, Uri uri)
+    {
+        var socket = Find<SocketException>(e);
+        var host = uri.IsDefaultPort ? uri.Host : $"{uri.Host}:{uri.Port}";
+        return socket?.SocketErrorCode switch
+        {
+            SocketError.ConnectionRefused => $"Cannot connect to {host}: the connection was refused.",
+            SocketError.ConnectionReset => $"The connection to {host} was reset.",
+            SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain => $"Cannot connect to {host}: the host is not known.",
+            SocketError.TimedOut => $"Cannot connect to {host}: the connection timed out.",
+            SocketError.NetworkUnreachable or SocketError.HostUnreachable => $"Cannot connect to {host}: the network is unreachable.",
+            _ when e is HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded } || Find<IOException>(e) != null
+                => $"The connection to {host} ended before the response was complete.",
+            _ => $"The request to {host} failed: {e.Message}",
+        };
+    }
+
+    private static T? Find<T>(Exception e) where T : Exception
+    {
+        for (Exception? x = e; x != null; x = x.InnerException)
+        {
+            if (x is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        // Requests in flight end as cancelled; the token source stays usable for them, so it is not disposed.
+        closing.Cancel();
+        client.Dispose();
+    }
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+
+namespace Dating.Platform;
+
+/// <summary>Builds the real services of the desktop app: system clock, log, preferences, directories, web.</summary>
+public static class DesktopServices
+{
+    /// <summary>The name of the preferences file in the data directory.</summary>
+    public const string PrefsFileName = "prefs.db";
+
+    /// <summary>
+    /// Resolves the data directory (the <c>--data-dir</c> value, or null for the default), takes the single-instance
+    /// lock on it and builds the services: the system clock, the debug log to standard error and to
+    /// <c>logs/debug.log</c>, the SQLite store <c>prefs.db</c>, the directories, web requests and the current culture.
+    /// Returns null with a message for the user when another instance runs on the directory; otherwise the caller
+    /// disposes the services and then the lock when the app ends.
+    /// </summary>
+    public static RuntimeServices? Create(string? dataDirFlag, out DataDirectoryLock? instanceLock, out string error)
+    {
+        var dataDirectory = AppPaths.ResolveDataDirectory(dataDirFlag);
+        if (!DataDirectoryLock.TryAcquire(dataDirectory, out instanceLock, out error))
+        {
+            return null;
+        }
+        var clock = new SystemClock();
+        var log = new DebugLog(Console.Error, Path.Combine(dataDirectory, "logs", "debug.log"));
+        var services = new RuntimeServices(clock, log)
+        {
+            Locale = new Locale(CultureInfo.CurrentCulture),
+            Directories = new AppDirectories(dataDirectory, AppPaths.AssetsDirectory),
+        };
+        services.Prefs = new SqlitePreferences(Path.Combine(dataDirectory, PrefsFileName), log, clock);
+        services.Web = new HttpWebRequests(services.Background);
+        log.Info($"Data directory: {dataDirectory}");
+        return services;
+    }
+}

@@ -1,0 +1,330 @@
+using Microsoft.Data.Sqlite;
+
+namespace Dating.Platform;
+
+/// <summary>
+/// The preferences store on SQLite: one table of typed values (a string or a 32-bit integer per key), WAL journal
+/// with synchronous=FULL, so every write is on disk before the call returns. Keys and values only ever travel as
+/// bound parameters. A file that is not a database is moved aside and the store starts empty. Failures after opening
+/// are logged as errors and never thrown: reads then give the caller's default and a failed write is lost.
+/// </summary>
+public sealed class SqlitePreferences : IPreferences
+{
+    private const int KindString = 1;
+    private const int KindInt = 2;
+    private const string Schema =
+        "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, text TEXT, integer INTEGER) WITHOUT ROWID";
+
+    private readonly Lock gate = new();
+    private readonly DebugLog log;
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand select;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteCommand delete;
+    private readonly SqliteParameter selectKey;
+    private readonly SqliteParameter upsertKey;
+    private readonly SqliteParameter upsertKind;
+    private readonly SqliteParameter upsertText;
+    private readonly SqliteParameter upsertInteger;
+    private readonly SqliteParameter deleteKey;
+    private bool disposed;
+
+    /// <summary>
+    /// Opens (or creates) the store in the file. A file that is not a database, or is damaged, is renamed to
+    /// <c>&lt;name&gt;.corrupt-&lt;time&gt;</c> (its -wal and -shm too) and a fresh store is made; a file that cannot be
+    /// opened at all gives a store held in memory for this run. Both are logged as errors.
+    /// </summary>
+    public SqlitePreferences(string path, DebugLog log, IHostClock clock)
+    {
+        this.log = log;
+        Path = path;
+        connection = OpenChecked(path, log, clock.LocalNow);
+        select = Prepare("SELECT kind, text, integer FROM prefs WHERE key = $key", out selectKey);
+        select.Prepare();
+        delete = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
+        delete.Prepare();
+        upsert = Prepare(
+            "INSERT INTO prefs (key, kind, text, integer) VALUES ($key, $kind, $text, $integer) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, text = excluded.text, integer = excluded.integer",
+            out upsertKey);
+        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsertText = upsert.Parameters.Add("$text", SqliteType.Text);
+        upsertInteger = upsert.Parameters.Add("$integer", SqliteType.Integer);
+        upsertKind.Value = KindString;
+        upsertText.Value = DBNull.Value;
+        upsertInteger.Value = DBNull.Value;
+        upsert.Prepare();
+    }
+
+    /// <summary>The database file.</summary>
+    public string Path { get; }
+
+    /// <summary>True when the file could not be opened and values live only in memory for this run.</summary>
+    public bool InMemory { get; private set; }
+
+    /// <inheritdoc />
+    public bool HasKey(string key)
+    {
+        lock (gate)
+        {
+            return Read(key, out _, out _, out _);
+        }
+    }
+
+    /// <inheritdoc />
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate)
+        {
+            return Read(key, out var kind, out var text, out _) && kind == KindString && text != null ? text : defaultValue;
+        }
+    }
+
+    /// <inheritdoc />
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate)
+        {
+            return Read(key, out var kind, out _, out var integer) && kind == KindInt ? integer : defaultValue;
+        }
+    }
+
+    /// <inheritdoc />
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            upsertKind.Value = KindString;
+            upsertText.Value = value;
+            upsertInteger.Value = DBNull.Value;
+            Write(upsert, upsertKey, key, "store");
+        }
+    }
+
+    /// <inheritdoc />
+    public void SetInt(string key, int value)
+    {
+        lock (gate)
+        {
+            upsertKind.Value = KindInt;
+            upsertText.Value = DBNull.Value;
+            upsertInteger.Value = value;
+            Write(upsert, upsertKey, key, "store");
+        }
+    }
+
+    /// <inheritdoc />
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            Write(delete, deleteKey, key, "delete");
+        }
+    }
+
+    private bool Read(string key, out int kind, out string? text, out int integer)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        kind = 0;
+        text = null;
+        integer = 0;
+        if (disposed)
+        {
+            log.Error($"The preferences store is closed; '{key}' was not read.");
+            return false;
+        }
+        try
+        {
+            selectKey.Value = key;
+            using var reader = select.ExecuteReader();
+            if (!reader.Read())
+            {
+                return false;
+            }
+            kind = reader.GetInt32(0);
+            text = reader.IsDBNull(1) ? null : reader.GetString(1);
+            integer = reader.IsDBNull(2) ? 0 : unchecked((int)reader.GetInt64(2));
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            log.Error($"The preferences store could not read '{key}': {e.Message}");
+            return false;
+        }
+    }
+
+    private void Write(SqliteCommand command, SqliteParameter keyParameter, string key, string what)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (disposed)
+        {
+            log.Error($"The preferences store is closed; could not {what} '{key}'.");
+            return;
+        }
+        try
+        {
+            keyParameter.Value = key;
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            log.Error($"The preferences store could not {what} '{key}': {e.Message}");
+        }
+    }
+
+    private SqliteCommand Prepare(string sql, out SqliteParameter key)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        key = command.Parameters.Add("$key", SqliteType.Text);
+        key.Value = "";
+        return command;
+    }
+
+    private SqliteConnection OpenChecked(string path, DebugLog log, DateTime now)
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            if (dir != null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+            if (NotADatabase(path) is { } reason)
+            {
+                // Checked before SQLite sees the file: on a failed open it may drop the -wal that is to be kept.
+                var kept = MoveAside(path, now);
+                log.Error($"The preferences file {path} is not a usable database ({reason}); it was kept as {kept} and the store starts empty.");
+                return OpenFile(path);
+            }
+            try
+            {
+                return OpenFile(path);
+            }
+            catch (SqliteException e) when (IsDamaged(e))
+            {
+                var aside = MoveAside(path, now);
+                log.Error($"The preferences file {path} is not a usable database ({e.Message}); it was kept as {aside} and the store starts empty.");
+                return OpenFile(path);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The preferences file {path} cannot be opened ({e.Message}); values are kept in memory for this run only.");
+            InMemory = true;
+            var memory = new SqliteConnection("Data Source=:memory:");
+            memory.Open();
+            Execute(memory, Schema);
+            return memory;
+        }
+    }
+
+    private static SqliteConnection OpenFile(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Pooling would keep the file open after Dispose, which a restart in the same process must not see.
+            Pooling = false,
+            DefaultTimeout = 5,
+        };
+        var c = new SqliteConnection(builder.ToString());
+        try
+        {
+            c.Open();
+            Execute(c, "PRAGMA busy_timeout = 5000");
+            Execute(c, "PRAGMA journal_mode = WAL");
+            Execute(c, "PRAGMA synchronous = FULL");
+            using (var check = c.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var result = check.ExecuteScalar() as string;
+                if (result != "ok")
+                {
+                    throw new SqliteException($"integrity check: {result}", 11);
+                }
+            }
+            Execute(c, Schema);
+            using (var shape = c.CreateCommand())
+            {
+                // A database of some other program, or an older table without the typed columns.
+                shape.CommandText = "SELECT key, kind, text, integer FROM prefs LIMIT 0";
+                shape.ExecuteNonQuery();
+            }
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    private static string? NotADatabase(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (file.Length == 0)
+        {
+            // SQLite takes an empty file as an empty database.
+            return null;
+        }
+        var header = new byte[100];
+        if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
+        {
+            return "the file is shorter than a database header";
+        }
+        return header.AsSpan(0, 16).SequenceEqual("SQLite format 3\0"u8) ? null : "the file has no database header";
+    }
+
+    // SQLITE_CORRUPT (11), SQLITE_NOTADB (26), and a table of another shape (SQLITE_ERROR from the shape check).
+    private static bool IsDamaged(SqliteException e) => e.SqliteErrorCode is 11 or 26 or 1;
+
+    private static string MoveAside(string path, DateTime now)
+    {
+        var stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(aside); n++)
+        {
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        }
+        File.Move(path, aside);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, aside + suffix);
+            }
+        }
+        return aside;
+    }
+
+    private static void Execute(SqliteConnection c, string sql)
+    {
+        using var command = c.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+            disposed = true;
+            select.Dispose();
+            upsert.Dispose();
+            delete.Dispose();
+            connection.Dispose();
+        }
+    }
+}
