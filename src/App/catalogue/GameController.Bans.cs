@@ -1,13 +1,10 @@
 using System.Collections;
-using System.Text;
 using Dating.Platform;
 
 namespace Dating.App;
 
 public sealed partial class GameController
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-
     /// <summary>Handler of the report control: bans the person on show, saves the list and moves on.</summary>
     public void ReportUser()
     {
@@ -30,24 +27,9 @@ public sealed partial class GameController
     public void SaveBannedIDs()
     {
         var path = BannedIDsPath(Runtime);
-        var text = JsonHelper.ToJson(bannedIDs.ToArray());
-        var temporary = path + ".tmp";
-        try
+        if (!TextFiles.TryWrite(path, JsonHelper.ToJson(bannedIDs.ToArray()), out var error))
         {
-            File.WriteAllText(temporary, text, Utf8NoBom);
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Runtime.Log.Error($"The ban list could not be written to {path}: {e.Message}");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-            {
-                // Nothing more can be done about a directory that refuses writes.
-            }
+            Runtime.Log.Error($"The ban list could not be saved; the bans hold for this run only. {error}");
         }
     }
 
@@ -65,15 +47,11 @@ public sealed partial class GameController
             yield return request;
             text = request.Text;
         }
-        else if (File.Exists(path))
+        else if (TextFiles.Exists(path))
         {
-            try
+            if (!TextFiles.TryRead(path, out text, out var error))
             {
-                text = File.ReadAllText(path, Encoding.UTF8);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Runtime.Log.Error($"The ban list {path} cannot be read: {e.Message}");
+                Runtime.Log.Error($"The ban list cannot be read: {error}");
                 yield break;
             }
         }

@@ -23,23 +23,6 @@ public sealed partial class GameController
         /// <summary>Photo URLs in display order; the first is the main photo.</summary>
         public string[] photos = [];
 
-        /// <summary>Writes the record as a JSON object, one member per field in field order.</summary>
-        internal void WriteTo(Utf8JsonWriter writer)
-        {
-            writer.WriteStartObject();
-            writer.WriteString("id"u8, id);
-            writer.WriteString("name"u8, name);
-            writer.WriteNumber("age"u8, age);
-            writer.WriteString("sex"u8, sex);
-            writer.WriteStartArray("photos"u8);
-            foreach (var p in photos)
-            {
-                writer.WriteStringValue(p);
-            }
-            writer.WriteEndArray();
-            writer.WriteEndObject();
-        }
-
         /// <summary>
         /// Reads one list element: an object (members by exact name, others ignored, missing ones at their defaults)
         /// or null (a slot without a record). False when the element cannot be read as a person.

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Dating.Platform;
 
 namespace Dating.App;
 
@@ -12,9 +13,6 @@ public static class JsonHelper
 {
     private const string EnvelopeStart = "{\"Items\":";
     private const string EnvelopeEnd = "}";
-
-    private static readonly JsonSerializerOptions Compact = new() { IncludeFields = true };
-    private static readonly JsonSerializerOptions Indented = new() { IncludeFields = true, WriteIndented = true };
 
     /// <summary>The envelope record: one public field holding the elements in order.</summary>
     /// <typeparam name="T">The element type.</typeparam>
@@ -45,48 +43,17 @@ public static class JsonHelper
     public static string ToJson<T>(T[] array) => ToJson(array, prettyPrint: false);
 
     /// <summary>Writes the array inside an envelope, indented when <paramref name="prettyPrint"/> is true.</summary>
-    public static string ToJson<T>(T[] array, bool prettyPrint)
-    {
-        var wrapper = new Wrapper<T> { Items = array ?? [] };
-        if (typeof(T) == typeof(string) || typeof(T) == typeof(GameController.FakeUserData))
-        {
-            var buffer = new ArrayBufferWriter<byte>();
-            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = prettyPrint }))
-            {
-                writer.WriteStartObject();
-                writer.WritePropertyName("Items"u8);
-                writer.WriteStartArray();
-                foreach (var item in wrapper.Items)
-                {
-                    WriteElement(writer, item);
-                }
-                writer.WriteEndArray();
-                writer.WriteEndObject();
-            }
-            return Encoding.UTF8.GetString(buffer.WrittenSpan);
-        }
-        return JsonSerializer.Serialize(wrapper, prettyPrint ? Indented : Compact);
-    }
+    public static string ToJson<T>(T[] array, bool prettyPrint) => JsonRecord.ToJson(new Wrapper<T> { Items = array ?? [] }, prettyPrint);
 
-    private static void WriteElement<T>(Utf8JsonWriter writer, T item)
-    {
-        switch (item)
-        {
-            case null:
-                writer.WriteNullValue();
-                break;
-            case string s:
-                writer.WriteStringValue(s);
-                break;
-            case GameController.FakeUserData d:
-                d.WriteTo(writer);
-                break;
-        }
-    }
-
+    // People lists run to many thousands of records and the ban list is read at every start, so those two element
+    // types have readers of their own straight over the UTF-8 bytes, following the serializer's reading rules.
     private static bool TryRead<T>(string prefix, string body, string suffix, out T[] items)
     {
         items = [];
+        if (typeof(T) != typeof(string) && typeof(T) != typeof(GameController.FakeUserData))
+        {
+            return ReadGeneric(prefix + body + suffix, out items);
+        }
         var length = Encoding.UTF8.GetMaxByteCount(prefix.Length + body.Length + suffix.Length);
         var rented = ArrayPool<byte>.Shared.Rent(length);
         try
@@ -99,11 +66,7 @@ public static class JsonHelper
             {
                 return ReadEnvelope<string>(utf8, ReadString, out var strings) && Assign(strings, out items);
             }
-            if (typeof(T) == typeof(GameController.FakeUserData))
-            {
-                return ReadEnvelope<GameController.FakeUserData?>(utf8, GameController.FakeUserData.ReadFrom, out var records) && Assign(records, out items);
-            }
-            return ReadGeneric(utf8, out items);
+            return ReadEnvelope<GameController.FakeUserData?>(utf8, GameController.FakeUserData.ReadFrom, out var records) && Assign(records, out items);
         }
         catch (JsonException)
         {
@@ -126,17 +89,18 @@ public static class JsonHelper
         return true;
     }
 
-    private static bool ReadGeneric<T>(ReadOnlySpan<byte> utf8, out T[] items)
+    private static bool ReadGeneric<T>(string json, out T[] items)
     {
-        items = [];
-        var reader = new Utf8JsonReader(utf8);
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        try
         {
+            items = JsonRecord.FromJson<Wrapper<T>>(json).Items ?? [];
+            return true;
+        }
+        catch (JsonRecordException)
+        {
+            items = [];
             return false;
         }
-        var wrapper = JsonSerializer.Deserialize<Wrapper<T>>(utf8, Compact);
-        items = wrapper?.Items ?? [];
-        return true;
     }
 
     /// <summary>Reads one element; false when the token cannot be read as the element type.</summary>
