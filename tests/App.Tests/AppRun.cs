@@ -56,6 +56,25 @@ internal sealed class AppRun : IDisposable
         return this;
     }
 
+    /// <summary>Loads MainScene alone, without stepping a frame, so no list is requested.</summary>
+    public AppRun MainSceneOnly()
+    {
+        Runtime.Scenes.AddToBuild(AppScenes.StartSceneName, StartSceneBuilder.Build);
+        Host.LoadScene(LoadingHelper.MainSceneName, new MainSceneBuilder(new MainSceneSettings()).Build);
+        return this;
+    }
+
+    /// <summary>Presses a button as the user would.</summary>
+    public void Press(Dating.Platform.Ui.Button button) => button.OnClick.Invoke();
+
+    /// <summary>Presses the button on the named object of the scene.</summary>
+    public void Press(string objectName) => Press(Find(objectName).GetComponent<Dating.Platform.Ui.Button>()!);
+
+    /// <summary>The first object of the loaded scenes with the name.</summary>
+    public ScreenObject Find(string name) =>
+        Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()).FirstOrDefault(o => o.Name == name)
+        ?? throw new InvalidOperationException($"No object named {name}.");
+
     public string? OnShow => GameController.currentFakeUser?.ID;
 
     public IEnumerable<string> Errors => Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
