@@ -9,5 +9,6 @@ public static class ServerModules
     public static IReadOnlyList<IServerModule> Create() =>
     [
         new PeopleModule(),
+        new Ads.AdsModule(),
     ];
 }

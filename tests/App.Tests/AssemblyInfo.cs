@@ -1,4 +1,2 @@
-using Xunit;
-
-// The catalogue is static state and only one runtime runs at a time, so the tests run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests share the process-wide current runtime and the app's static state, so they run one at a time.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

@@ -19,6 +19,9 @@ public static partial class AdsManager
 
     internal static bool isInited;
 
+    /// <summary>Makes the controller on initialisation; tests put their own in its place.</summary>
+    internal static Func<AbstractAdsController> createController = static () => new AdMobController();
+
     private static readonly Action InterstitialImpressionRelay = OnInterstitialImpressionInvoked;
     private static readonly Action InterstitialFinishedRelay = OnInterstitialFinishedInvoked;
     private static readonly Action RewardedVideoImpressionRelay = OnRewardedVideoImpressionInvoked;
@@ -27,16 +30,14 @@ public static partial class AdsManager
     private static readonly Action BannerFailedToLoadRelay = OnBannerFailedToLoadInvoked;
 
     /// <summary>Initialises the facade once: creates the controller, starts it and attaches the relays.</summary>
-    public static void Init() => Init(static () => new AdMobController());
-
-    internal static void Init(Func<AbstractAdsController> create)
+    public static void Init()
     {
         if (isInited)
         {
             return;
         }
         Debug("AdsManager.Init()");
-        adsController = create();
+        adsController = createController();
         adsController.Init();
         adsController.OnInterstitialImpression.AddListener(InterstitialImpressionRelay);
         adsController.OnInterstitialFinished.AddListener(InterstitialFinishedRelay);
@@ -106,6 +107,7 @@ public static partial class AdsManager
         allowInitOnRequest = true;
         adsController = null;
         isInited = false;
+        createController = static () => new AdMobController();
         Interstitial.Reset();
         RewardedVideo.Reset();
     }

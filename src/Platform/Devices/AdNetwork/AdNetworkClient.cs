@@ -1,7 +1,4 @@
-using System.Net.Http.Headers;
-using System.Runtime.InteropServices;
 using System.Text.Json;
-using SkiaSharp;
 
 namespace Dating.Platform.Devices;
 
@@ -14,7 +11,7 @@ namespace Dating.Platform.Devices;
 public sealed class AdNetworkClient : IAdNetwork, IDisposable
 {
     private const int MaxDescriptionBytes = 64 * 1024;
-    private const int MaxPictureSide = 4096;
+    private const int MaxPictureSide = 2048;
     private readonly Runtime runtime;
     private readonly AdNetworkSettings settings;
     private readonly HttpClient http;
@@ -167,10 +164,10 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
         {
             return new CreativeResult(null, pictureError);
         }
-        var picture = Decode(pictureBytes);
+        var picture = PictureDecoder.Decode(pictureBytes, MaxPictureSide, out var decodeError);
         if (picture == null)
         {
-            return new CreativeResult(null, "The creative's picture cannot be decoded");
+            return new CreativeResult(null, "The creative's picture cannot be decoded: " + decodeError);
         }
         return new CreativeResult(new AdCreative(
             picture,
@@ -215,26 +212,6 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();
-    }
-
-    private static Picture? Decode(byte[] bytes)
-    {
-        using var image = SKImage.FromEncodedData(bytes);
-        if (image == null || image.Width <= 0 || image.Height <= 0 || image.Width > MaxPictureSide || image.Height > MaxPictureSide)
-        {
-            return null;
-        }
-        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
-        var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-        try
-        {
-            return image.ReadPixels(info, pin.AddrOfPinnedObject(), info.RowBytes, 0, 0) ? new Picture(info.Width, info.Height, pixels) : null;
-        }
-        finally
-        {
-            pin.Free();
-        }
     }
 
     private static bool TryWebAddress(string text, out Uri uri)

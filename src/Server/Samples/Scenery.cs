@@ -1,0 +1,11 @@
+namespace Dating.Server.Samples;
+
+/// <summary>The backgrounds a photo can have.</summary>
+internal enum Scenery
+{
+    Studio,
+    Sunset,
+    Mountains,
+    City,
+    Park,
+}
