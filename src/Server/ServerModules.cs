@@ -10,5 +10,6 @@ public static class ServerModules
     [
         new PeopleModule(),
         new Ads.AdsModule(),
+        new Sheets.SheetsModule(),
     ];
 }

@@ -61,7 +61,8 @@ public sealed class CopyMap
         {
             template.Scene?.AddRoot(root);
         }
-        var rt = root.Runtime;
+        // A copy made while its scene is being built wakes with the rest of the scene.
+        var rt = root.Scene is { Building: false } scene ? scene.Runtime : null;
         if (rt != null)
         {
             foreach (var (_, copy) in clones)

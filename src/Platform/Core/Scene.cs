@@ -21,6 +21,12 @@ public sealed class Scene
     /// <summary>The scene's position in the build list (-1 for the scene of kept objects).</summary>
     public int BuildIndex { get; }
 
+    /// <summary>
+    /// True while the scene's builder runs: components added then are created (Awake) only once the whole scene is
+    /// built, so a builder can set their fields first, as a scene file would.
+    /// </summary>
+    internal bool Building { get; set; }
+
     /// <summary>True until the scene has been unloaded.</summary>
     public bool IsLoaded { get; internal set; } = true;
 

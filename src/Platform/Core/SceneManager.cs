@@ -118,7 +118,15 @@ public sealed class SceneManager
         var (name, build) = buildList[index];
         var scene = new Scene(runtime, name, index);
         loaded.Add(scene);
-        build(scene);
+        scene.Building = true;
+        try
+        {
+            build(scene);
+        }
+        finally
+        {
+            scene.Building = false;
+        }
         runtime.AwakeScene(scene);
         return scene;
     }

@@ -120,12 +120,18 @@ public sealed partial class ScreenObject
         return child;
     }
 
-    /// <summary>Adds a component of type T and returns it. In a loaded scene it is created (Awake) at once.</summary>
+    /// <summary>
+    /// Adds a component of type T and returns it. In a loaded scene it is created (Awake) at once; while the scene is
+    /// being built, with the rest of the scene once the builder is done.
+    /// </summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
         Attach(c);
-        Runtime?.RegisterNew(c);
+        if (Scene is { Building: false } scene)
+        {
+            scene.Runtime.RegisterNew(c);
+        }
         return c;
     }
 

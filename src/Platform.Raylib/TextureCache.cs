@@ -1,0 +1,156 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Dating.Platform.Raylib;
+
+/// <summary>
+/// The textures of the pictures being drawn: uploaded when a picture is first drawn, uploaded again when its
+/// version moves, and released when the picture is released or was not drawn in the last frame.
+/// </summary>
+internal sealed class TextureCache(DebugLog log) : IDisposable
+{
+    private readonly Dictionary<Picture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> stale = [];
+    private readonly HashSet<Picture> failed = new(ReferenceEqualityComparer.Instance);
+    private int frame;
+
+    /// <summary>The number of textures held.</summary>
+    public int Count => entries.Count;
+
+    /// <summary>Bytes uploaded since start-up, for measurements.</summary>
+    public long UploadedBytes { get; private set; }
+
+    /// <summary>Marks the start of a drawn frame.</summary>
+    public void BeginFrame() => frame++;
+
+    /// <summary>The texture of a picture for this frame, uploading it if needed; false when it cannot be drawn.</summary>
+    public bool TryGet(Picture picture, out Texture2D texture)
+    {
+        texture = default;
+        var pixels = picture.Pixels;
+        if (pixels == null || picture.Width <= 0 || picture.Height <= 0)
+        {
+            return false;
+        }
+        if (entries.TryGetValue(picture, out var e))
+        {
+            if (e.Version != picture.Version)
+            {
+                Upload(e.Texture, pixels, picture.Width);
+                e.Version = picture.Version;
+            }
+            e.Frame = frame;
+            texture = e.Texture;
+            return true;
+        }
+        if (failed.Contains(picture))
+        {
+            return false;
+        }
+        var t = Create(pixels, picture.Width, picture.Height);
+        if (t.Id == 0)
+        {
+            failed.Add(picture);
+            log.Error($"A picture of {picture.Width}x{picture.Height} could not be uploaded as a texture.");
+            return false;
+        }
+        entries[picture] = new Entry { Texture = t, Version = picture.Version, Frame = frame };
+        texture = t;
+        return true;
+    }
+
+    /// <summary>Releases the textures of pictures that were released or not drawn in this frame.</summary>
+    public void EndFrame()
+    {
+        foreach (var (picture, e) in entries)
+        {
+            if (e.Frame != frame || picture.IsReleased)
+            {
+                stale.Add(picture);
+            }
+        }
+        foreach (var picture in stale)
+        {
+            RL.UnloadTexture(entries[picture].Texture);
+            entries.Remove(picture);
+        }
+        stale.Clear();
+        failed.RemoveWhere(static p => p.IsReleased);
+    }
+
+    private unsafe Texture2D Create(byte[] pixels, int width, int height)
+    {
+        var premultiplied = Premultiply(pixels);
+        uint id;
+        fixed (byte* p = premultiplied)
+        {
+            id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        UploadedBytes += pixels.Length;
+        var t = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id != 0)
+        {
+            RL.SetTextureFilter(t, TextureFilter.Bilinear);
+            RL.SetTextureWrap(t, TextureWrap.Clamp);
+        }
+        return t;
+    }
+
+    private unsafe void Upload(Texture2D t, byte[] pixels, int width)
+    {
+        if (pixels.Length != width * t.Height * 4 || width != t.Width)
+        {
+            return;
+        }
+        var premultiplied = Premultiply(pixels);
+        fixed (byte* p = premultiplied)
+        {
+            Rlgl.UpdateTexture(t.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+        UploadedBytes += pixels.Length;
+    }
+
+    /// <summary>
+    /// Pictures hold straight alpha; the window blends premultiplied so that filtering at the edge of a glyph or a
+    /// cut-out does not pull in the colour of the transparent pixels around it.
+    /// </summary>
+    private static byte[] Premultiply(byte[] pixels)
+    {
+        var copy = new byte[pixels.Length];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            int a = pixels[i + 3];
+            if (a == 255)
+            {
+                copy[i] = pixels[i];
+                copy[i + 1] = pixels[i + 1];
+                copy[i + 2] = pixels[i + 2];
+            }
+            else if (a != 0)
+            {
+                copy[i] = (byte)((pixels[i] * a + 127) / 255);
+                copy[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
+                copy[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
+            }
+            copy[i + 3] = (byte)a;
+        }
+        return copy;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        foreach (var e in entries.Values)
+        {
+            RL.UnloadTexture(e.Texture);
+        }
+        entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public int Frame;
+    }
+}

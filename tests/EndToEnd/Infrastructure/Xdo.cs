@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Dating.EndToEnd.Infrastructure;
+
+/// <summary>
+/// Drives a window with xdotool as a user would. The window reads input once a frame, so a button is held for a few
+/// frames and text is typed with a pause per key, as a hand would.
+/// </summary>
+public sealed class Xdo
+{
+    private readonly XDisplay display;
+
+    private Xdo(XDisplay display, string window)
+    {
+        this.display = display;
+        Window = window;
+    }
+
+    /// <summary>The X window id.</summary>
+    public string Window { get; }
+
+    /// <summary>Finds the app's window (by the process id and the title "Dating"), waiting for it to be shown.</summary>
+    public static Xdo Find(XDisplay display, AppRun app, TimeSpan limit)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < limit && !app.HasExited)
+        {
+            var (code, output) = Run(display, ["search", "--onlyvisible", "--pid", app.Pid.ToString(CultureInfo.InvariantCulture), "--name", "^Dating$"]);
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (code == 0 && id != null)
+            {
+                return new Xdo(display, id);
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"The Dating window did not appear. Output:{Environment.NewLine}{app.Output}");
+    }
+
+    /// <summary>Clicks the primary button at window coordinates.</summary>
+    public void Click(int x, int y)
+    {
+        Do("mousemove", "--window", Window, I(x), I(y));
+        Do("mousedown", "1");
+        Thread.Sleep(60);
+        Do("mouseup", "1");
+        Thread.Sleep(30);
+    }
+
+    /// <summary>Turns the wheel: positive clicks up (towards the start of a list), negative down.</summary>
+    public void Wheel(int x, int y, int clicks)
+    {
+        Do("mousemove", "--window", Window, I(x), I(y));
+        for (var i = 0; i < Math.Abs(clicks); i++)
+        {
+            Do("click", clicks > 0 ? "4" : "5");
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>
+    /// Types text into the focused window, a character at a time. xdotool types a character missing from the keymap
+    /// by mapping it onto a spare key for a moment; the app reads events once a frame, so the pause per key must be
+    /// long enough that the mapping is still in place when the app gets round to the key.
+    /// </summary>
+    public void Type(string text) => Do("type", "--delay", "80", "--", text);
+
+    /// <summary>Presses a key (an X key name such as "Return" or "BackSpace"), optionally with held modifiers ("ctrl", "shift").</summary>
+    public void Key(string key, params string[] modifiers)
+    {
+        foreach (var m in modifiers)
+        {
+            Do("keydown", m);
+        }
+        Thread.Sleep(modifiers.Length > 0 ? 40 : 0);
+        Do("key", key);
+        Thread.Sleep(40);
+        foreach (var m in modifiers.Reverse())
+        {
+            Do("keyup", m);
+        }
+        Thread.Sleep(30);
+    }
+
+    /// <summary>Holds a key down for a while (for key repeat).</summary>
+    public void Hold(string key, TimeSpan time)
+    {
+        Do("keydown", key);
+        Thread.Sleep(time);
+        Do("keyup", key);
+    }
+
+    /// <summary>Resizes the window.</summary>
+    public void Resize(int width, int height) => Do("windowsize", Window, I(width), I(height));
+
+    /// <summary>Gives the window the keyboard focus.</summary>
+    public void Focus() => Do("windowfocus", "--sync", Window);
+
+    private void Do(params string[] args)
+    {
+        var (code, output) = Run(display, args);
+        if (code != 0)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({code}): {output}");
+        }
+    }
+
+    private static (int Code, string Output) Run(XDisplay display, string[] args)
+    {
+        var start = new ProcessStartInfo(Tools.Find("xdotool")!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
+    }
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

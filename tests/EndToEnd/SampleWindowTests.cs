@@ -1,0 +1,115 @@
+using Dating.EndToEnd.Infrastructure;
+
+namespace Dating.EndToEnd;
+
+/// <summary>The real executable in a real window, on the built-in sample screen.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SampleWindowTests(XDisplay display)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private const string Background = "#fbeff3";
+
+    [SkippableFact]
+    public void StillSampleIsDrawnAsItsDrawListSaysAndOnlyWhenItChanges()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var shot = Path.Combine(Path.GetTempPath(), $"dating-still-{Guid.NewGuid():N}.png");
+        using var app = AppRun.Start(display, ["--sample", "still", "--screenshot", shot]);
+        Assert.Equal(0, app.WaitForExit(Limit));
+        using var png = Screenshot.Load(shot);
+        File.Delete(shot);
+
+        Assert.Equal((450, 900), (png.Width, png.Height));
+        png.Expect(
+        [
+            ("window background", 5, 5, Background),
+            ("card", 225, 270, "#e0457b"),
+            ("card's rounded corner", 42, 122, Background),
+            ("card's left edge beside the corner", 41, 270, "#e0457b"),
+            ("picture's top-left quarter", 80, 480, "#ff0000"),
+            ("picture's top-right quarter", 200, 480, "#00ff00"),
+            ("picture's bottom-left quarter", 80, 600, "#0000ff"),
+            ("picture's bottom-right quarter", 200, 600, "#ffff00"),
+            ("half-transparent black over white", 140, 740, "#808080"),
+            ("inside the outer clip", 380, 600, "#3060c0"),
+            ("outside the outer clip (the rectangle goes on there)", 230, 600, Background),
+            ("below the outer clip", 300, 640, Background),
+            ("inside both clips", 260, 480, "#20a040"),
+            ("inside the outer clip only", 330, 480, "#3060c0"),
+            ("inner clip's rectangle outside the outer clip", 220, 440, Background),
+        ]);
+        // A still screen is drawn once (plus the screenshot's frame), however many frames ran.
+        var closed = app.WaitForLine("The window closed after", Limit);
+        var counts = System.Text.RegularExpressions.Regex.Match(closed, @"after (\d+) frames, (\d+) of them drawn");
+        Assert.True(int.Parse(counts.Groups[1].Value) >= 30, closed);
+        Assert.InRange(int.Parse(counts.Groups[2].Value), 1, 3);
+    }
+
+    [SkippableFact]
+    public void PointerKeysTextWheelAndClipboardReachTheRuntime()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var shots = Directory.CreateTempSubdirectory("dating-shots-").FullName;
+        using var app = AppRun.Start(display, ["--sample", "input", "--screenshot-dir", shots, "--exit-after", "60"]);
+        var window = Xdo.Find(display, app, Limit);
+        window.Focus();
+
+        window.Click(100, 200);
+        app.WaitForLine("PointerButton { X = 100, Y = 200, Down = True }", Limit);
+        app.WaitForLine("PointerButton { X = 100, Y = 200, Down = False }", Limit);
+        window.Type("Hé Щ");
+        window.Key("BackSpace");
+        window.Key("c", "ctrl");
+        window.Key("v", "ctrl");
+        window.Wheel(100, 200, -1);
+        window.Hold("Left", TimeSpan.FromMilliseconds(900));
+        window.Key("F12");
+        using var png = Screenshot.WaitFor(Path.Combine(shots, "shot-001.png"), app, Limit);
+
+        app.WaitForLine("clipboard: copied from the sample", Limit);
+        var events = app.Lines.Where(l => l.Contains("input: ", StringComparison.Ordinal) && !l.Contains("PointerMoved", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("input: ", StringComparison.Ordinal) + 7)..]).ToList();
+        var typed = string.Concat(events.Where(e => e.StartsWith("TextTyped", StringComparison.Ordinal)).Select(e => e["TextTyped { Text = ".Length..^2]));
+        Assert.Equal("Hé Щ", typed);
+        var backspace = events.IndexOf("KeyPressed { Key = Backspace, Modifiers = None, Repeat = False }");
+        Assert.True(backspace > events.FindLastIndex(e => e.StartsWith("TextTyped", StringComparison.Ordinal)), "Backspace came before the text typed ahead of it");
+        Assert.Contains("KeyPressed { Key = V, Modifiers = Control, Repeat = False }", events);
+        Assert.Contains("WheelScrolled { X = 100, Y = 200, Dx = 0, Dy = -1 }", events);
+        Assert.Contains("KeyPressed { Key = Left, Modifiers = None, Repeat = True }", events);
+        Assert.DoesNotContain(events, e => e.Contains("F12", StringComparison.Ordinal));
+        // The click's mark is in the screenshot at the window coordinates clicked.
+        png.Expect([("click mark", 100, 200, "#000000"), ("beside the mark, on the card", 110, 200, "#e0457b")]);
+
+        window.Resize(600, 700);
+        window.Key("F12");
+        using var resized = Screenshot.WaitFor(Path.Combine(shots, "shot-002.png"), app, Limit);
+        Assert.Equal((600, 700), (resized.Width, resized.Height));
+        // The sample keeps its 450 x 900 layout, scaled to fit and centred: the card's middle moves with it.
+        var s = Math.Min(600 / 450f, 700 / 900f);
+        var ox = (600 - 450 * s) / 2;
+        resized.Expect([("card in the resized window", (int)(ox + 225 * s), (int)(270 * s), "#e0457b"), ("left margin", (int)(ox / 2), 350, Background)]);
+        Directory.Delete(shots, recursive: true);
+    }
+
+    [SkippableFact]
+    public void SecondInstanceIsRefusedAndTerminationClosesCleanly()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        using var first = AppRun.Start(display, ["--sample", "still"]);
+        Xdo.Find(display, first, Limit);
+        using (var second = AppRun.Start(display, ["--sample", "still"], first.DataDirectory))
+        {
+            Assert.Equal(3, second.WaitForExit(Limit));
+            Assert.Contains(second.Lines, l => l.Contains("already running with the data directory", StringComparison.Ordinal));
+        }
+        first.Terminate();
+        Assert.Equal(0, first.WaitForExit(Limit));
+        Assert.Contains(first.Lines, l => l.Contains("The window closed after", StringComparison.Ordinal));
+
+        // The lock went with the first process.
+        var shot = Path.Combine(first.DataDirectory, "after.png");
+        using var third = AppRun.Start(display, ["--sample", "still", "--screenshot", shot, "--frames", "2"], first.DataDirectory);
+        Assert.Equal(0, third.WaitForExit(Limit));
+        Assert.True(File.Exists(shot));
+    }
+}

@@ -1,0 +1,118 @@
+using System.Net;
+using System.Text;
+using Dating.Platform.Testing;
+using SkiaSharp;
+
+namespace Dating.Platform.Tests.Net;
+
+public sealed class HttpWebRequestsTests : IDisposable
+{
+    private readonly TaskCompletionSource never = new();
+    private readonly LocalWebServer server;
+    private readonly TestHost host = new();
+
+    public HttpWebRequestsTests()
+    {
+        server = new LocalWebServer(new()
+        {
+            ["/text"] = LocalWebServer.Bytes([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("[{\"name\":\"Zoë\"}]")], "application/json"),
+            ["/photo.jpg"] = LocalWebServer.Bytes(Pictures.Encode(1200, 800, SKEncodedImageFormat.Jpeg, SKColors.Teal), "image/jpeg"),
+            ["/not-a-picture.jpg"] = LocalWebServer.Bytes("<html>a page, not a picture</html>"u8.ToArray(), "image/jpeg"),
+            ["/server-error"] = LocalWebServer.Bytes("oops"u8.ToArray(), "text/plain", 500),
+            ["/big"] = LocalWebServer.Bytes(new byte[5000]),
+            ["/hangs"] = r => never.Task.ContinueWith(_ => r.Close()),
+            ["/cut"] = r =>
+            {
+                // Promises more than it sends, then drops the connection.
+                r.ContentLength64 = 1000;
+                r.OutputStream.Write(new byte[10]);
+                r.Abort();
+            },
+        });
+    }
+
+    public void Dispose()
+    {
+        never.TrySetResult();
+        host.Dispose();
+        server.Dispose();
+    }
+
+    private WebRequest Run(Func<IWebRequests, WebRequest> start)
+    {
+        var request = start(host.Services.Web);
+        host.RunUntil(() => request.IsDone, $"the request for {request.Url}");
+        Assert.Equal(0, host.Services.Background.Running);
+        return request;
+    }
+
+    [Fact]
+    public void A_text_response_arrives_without_its_byte_order_mark()
+    {
+        var r = Run(w => w.Get(server.Url("/text")));
+        Assert.Equal(("", 200, "[{\"name\":\"Zoë\"}]"), (r.Error, r.StatusCode, r.Text));
+    }
+
+    [Fact]
+    public void A_picture_is_decoded_in_the_background_and_scaled_down()
+    {
+        var r = Run(w => w.GetPicture(server.Url("/photo.jpg"), 300));
+        Assert.Equal("", r.Error);
+        Assert.Equal((300, 200), (r.Picture!.Width, r.Picture.Height));
+    }
+
+    [Theory]
+    [InlineData("/missing", false, "HTTP 404 Not Found")]
+    [InlineData("/server-error", false, "HTTP 500 Internal Server Error")]
+    [InlineData("/not-a-picture.jpg", true, "Not a picture")]
+    [InlineData("/big", false, "larger than 1000 bytes")]
+    [InlineData("/cut", false, "ended before the response was complete")]
+    [InlineData("/hangs", false, "timed out after 0.3 s")]
+    public void Failures_end_the_request_with_an_error_text(string path, bool picture, string error)
+    {
+        var web = (HttpWebRequests)host.Services.Web;
+        web.MaxResponseBytes = 1000;
+        web.RequestTimeout = TimeSpan.FromSeconds(0.3);
+        var r = Run(w => picture ? w.GetPicture(server.Url(path), 100) : w.Get(server.Url(path)));
+        Assert.Contains(error, r.Error);
+        Assert.Equal(("", null), (r.Text, r.Picture));
+    }
+
+    [Theory]
+    [InlineData(null, "connection was refused")]
+    [InlineData("not a url", "Not a web address")]
+    [InlineData("file:///etc/passwd", "Not a web address")]
+    public void Unreachable_or_unusable_addresses_fail_clearly(string? url, string error)
+    {
+        url ??= $"http://127.0.0.1:{LocalWebServer.FreePort()}/people/female";
+        var r = Run(w => w.Get(url));
+        Assert.Contains(error, r.Error);
+        Assert.Equal(0, r.StatusCode);
+    }
+
+    [Fact]
+    public void A_task_waits_for_a_request_and_resumes_when_it_is_done()
+    {
+        var scene = host.LoadScene("s", s => s.CreateRoot("root").AddComponent<Probe>());
+        var probe = scene.Roots[0].GetComponent<Probe>()!;
+        probe.Url = server.Url("/text");
+        host.Step();
+        host.RunUntil(() => probe.Result != null, "the probe's request");
+        Assert.Equal("[{\"name\":\"Zoë\"}]", probe.Result);
+    }
+
+    private sealed class Probe : Component
+    {
+        public string Url = "";
+        public string? Result;
+
+        protected internal override void Start() => StartTask(Fetch());
+
+        private System.Collections.IEnumerator Fetch()
+        {
+            var r = Runtime.Services.Web.Get(Url);
+            yield return r;
+            Result = r.Text;
+        }
+    }
+}

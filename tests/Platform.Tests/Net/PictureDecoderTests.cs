@@ -1,0 +1,72 @@
+using SkiaSharp;
+
+namespace Dating.Platform.Tests.Net;
+
+public sealed class PictureDecoderTests
+{
+    [Theory]
+    [InlineData(SKEncodedImageFormat.Png, 400, 200, 100, 100, 50)]
+    [InlineData(SKEncodedImageFormat.Png, 200, 400, 100, 50, 100)]
+    [InlineData(SKEncodedImageFormat.Jpeg, 1600, 1200, 300, 300, 225)]
+    [InlineData(SKEncodedImageFormat.Jpeg, 1601, 901, 1000, 1000, 563)]
+    [InlineData(SKEncodedImageFormat.Webp, 64, 48, 256, 64, 48)]
+    [InlineData(SKEncodedImageFormat.Png, 64, 48, 0, 64, 48)]
+    public void Decodes_scaled_down_to_the_longest_side(SKEncodedImageFormat format, int w, int h, int maxSide, int expectedW, int expectedH)
+    {
+        var picture = PictureDecoder.Decode(Pictures.Encode(w, h, format, new SKColor(10, 200, 30)), maxSide, out var error);
+        Assert.True(picture != null, error);
+        Assert.Equal((expectedW, expectedH), (picture.Width, picture.Height));
+        var p = picture.Pixels!;
+        var mid = (expectedH / 2 * expectedW + expectedW / 2) * 4;
+        Assert.InRange(p[mid], 0, 25);
+        Assert.InRange(p[mid + 1], 185, 215);
+        Assert.InRange(p[mid + 2], 15, 45);
+        Assert.Equal(255, p[mid + 3]);
+    }
+
+    [Fact]
+    public void Pixels_are_rgba_and_not_premultiplied()
+    {
+        var picture = PictureDecoder.Decode(Pictures.Encode(40, 40, SKEncodedImageFormat.Png, new SKColor(255, 0, 0, 128)), 20)!;
+        Assert.Equal([255, 0, 0, 128], picture.Pixels![..4].Select(b => (int)b));
+    }
+
+    public static TheoryData<string, byte[]> Broken()
+    {
+        var jpeg = Pictures.Encode(300, 300, SKEncodedImageFormat.Jpeg, new SKColor(1, 2, 3));
+        return new()
+        {
+            { "empty", [] },
+            { "8-byte JPEG start", [0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46] },
+            { "cut-off JPEG", jpeg[..(jpeg.Length / 2)] },
+            { "HTML page", "<html><body>Not found</body></html>"u8.ToArray() },
+            { "PNG signature only", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void Broken_or_non_image_bytes_are_refused_with_a_reason(string what, byte[] bytes)
+    {
+        Assert.Null(PictureDecoder.Decode(bytes, 100, out var error));
+        Assert.False(string.IsNullOrEmpty(error), what);
+    }
+
+    [Fact]
+    public void Loads_files_and_reports_a_missing_one()
+    {
+        var dir = Directory.CreateTempSubdirectory("dating-test-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "photo.jpg");
+            File.WriteAllBytes(path, Pictures.Encode(800, 600, SKEncodedImageFormat.Jpeg, SKColors.Gray));
+            Assert.Equal(400, PictureDecoder.LoadFile(path, 400)!.Width);
+            Assert.Null(PictureDecoder.LoadFile(Path.Combine(dir, "gone.jpg"), 400, out var error));
+            Assert.Contains("gone.jpg", error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
