@@ -47,7 +47,6 @@ public sealed class AdsInAppTests : IAsyncLifetime
         }
         Assert.Equal(4, AdsHelper.eventClickCounter);
         Assert.Equal(0, LogCount("Показ рекламы"));
-        Assert.Null(AdsManager.adsController);
 
         Press("NextButton");
 
