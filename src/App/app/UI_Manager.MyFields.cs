@@ -27,10 +27,14 @@ public sealed partial class UI_Manager
         {
             myAbout.Text = profile.About;
         }
+        // A gender the window has no toggle for turns every toggle off, whatever the group allows the user.
+        var allowOff = mygenderGroupToggles.AllowSwitchOff;
+        mygenderGroupToggles.AllowSwitchOff = true;
         foreach (var toggle in mygenderGroupToggles.Owner.GetComponentsInChildren<Toggle>(includeHidden: true))
         {
             toggle.IsOn = MySettings.GenderByToggleName(toggle.Owner.Name) == profile.Gender;
         }
+        mygenderGroupToggles.AllowSwitchOff = allowOff;
         if (profile.userProfileItems.Count == 0)
         {
             ShowDefaultAvatar(profile.Gender);

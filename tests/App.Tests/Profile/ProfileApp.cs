@@ -92,7 +92,9 @@ internal sealed class ProfileApp : IAsyncDisposable
         return path;
     }
 
-    public ScreenObject Find(string name) => App.Find(name);
+    /// <summary>The shown object with the name (both forms have objects of the same names), else the first one.</summary>
+    public ScreenObject Find(string name) =>
+        Host.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy) ?? App.Find(name);
 
     public T Find<T>(string name) where T : class => Find(name).GetComponent<T>()!;
 
