@@ -65,7 +65,7 @@ internal sealed class AppRun : IDisposable
     }
 
     /// <summary>Presses a button as the user would.</summary>
-    public void Press(Dating.Platform.Ui.Button button) => button.OnClick.Invoke();
+    public void Press(Dating.Platform.Ui.Button button) => Host.Click(button);
 
     /// <summary>Presses the button on the named object of the scene.</summary>
     public void Press(string objectName) => Press(Find(objectName).GetComponent<Dating.Platform.Ui.Button>()!);

@@ -18,7 +18,7 @@ public class StartUpTests
         Assert.Contains("Error", app.Errors);
         Assert.Null(GameController.fakeUsersFemale);
         Assert.Equal("m1", app.OnShow);
-        app.Ui.nextBtn.OnClick.Invoke();
+        app.Press(app.Ui.nextBtn);
         Assert.Equal("m2", app.OnShow);
     }
 
@@ -45,7 +45,7 @@ public class StartUpTests
         Assert.Single(GameController.fakeUsersMale!);
         // A man is shown women, and there is no woman to show.
         Assert.Null(app.OnShow);
-        app.Ui.nextBtn.OnClick.Invoke();
+        app.Press(app.Ui.nextBtn);
         Assert.Null(app.OnShow);
     }
 

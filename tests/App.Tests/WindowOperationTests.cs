@@ -44,9 +44,12 @@ public class WindowOperationTests
     }
 
     [Fact]
-    public void PopupMenusToggleByTheirOwnFlag()
+    public async Task PopupMenusToggleByTheirOwnFlag()
     {
-        using var app = AppRun.Create().Registered(Sex.Male).MainSceneOnly();
+        await using var server = await StubListServer.StartAsync();
+        server.Answers["/people/female"] = (200, "[]");
+        server.Answers["/people/male"] = (200, "[]");
+        using var app = AppRun.Create().Registered(Sex.Male).Launch(server.FemaleUrl, server.MaleUrl).UntilListsExamined();
         var ui = app.Ui;
         app.Press("MenuButton");
         Assert.True(ui.popupMenuMainView.ActiveSelf);

@@ -123,18 +123,25 @@ public sealed partial class GameController
             {
                 return false;
             }
-            var urls = new List<string>(4);
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            var urls = new PooledBuffer<string>(8);
+            try
             {
-                // A null URL keeps its slot so later photos stay in place; it then fails to download like a bad URL.
-                var url = "";
-                if (!ReadText(ref reader, ref url))
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    return false;
+                    // A null URL keeps its slot so later photos stay in place; it then fails to download like a bad URL.
+                    var url = "";
+                    if (!ReadText(ref reader, ref url))
+                    {
+                        return false;
+                    }
+                    urls.Add(url);
                 }
-                urls.Add(url);
+                field = urls.ToArray();
             }
-            field = [.. urls];
+            finally
+            {
+                urls.Dispose();
+            }
             return true;
         }
     }

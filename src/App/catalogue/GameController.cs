@@ -85,8 +85,8 @@ public sealed partial class GameController : Component
     /// <summary>
     /// Reads a bare JSON array of people through the envelope; a text that cannot be read gives 100 empty slots.
     /// </summary>
-    internal static FakeUserData?[] ParseList(string text) =>
-        JsonHelper.TryFromJsonArrayText<FakeUserData?>(text, out var list) ? list : new FakeUserData?[100];
+    internal static FakeUserData?[] ParseList(string text) => BulkRead.Run(text.Length, () =>
+        JsonHelper.TryFromJsonArrayText<FakeUserData?>(text, out var list) ? list : new FakeUserData?[100]);
 
     private static void Report(Runtime runtime, string eventName, IReadOnlyDictionary<string, string>? parameters = null) =>
         runtime.Services.Find<IAnalytics>()?.Report(eventName, parameters);

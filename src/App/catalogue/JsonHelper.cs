@@ -54,7 +54,7 @@ public static class JsonHelper
         {
             return ReadGeneric(prefix + body + suffix, out items);
         }
-        var length = Encoding.UTF8.GetMaxByteCount(prefix.Length + body.Length + suffix.Length);
+        var length = Encoding.UTF8.GetByteCount(prefix) + Encoding.UTF8.GetByteCount(body) + Encoding.UTF8.GetByteCount(suffix);
         var rented = ArrayPool<byte>.Shared.Rent(length);
         try
         {
@@ -132,16 +132,23 @@ public static class JsonHelper
             {
                 return false;
             }
-            var list = new List<T>();
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            var list = new PooledBuffer<T>(256);
+            try
             {
-                if (!readElement(ref reader, out var value))
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    return false;
+                    if (!readElement(ref reader, out var value))
+                    {
+                        return false;
+                    }
+                    list.Add(value);
                 }
-                list.Add(value);
+                items = list.ToArray();
             }
-            items = [.. list];
+            finally
+            {
+                list.Dispose();
+            }
         }
         // Anything after the envelope object makes the text invalid; the reader throws on it.
         return !reader.Read();

@@ -58,17 +58,17 @@ public static class TestHostInput
     }
 
     /// <summary>
-    /// Clicks the field (which focuses it, when it can take focus), moves the caret to the end, types the text as
-    /// the keyboard would and runs a frame.
+    /// Types text into a field as the keyboard would, and runs a frame. A field without the focus is clicked first
+    /// (which focuses it when it can take focus) and its caret moved to the end; a focused field types at its caret.
     /// </summary>
     public static void Type(this TestHost host, InputField field, string text)
     {
+        var q = host.Runtime.Input;
         if (!field.IsFocused)
         {
             host.Click(field);
+            q.Push(new KeyPressed(Key.End, KeyModifiers.Control));
         }
-        var q = host.Runtime.Input;
-        q.Push(new KeyPressed(Key.End, KeyModifiers.Control));
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.Value == '\n')

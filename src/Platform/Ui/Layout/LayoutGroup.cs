@@ -8,6 +8,9 @@ namespace Dating.Platform.Ui;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    // Reused by every query of this group; a copy of the group gets its own list.
+    private readonly List<ScreenObject> kids = [];
+
     /// <summary>Space kept free inside the rectangle's edges.</summary>
     public Padding Padding { get; set; }
 
@@ -17,7 +20,8 @@ public abstract class LayoutGroup : Component
     /// <summary>The children the group arranges, in sibling order.</summary>
     internal List<ScreenObject> LayoutChildren()
     {
-        var list = new List<ScreenObject>(Owner.Children.Count);
+        var list = kids;
+        list.Clear();
         foreach (var c in Owner.Children)
         {
             if (c.ActiveSelf && !c.IsDestroyed && c.GetComponent<LayoutElement>() is not { IgnoreLayout: true })
