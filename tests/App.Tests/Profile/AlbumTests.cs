@@ -116,7 +116,7 @@ public sealed class AlbumTests
         string? Path(string? letter) => letter switch { "a" => album.A, "b" => album.B, "c" => album.C, _ => null };
         var slots = app.ShownSlots;
 
-        app.Click(app.Profile.userProfileItems[deleted].deleteBtn);
+        app.Click(app.Profile.userProfileItems[deleted].deleteBtn!);
         app.Host.Step();
 
         Assert.Equal(paths.Select(Path), app.Profile.PhotoPaths);
@@ -145,7 +145,7 @@ public sealed class AlbumTests
         Assert.Equal(new[] { b, c, null }, app.StoredPhotos(3));
 
         app.OpenSettings();
-        app.Click(app.Profile.userProfileItems[1].deleteBtn);
+        app.Click(app.Profile.userProfileItems[1].deleteBtn!);
 
         Assert.Equal([b], app.Profile.PhotoPaths);
         Assert.Equal(new[] { b, null }, app.StoredPhotos(2));
@@ -167,7 +167,7 @@ public sealed class AlbumTests
         Assert.Equal(MainSceneBuilder.PhotoSlots + 1, app.Profile.userProfileItems.Count);
         Assert.Equal(0, app.ShownSlots);
 
-        app.Click(app.Profile.userProfileItems[0].deleteBtn);
+        app.Click(app.Profile.userProfileItems[0].deleteBtn!);
         Assert.Equal(1, app.ShownSlots);
         Assert.Equal(stored, app.Profile.PhotoPaths);
     }
