@@ -117,7 +117,7 @@ internal sealed class ProfileApp : IAsyncDisposable
     public void OpenSettings()
     {
         Click("MenuButton");
-        Click("SettingsButton");
+        Click("SettingsItem");
     }
 
     /// <summary>Steps until the staged chooser's answer has been handled.</summary>
