@@ -13,6 +13,11 @@ namespace Dating.App;
 /// </summary>
 public sealed partial class MainSceneBuilder(MainSceneSettings settings)
 {
+    private static readonly Color WindowColor = new(0.98f, 0.96f, 0.97f);
+    private static readonly Color AccentColor = new(0.89f, 0.29f, 0.45f);
+    private static readonly Color PanelColor = new(1f, 1f, 1f);
+    private static readonly Color PhotoColor = new(0.85f, 0.83f, 0.86f);
+
     /// <summary>The installation's settings (list URLs, request time limit, ad network address).</summary>
     public MainSceneSettings Settings { get; } = settings;
 
@@ -92,7 +97,10 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
 
         var photo = viewer.AddChild("MainPhoto");
         photo.Rect.Place(0.5f, 0f, 430, 560, 0, 70);
-        Ui.mainVeiwImage = [photo.AddComponent<Image>()];
+        var mainPhoto = photo.AddComponent<Image>();
+        mainPhoto.Color = PhotoColor;
+        mainPhoto.CornerRadius = 16;
+        Ui.mainVeiwImage = [mainPhoto];
 
         Ui.viewName = [Label(viewer, "Name", "", 0.05f, 0.72f, 260, 40)];
         Ui.viewAge = [Label(viewer, "Age", "", 0.65f, 0.72f, 80, 40)];
@@ -116,18 +124,17 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
         Button(viewer, "DislikeButton", "Dislike", 0.3f, 0.93f, Game.DeclineImage);
         Ui.nextBtn = Button(viewer, "NextButton", "Next", 0.5f, 0.93f, Game.NextImage);
 
-        var likeObject = viewer.AddChild("LikeButton");
-        likeObject.Rect.Place(0.7f, 0.93f, 72, 56);
-        var like = likeObject.AddComponent<LikeButton>();
-        like.imageLike = likeObject.AddComponent<Image>();
-        likeObject.AddComponent<Button>().OnClick.AddListener(like.PressLikeBtn);
+        var likeControl = Button(viewer, "LikeButton", "Like", 0.7f, 0.93f, null);
+        var like = likeControl.Owner.AddComponent<LikeButton>();
+        like.imageLike = likeControl.GetComponent<Image>()!;
+        likeControl.OnClick.AddListener(like.PressLikeBtn);
 
         ChatButton = Button(viewer, "ChatButton", "Chat", 0.9f, 0.93f, null);
         DetailsButton = Button(viewer, "DetailsButton", "Details", 0.9f, 0.77f, null);
 
         var menu = viewer.AddChild("PopupMenu");
         menu.Rect.Place(1f, 0f, 200, 120, -10, 60);
-        menu.AddComponent<Image>();
+        menu.AddComponent<Image>().Color = PanelColor;
         menu.SetActive(false);
         Ui.popupMenuMainView = menu;
         Button(viewer, "MenuButton", "…", 0.92f, 0.03f, Ui.OpenHidePopupMenu);
@@ -136,7 +143,7 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
         // A ban cannot be lifted, so the report control first asks for confirmation.
         var confirm = viewer.AddChild("ReportConfirm");
         confirm.Rect.Place(0.5f, 0.5f, 360, 180);
-        confirm.AddComponent<Image>();
+        confirm.AddComponent<Image>().Color = PanelColor;
         confirm.SetActive(false);
         Label(confirm, "Question", "Report this person? You will not see them again.", 0.5f, 0.3f, 320, 60);
         var closer = confirm.AddComponent<WindowCloser>();
@@ -144,7 +151,7 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
         var report = Button(confirm, "ConfirmReportButton", "Report", 0.3f, 0.8f, Game.ReportUser);
         report.OnClick.AddListener(closer.Close);
         Button(confirm, "CancelReportButton", "Cancel", 0.7f, 0.8f, closer.Close);
-        var opener = Button(viewer, "ReportButton", "Report", 0.1f, 0.77f, null);
+        var opener = Button(viewer, "ReportButton", "Report", 0.08f, 0.03f, null);
         var show = confirm.AddComponent<WindowOpener>();
         show.target = confirm;
         opener.OnClick.AddListener(show.Open);
@@ -193,7 +200,7 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
     {
         var window = Screens.AddChild(name);
         window.Rect.Stretch();
-        window.AddComponent<Image>();
+        window.AddComponent<Image>().Color = WindowColor;
         window.SetActive(false);
         return window;
     }
@@ -218,7 +225,9 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
     {
         var o = parent.AddChild(name);
         o.Rect.Place(x, y, 80, 48);
-        o.AddComponent<Image>();
+        var background = o.AddComponent<Image>();
+        background.Color = AccentColor;
+        background.CornerRadius = 12;
         var button = o.AddComponent<Button>();
         if (onClick != null)
         {
@@ -226,7 +235,10 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
         }
         var text = o.AddChild("Label");
         text.Rect.Stretch();
-        text.AddComponent<Text>().Content = label;
+        var caption = text.AddComponent<Text>();
+        caption.Content = label;
+        caption.Color = Color.White;
+        caption.Alignment = TextAlign.Center;
         return button;
     }
 }
