@@ -100,7 +100,7 @@ public sealed class SampleWindowTests(XDisplay display)
         using (var second = AppRun.Start(display, ["--sample", "still"], first.DataDirectory))
         {
             Assert.Equal(3, second.WaitForExit(Limit));
-            Assert.Contains(second.Lines, l => l.Contains("already running with the data directory", StringComparison.Ordinal));
+            Assert.Contains(second.Lines, l => l.Contains("already running on the data directory", StringComparison.Ordinal));
         }
         first.Terminate();
         Assert.Equal(0, first.WaitForExit(Limit));
