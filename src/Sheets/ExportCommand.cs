@@ -32,7 +32,10 @@ internal static class ExportCommand
                     errors.WriteLine(Usage);
                     return 2;
                 default:
-                    books.Add(args[i]);
+                    if (!books.Contains(args[i]))
+                    {
+                        books.Add(args[i]);
+                    }
                     break;
             }
         }

@@ -42,12 +42,12 @@ public static partial class VexaroCloud
         foreach (var (id, book) in AllData)
         {
             text.Append(id).Append(SHEET_SEPOR);
-            foreach (var name in book.sheetNames!)
+            foreach (var name in book.sheetNames ?? [])
             {
                 text.Append(name).Append(ITEM_END);
             }
             text.Append(DATA_SEPOR);
-            foreach (var data in book.rawData!)
+            foreach (var data in book.rawData ?? [])
             {
                 text.Append(data).Append(ITEM_END);
             }

@@ -34,24 +34,44 @@ public sealed class VexaroCloudHelper : Component
         }
     }
 
+    // Reads waiting for a web request; if this component goes before they end, they end with false.
+    private readonly List<Action<bool>> waiting = [];
+
     /// <summary>Starts reading the book from the shipped cache text; the callback (may be null) gets the parse's result.</summary>
     public void ReadBookFromFile(string bookId, Action<bool>? cbOnLoadFromFile) =>
         StartTask(ReadFromFile(FileName, bookId, cbOnLoadFromFile));
 
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        var ended = waiting.ToArray();
+        waiting.Clear();
+        foreach (var end in ended)
+        {
+            end(false);
+        }
+    }
+
     private IEnumerator ReadFromFile(string filename, string bookid, Action<bool>? cbOnLoadFromFile)
     {
-        var path = Path.Combine(Runtime.Services.Directories.AssetsDirectory, filename);
+        var path = AssetPath(filename);
         var text = "";
-        if (path.Contains("://", StringComparison.Ordinal))
+        if (path != null && path.Contains("://", StringComparison.Ordinal))
         {
             var request = StartRequest(path);
             if (request != null)
             {
+                var end = cbOnLoadFromFile ?? (_ => { });
+                waiting.Add(end);
                 yield return request;
+                if (!waiting.Remove(end))
+                {
+                    yield break;
+                }
                 text = request.Text;
             }
         }
-        else
+        else if (path != null)
         {
             text = ReadText(path);
         }
@@ -67,6 +87,19 @@ public sealed class VexaroCloudHelper : Component
             success = false;
         }
         cbOnLoadFromFile?.Invoke(success);
+    }
+
+    private string? AssetPath(string filename)
+    {
+        try
+        {
+            return Path.Combine(Runtime.Services.Directories.AssetsDirectory, filename);
+        }
+        catch (InvalidOperationException e)
+        {
+            Runtime.Log.Error($"The cache text {filename} cannot be found: {e.Message}");
+            return null;
+        }
     }
 
     private WebRequest? StartRequest(string url)

@@ -24,9 +24,9 @@ public sealed class AdMobController : AbstractAdsController
     public string unitIdBannerView;
 
     private readonly IAdNetwork sdk;
-    private RewardedVideoAd? rewardBasedVideo;
-    private BannerView? bannerView;
-    private InterstitialAd? interstitial;
+    private RewardedAd? rewardBasedVideo;
+    private BannerAd? bannerView;
+    private FullWindowAd? interstitial;
     private bool isBannerLoaded;
 
     /// <summary>Creates the controller over the SDK and settings of the current runtime.</summary>
@@ -46,10 +46,10 @@ public sealed class AdMobController : AbstractAdsController
     }
 
     /// <summary>The interstitial most recently created, if any.</summary>
-    internal InterstitialAd? CurrentInterstitial => interstitial;
+    internal FullWindowAd? CurrentInterstitial => interstitial;
 
     /// <summary>The banner view most recently created, if any.</summary>
-    internal BannerView? CurrentBannerView => bannerView;
+    internal BannerAd? CurrentBannerView => bannerView;
 
     /// <summary>True once a banner has loaded.</summary>
     internal bool IsBannerLoaded => isBannerLoaded;
@@ -118,28 +118,28 @@ public sealed class AdMobController : AbstractAdsController
         interstitial?.Destroy();
         interstitial = sdk.CreateInterstitial(unitIdInterstitial);
         interstitial.Loaded += HandleInterstitialLoaded;
-        interstitial.FailedToLoad += HandleInterstitialFailedToLoad;
+        interstitial.LoadFailed += HandleInterstitialFailedToLoad;
         interstitial.Opening += HandleInterstitialOpened;
         interstitial.Closed += HandleInterstitialClosed;
         interstitial.LeavingApplication += HandleInterstitialLeftApplication;
-        interstitial.Load(AdRequest.Plain());
+        interstitial.Load(CreativeRequest.Plain());
     }
 
     private void RequestRewardBasedVideo()
     {
-        rewardBasedVideo?.Load(AdRequest.Plain(), unitIdRewardedVideo);
+        rewardBasedVideo?.Load(CreativeRequest.Plain(), unitIdRewardedVideo);
     }
 
     private void RequestBannerView()
     {
         // The earlier view stays as it is: it is not shown until loaded, and its loaded event shows the newest.
-        bannerView = sdk.CreateBannerView(unitIdBannerView, AdSize.Banner, AdPosition.Top);
+        bannerView = sdk.CreateBannerView(unitIdBannerView, BannerSize.Standard, BannerEdge.Top);
         bannerView.Loaded += HandleOnBannerViewLoaded;
-        bannerView.FailedToLoad += HandleOnBannerViewFailedToLoad;
+        bannerView.LoadFailed += HandleOnBannerViewFailedToLoad;
         bannerView.Opening += HandleOnBannerViewOpened;
         bannerView.Closed += HandleOnBannerViewClosed;
         bannerView.LeavingApplication += HandleOnBannerViewLeavingApplication;
-        bannerView.Load(AdRequest.Plain());
+        bannerView.Load(CreativeRequest.Plain());
     }
 
     private void AttachRewardedVideo()
@@ -150,7 +150,7 @@ public sealed class AdMobController : AbstractAdsController
         }
         rewardBasedVideo = sdk.RewardedVideo;
         rewardBasedVideo.Loaded += HandleRewardBasedVideoLoaded;
-        rewardBasedVideo.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
+        rewardBasedVideo.LoadFailed += HandleRewardBasedVideoFailedToLoad;
         rewardBasedVideo.Opened += HandleRewardBasedVideoOpened;
         rewardBasedVideo.Started += HandleRewardBasedVideoStarted;
         rewardBasedVideo.Closed += HandleRewardBasedVideoClosed;

@@ -6,7 +6,7 @@ namespace Dating.Platform.Testing;
 /// Runs the system headless for tests: a runtime on a manual clock, its own temporary data directory with a real
 /// SQLite preferences store in it, a captured debug log, and frames stepped on demand.
 /// </summary>
-public sealed class TestHost : IDisposable
+public sealed partial class TestHost : IDisposable
 {
     private readonly string? assetsDirectory;
     private readonly int seed;
@@ -35,6 +35,7 @@ public sealed class TestHost : IDisposable
         Services.Prefs = new SqlitePreferences(Path.Combine(DataDirectory, DesktopServices.PrefsFileName), log, Clock);
         Services.Web = new HttpWebRequests(Services.Background);
         Runtime = new Runtime(Services);
+        Ui.Ui.Install(Runtime);
     }
 
     /// <summary>The preferences store (a real SQLite file in the data directory).</summary>

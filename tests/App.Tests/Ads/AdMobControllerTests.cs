@@ -132,8 +132,8 @@ public sealed class AdMobControllerTests : IAsyncLifetime
         host.RunUntil(() => first.State != AdState.Loading && second.State != AdState.Loading, "both banners to load");
         Assert.True(controller.IsBannerLoaded);
         Assert.Equal([second], presenter.Banners);
-        Assert.Equal(AdSize.Banner, second.Size);
-        Assert.Equal(AdPosition.Top, second.Position);
+        Assert.Equal(BannerSize.Standard, second.Size);
+        Assert.Equal(BannerEdge.Top, second.Position);
         Assert.Equal(2, LogCount("HandleAdLoaded event received"));
 
         controller.ShowBannerTop();

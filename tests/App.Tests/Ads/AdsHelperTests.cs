@@ -16,8 +16,8 @@ public sealed class AdsHelperTests : IDisposable
 
     public AdsHelperTests()
     {
-        AdsHelper.ResetForTests();
-        AdsManager.ResetForTests();
+        AdsHelper.ResetRun();
+        AdsManager.ResetRun();
         controller = new FakeAdsController(calls);
         AdsManager.createController = () => controller;
         host.Services.Register<IAnalytics>(new RecordingAnalytics([]));
@@ -25,8 +25,8 @@ public sealed class AdsHelperTests : IDisposable
 
     public void Dispose()
     {
-        AdsHelper.ResetForTests();
-        AdsManager.ResetForTests();
+        AdsHelper.ResetRun();
+        AdsManager.ResetRun();
         host.Dispose();
     }
 
@@ -122,6 +122,20 @@ public sealed class AdsHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_helper_inside_the_scene_tree_is_kept_alone_and_its_parents_stay()
+    {
+        AdsHelper? helper = null;
+        host.LoadScene("Main", s => helper = s.CreateRoot("Canvas").AddChild("Content").AddChild("AdsHelper").AddComponent<AdsHelper>());
+        host.Runtime.Scenes.UnloadSceneAsync(0);
+        host.Step();
+
+        Assert.False(helper!.IsDestroyed);
+        Assert.Null(helper.Owner.Parent);
+        Assert.Equal(-1, helper.Owner.Scene!.BuildIndex);
+        Assert.Equal(["AdsHelper"], helper.Owner.Scene.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
     public void A_second_helper_from_a_reloaded_scene_destroys_itself_and_changes_no_state()
     {
         var first = LoadSceneWithHelper();
@@ -143,6 +157,27 @@ public sealed class AdsHelperTests : IDisposable
         Assert.False(AdsHelper.firstEvent);
         Assert.Equal(42, first.adsInterval);
         Assert.Single(host.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()), o => o.GetComponent<AdsHelper>() is { IsDestroyed: false });
+    }
+
+    [Fact]
+    public void A_new_runtime_in_the_same_process_starts_a_new_run()
+    {
+        LoadSceneWithHelper();
+        for (var i = 0; i < 6; i++)
+        {
+            AdsHelper.TryEventAds();
+        }
+
+        Assert.Same(controller, AdsManager.adsController);
+
+        using var next = new TestHost();
+        AdsHelper.TryEventAds();
+        AdsManager.Init();
+
+        Assert.Equal(1, AdsHelper.eventClickCounter);
+        Assert.True(AdsHelper.firstEvent);
+        Assert.False(AdsHelper.isInited);
+        Assert.IsType<AdMobController>(AdsManager.adsController);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ internal sealed class RecordingPresenter : IAdPresenter
 
     public Action? Close { get; private set; }
 
-    public List<BannerView> Banners { get; } = [];
+    public List<BannerAd> Banners { get; } = [];
 
     public void ShowFullWindow(AdObject ad, Picture picture, Action onClick, Action onClose)
     {
@@ -27,7 +27,7 @@ internal sealed class RecordingPresenter : IAdPresenter
         }
     }
 
-    public void ShowBanner(BannerView banner, Picture picture, AdSize size, AdPosition position, Action onClick) => Banners.Add(banner);
+    public void ShowBanner(BannerAd banner, Picture picture, BannerSize size, BannerEdge position, Action onClick) => Banners.Add(banner);
 
-    public void HideBanner(BannerView banner) => Banners.Remove(banner);
+    public void HideBanner(BannerAd banner) => Banners.Remove(banner);
 }

@@ -18,7 +18,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     private readonly bool ownsHttp;
     private readonly CancellationTokenSource stopping = new();
     private readonly Lazy<IAdPresenter> presenter;
-    private RewardedVideoAd? rewardedVideo;
+    private RewardedAd? rewardedVideo;
     private string appId = "";
 
     /// <summary>Creates the SDK for a runtime; without a presenter, ads are drawn with the user-interface toolkit.</summary>
@@ -41,7 +41,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     public IAdPresenter Presenter => presenter.Value;
 
     /// <inheritdoc />
-    public RewardedVideoAd RewardedVideo => rewardedVideo ??= new RewardedVideoAd(this);
+    public RewardedAd RewardedVideo => rewardedVideo ??= new RewardedAd(this);
 
     internal float Now => runtime.Time.UnscaledTime;
 
@@ -53,10 +53,10 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     }
 
     /// <inheritdoc />
-    public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId);
+    public FullWindowAd CreateInterstitial(string unitId) => new(this, unitId);
 
     /// <inheritdoc />
-    public BannerView CreateBannerView(string unitId, AdSize size, AdPosition position) => new(this, unitId, size, position);
+    public BannerAd CreateBannerView(string unitId, BannerSize size, BannerEdge position) => new(this, unitId, size, position);
 
     /// <summary>Runs an SDK event on the user-interface thread, at the start of the next frame.</summary>
     internal void Deliver(Action raise) => runtime.Post(raise);

@@ -19,7 +19,7 @@ public abstract class AdObject
     public event Action? Loaded;
 
     /// <summary>Raised when a load has failed, with what went wrong.</summary>
-    public event Action<string>? FailedToLoad;
+    public event Action<string>? LoadFailed;
 
     /// <summary>The kind of ad.</summary>
     public AdKind Kind { get; }
@@ -64,7 +64,7 @@ public abstract class AdObject
             else
             {
                 State = AdState.Failed;
-                FailedToLoad?.Invoke(result.Error);
+                LoadFailed?.Invoke(result.Error);
             }
         });
     }

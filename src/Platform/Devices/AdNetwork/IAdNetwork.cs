@@ -13,11 +13,11 @@ public interface IAdNetwork
     void Initialize(string appId);
 
     /// <summary>A new interstitial for an ad unit; nothing is loaded yet.</summary>
-    InterstitialAd CreateInterstitial(string unitId);
+    FullWindowAd CreateInterstitial(string unitId);
 
     /// <summary>A new banner view for an ad unit, of a size, at a position; nothing is loaded or shown yet.</summary>
-    BannerView CreateBannerView(string unitId, AdSize size, AdPosition position);
+    BannerAd CreateBannerView(string unitId, BannerSize size, BannerEdge position);
 
     /// <summary>The SDK's one rewarded-video ad object.</summary>
-    RewardedVideoAd RewardedVideo { get; }
+    RewardedAd RewardedVideo { get; }
 }

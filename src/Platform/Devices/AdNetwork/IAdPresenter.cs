@@ -10,8 +10,8 @@ public interface IAdPresenter
     void HideFullWindow(AdObject ad);
 
     /// <summary>Draws a banner of the size at the edge of the window; a click calls onClick.</summary>
-    void ShowBanner(BannerView banner, Picture picture, AdSize size, AdPosition position, Action onClick);
+    void ShowBanner(BannerAd banner, Picture picture, BannerSize size, BannerEdge position, Action onClick);
 
     /// <summary>Stops drawing the banner, if it is drawn.</summary>
-    void HideBanner(BannerView banner);
+    void HideBanner(BannerAd banner);
 }

@@ -1,12 +1,277 @@
+using System.Numerics;
+using Dating.Platform.Ui;
+
 namespace Dating.Platform.Devices.Gallery;
 
-/// <summary>The in-app gallery window over the user's Pictures folder.</summary>
-public sealed class GalleryWindow : Component
+/// <summary>
+/// The in-app gallery: a window over everything else that shows the pictures of a folder as thumbnails and takes a
+/// typed path. A click on a thumbnail picks it; Open picks the typed path when a file is there; Cancel or Escape
+/// picks nothing. Thumbnails are decoded off the user-interface thread, small, and released when the window closes.
+/// </summary>
+public sealed class GalleryWindow : Component, IKeyHandler
 {
-    /// <summary>Opens the window; the callback gets the chosen path, or null on cancel.</summary>
-    public static void Open(Runtime runtime, ChooserRequest request, string folder, Action<string?> done)
+    /// <summary>The longest side of a thumbnail, in pixels.</summary>
+    public const int ThumbnailSide = 160;
+
+    private readonly List<Picture> thumbnails = [];
+    private Action<string?>? done;
+
+    /// <summary>The paths shown as thumbnails, in order.</summary>
+    public IReadOnlyList<string> Paths { get; private set; } = [];
+
+    /// <summary>The thumbnail buttons, paired with <see cref="Paths"/> by position.</summary>
+    public IReadOnlyList<Button> Thumbnails { get; private set; } = [];
+
+    /// <summary>The typed-path input.</summary>
+    public InputField PathField { get; private set; } = null!;
+
+    /// <summary>The button that picks the typed path.</summary>
+    public Button OpenButton { get; private set; } = null!;
+
+    /// <summary>The button that closes the window without a pick.</summary>
+    public Button CancelButton { get; private set; } = null!;
+
+    /// <summary>The line that tells why a typed path was not taken.</summary>
+    public Text Note { get; private set; } = null!;
+
+    /// <summary>True once the window has given its answer.</summary>
+    public bool IsClosed => done == null;
+
+    /// <summary>The open gallery window of a runtime, or null.</summary>
+    public static GalleryWindow? Find(Runtime runtime) => runtime.Scenes.FindComponent<GalleryWindow>();
+
+    /// <summary>Opens the window over the folder's pictures; the callback gets the chosen path, or null on cancel.</summary>
+    public static GalleryWindow Open(Runtime runtime, ChooserRequest request, string folder, Action<string?> done)
     {
-        runtime.Log.Error($"The in-app gallery over {folder} is not built yet ({request.Title}).");
-        done(null);
+        var root = new ScreenObject("GalleryWindow");
+        // Kept across scenes and drawn above every scene canvas, like a system dialog.
+        runtime.Scenes.KeepAcrossScenes(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = 1000;
+        var window = root.AddComponent<GalleryWindow>();
+        window.done = done;
+        window.Build(request.Title, folder, GalleryImages.InFolder(folder));
+        return window;
+    }
+
+    private void Build(string title, string folder, IReadOnlyList<string> paths)
+    {
+        var runtime = Runtime;
+        var shade = Owner.AddChild("Shade");
+        shade.Rect.Stretch();
+        shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
+
+        var panel = Owner.AddChild("Panel");
+        panel.Rect.Stretch(14, 40, 14, 40);
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Color = Color.White;
+        panelImage.CornerRadius = 18;
+
+        var heading = Label(panel, "Title", title, 22, bold: true);
+        heading.Rect.AnchorMin = new Vector2(0, 0);
+        heading.Rect.AnchorMax = new Vector2(1, 0);
+        heading.Rect.Pivot = new Vector2(0.5f, 0);
+        heading.Rect.SizeDelta = new Vector2(-32, 34);
+        heading.Rect.AnchoredPosition = new Vector2(0, 16);
+
+        var where = Label(panel, "Folder", folder, 13, bold: false);
+        where.Color = new Color(0.45f, 0.45f, 0.5f);
+        where.Rect.AnchorMin = new Vector2(0, 0);
+        where.Rect.AnchorMax = new Vector2(1, 0);
+        where.Rect.Pivot = new Vector2(0.5f, 0);
+        where.Rect.SizeDelta = new Vector2(-32, 20);
+        where.Rect.AnchoredPosition = new Vector2(0, 52);
+
+        var viewport = panel.AddChild("Thumbnails");
+        viewport.Rect.Stretch(12, 80, 12, 170);
+        var scroll = viewport.AddComponent<ScrollView>();
+        var content = viewport.AddChild("Content");
+        content.Rect.AnchorMin = new Vector2(0, 0);
+        content.Rect.AnchorMax = new Vector2(1, 0);
+        content.Rect.Pivot = new Vector2(0.5f, 0);
+        content.Rect.SizeDelta = new Vector2(0, 0);
+        var grid = content.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(124, 124);
+        grid.Spacing = new Vector2(8, 8);
+        grid.Padding = Padding.All(4);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 3;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content.Rect;
+
+        var buttons = new List<Button>();
+        foreach (var path in paths)
+        {
+            var cell = content.AddChild("Thumbnail");
+            var image = cell.AddComponent<Image>();
+            image.Color = new Color(0.9f, 0.9f, 0.92f);
+            image.PreserveAspect = true;
+            image.CornerRadius = 8;
+            var button = cell.AddComponent<Button>();
+            button.TargetGraphic = image;
+            var chosen = path;
+            button.OnClick.AddListener(() => Finish(chosen));
+            var name = Label(cell, "Name", Path.GetFileName(path), 11, bold: false);
+            name.RaycastTarget = false;
+            name.Rect.AnchorMin = new Vector2(0, 1);
+            name.Rect.AnchorMax = new Vector2(1, 1);
+            name.Rect.Pivot = new Vector2(0.5f, 1);
+            name.Rect.SizeDelta = new Vector2(-8, 16);
+            name.Rect.AnchoredPosition = new Vector2(0, -2);
+            buttons.Add(button);
+            LoadThumbnail(runtime, path, image);
+        }
+        Paths = paths;
+        Thumbnails = buttons;
+        if (paths.Count == 0)
+        {
+            var empty = Label(viewport, "Empty", "No PNG or JPEG pictures in this folder.", 15, bold: false);
+            empty.Color = new Color(0.45f, 0.45f, 0.5f);
+            empty.Rect.Stretch();
+        }
+
+        var field = panel.AddChild("PathField");
+        field.Rect.AnchorMin = new Vector2(0, 1);
+        field.Rect.AnchorMax = new Vector2(1, 1);
+        field.Rect.Pivot = new Vector2(0.5f, 1);
+        field.Rect.SizeDelta = new Vector2(-32, 44);
+        field.Rect.AnchoredPosition = new Vector2(0, -120);
+        var fieldImage = field.AddComponent<Image>();
+        fieldImage.Color = new Color(0.95f, 0.95f, 0.97f);
+        fieldImage.CornerRadius = 10;
+        PathField = field.AddComponent<InputField>();
+        PathField.Placeholder = "Or type the path of a PNG or JPEG file";
+        PathField.FontSize = 15;
+        PathField.OnSubmit.AddListener(_ => OpenTyped());
+
+        Note = Label(panel, "Note", "", 13, bold: false);
+        Note.Color = new Color(0.75f, 0.2f, 0.2f);
+        Note.Rect.AnchorMin = new Vector2(0, 1);
+        Note.Rect.AnchorMax = new Vector2(1, 1);
+        Note.Rect.Pivot = new Vector2(0.5f, 1);
+        Note.Rect.SizeDelta = new Vector2(-32, 20);
+        Note.Rect.AnchoredPosition = new Vector2(0, -96);
+
+        CancelButton = MakeButton(panel, "CancelButton", "Cancel", 0, new Color(0.9f, 0.9f, 0.92f), new Color(0.2f, 0.2f, 0.25f));
+        CancelButton.OnClick.AddListener(() => Finish(null));
+        OpenButton = MakeButton(panel, "OpenButton", "Open", 1, new Color(0.93f, 0.3f, 0.45f), Color.White);
+        OpenButton.OnClick.AddListener(OpenTyped);
+    }
+
+    private static Text Label(ScreenObject parent, string name, string content, float size, bool bold)
+    {
+        var o = parent.AddChild(name);
+        var t = o.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = size;
+        t.Bold = bold;
+        t.Color = new Color(0.12f, 0.12f, 0.15f);
+        t.Alignment = TextAlign.Center;
+        return t;
+    }
+
+    private static Button MakeButton(ScreenObject parent, string name, string caption, int column, Color fill, Color ink)
+    {
+        var o = parent.AddChild(name);
+        o.Rect.AnchorMin = o.Rect.AnchorMax = o.Rect.Pivot = new Vector2(column == 0 ? 0 : 1, 1);
+        o.Rect.SizeDelta = new Vector2(190, 48);
+        o.Rect.AnchoredPosition = new Vector2(column == 0 ? 16 : -16, -24);
+        var image = o.AddComponent<Image>();
+        image.Color = fill;
+        image.CornerRadius = 24;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var label = Label(o, "Label", caption, 17, bold: true);
+        label.Color = ink;
+        label.RaycastTarget = false;
+        label.Rect.Stretch();
+        return button;
+    }
+
+    private void LoadThumbnail(Runtime runtime, string path, Image image)
+    {
+        var work = runtime.Services.Background.Begin();
+        _ = Task.Run(() =>
+        {
+            using (work)
+            {
+                var picture = PictureDecoder.LoadFile(path, ThumbnailSide);
+                if (picture != null)
+                {
+                    runtime.Post(() => ShowThumbnail(image, picture));
+                }
+            }
+        });
+    }
+
+    private void ShowThumbnail(Image image, Picture picture)
+    {
+        if (IsClosed || image.IsDestroyed)
+        {
+            picture.Release();
+            return;
+        }
+        thumbnails.Add(picture);
+        image.Sprite = Sprite.Whole(picture);
+        image.Color = Color.White;
+    }
+
+    private void OpenTyped()
+    {
+        var path = ExpandHome(PathField.Text.Trim());
+        if (path.Length == 0)
+        {
+            Note.Content = "Type the path of a picture file.";
+            return;
+        }
+        if (!Path.IsPathRooted(path) || !File.Exists(path))
+        {
+            Note.Content = "There is no file at that path.";
+            return;
+        }
+        Finish(Path.GetFullPath(path));
+    }
+
+    /// <summary>Expands a leading "~" to the home folder.</summary>
+    public static string ExpandHome(string path)
+    {
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            return path;
+        }
+        if (path == "~")
+        {
+            return home;
+        }
+        return path.StartsWith("~/", StringComparison.Ordinal) ? Path.Combine(home, path[2..]) : path;
+    }
+
+    private void Finish(string? path)
+    {
+        var answer = done;
+        if (answer == null)
+        {
+            return;
+        }
+        done = null;
+        foreach (var p in thumbnails)
+        {
+            p.Release();
+        }
+        thumbnails.Clear();
+        Owner.Destroy();
+        answer(path);
+    }
+
+    /// <inheritdoc />
+    public bool OnKey(KeyPressed e)
+    {
+        if (e.Key != Key.Escape || IsClosed)
+        {
+            return false;
+        }
+        Finish(null);
+        return true;
     }
 }

@@ -27,13 +27,13 @@ public sealed class AdNetworkClientTests : IDisposable
         host.Dispose();
     }
 
-    private InterstitialAd Interstitial()
+    private FullWindowAd Interstitial()
     {
         var ad = client.CreateInterstitial("unit-1");
         var thread = Environment.CurrentManagedThreadId;
         void Note(string what) => events.Add(Environment.CurrentManagedThreadId == thread ? what : what + " off the UI thread");
         ad.Loaded += () => Note("loaded");
-        ad.FailedToLoad += m => Note("failed: " + m);
+        ad.LoadFailed += m => Note("failed: " + m);
         ad.Opening += () => Note("opening");
         ad.Closed += () => Note("closed");
         ad.LeavingApplication += () => Note("leaving");
@@ -53,7 +53,7 @@ public sealed class AdNetworkClientTests : IDisposable
         server.Json(Describe, """{"image":"/c/full.png","target":"https://example.com/offer?x=1"}""");
         var ad = Interstitial();
 
-        ad.Load(AdRequest.Plain());
+        ad.Load(CreativeRequest.Plain());
         Assert.Empty(events);
         Assert.False(ad.IsLoaded());
         host.RunUntil(ad.IsLoaded, "the interstitial to load");
@@ -81,7 +81,7 @@ public sealed class AdNetworkClientTests : IDisposable
         server.Json(Describe, """{"image":"/c/full.png","target":"https://example.com/"}""");
         var ad = Interstitial();
 
-        ad.Load(AdRequest.Plain());
+        ad.Load(CreativeRequest.Plain());
         ad.Destroy();
         host.RunUntil(() => host.Services.Background.Running == 0, "the fetch to end");
         host.Step(2);
@@ -116,7 +116,7 @@ public sealed class AdNetworkClientTests : IDisposable
         server.Json(Describe, description);
         var ad = Interstitial();
 
-        LoadAndWait(ad, () => ad.Load(AdRequest.Plain()));
+        LoadAndWait(ad, () => ad.Load(CreativeRequest.Plain()));
 
         Assert.Equal(["failed: " + reason], events);
         Assert.Equal(AdState.Failed, ad.State);
@@ -130,7 +130,7 @@ public sealed class AdNetworkClientTests : IDisposable
     {
         var ad = Interstitial();
 
-        LoadAndWait(ad, () => ad.Load(AdRequest.Plain()));
+        LoadAndWait(ad, () => ad.Load(CreativeRequest.Plain()));
 
         Assert.Equal(["failed: The ad network is not initialised"], events);
         Assert.Empty(server.Requested);
@@ -142,7 +142,7 @@ public sealed class AdNetworkClientTests : IDisposable
         client.Initialize("a&b=c");
         var ad = client.CreateInterstitial("u/1 ?");
 
-        LoadAndWait(ad, () => ad.Load(AdRequest.Plain()));
+        LoadAndWait(ad, () => ad.Load(CreativeRequest.Plain()));
 
         Assert.Equal(["/ads/interstitial?app=a%26b%3Dc&unit=u%2F1%20%3F"], server.Requested);
     }
@@ -161,7 +161,7 @@ public sealed class AdNetworkClientTests : IDisposable
 
         foreach (var wait in new[] { 4.0, 5.0 })
         {
-            LoadAndWait(video, () => video.Load(AdRequest.Plain(), "r-1"));
+            LoadAndWait(video, () => video.Load(CreativeRequest.Plain(), "r-1"));
             video.Show();
             host.Step();
             host.Advance(wait);

@@ -21,9 +21,9 @@ internal sealed class NullPresenter : IAdPresenter
         Close = null;
     }
 
-    public void ShowBanner(BannerView banner, Picture picture, AdSize size, AdPosition position, Action onClick) => Click = onClick;
+    public void ShowBanner(BannerAd banner, Picture picture, BannerSize size, BannerEdge position, Action onClick) => Click = onClick;
 
-    public void HideBanner(BannerView banner)
+    public void HideBanner(BannerAd banner)
     {
     }
 }

@@ -1,7 +1,7 @@
 namespace Dating.Platform.Devices;
 
 /// <summary>Where a banner sits on the screen.</summary>
-public enum AdPosition
+public enum BannerEdge
 {
     /// <summary>Centred along the top edge.</summary>
     Top,

@@ -4,9 +4,9 @@ namespace Dating.Platform.Devices;
 /// A banner for one ad unit, of a fixed size at an edge of the window: load it, show or hide it, destroy it. A
 /// click opens the ad's web address: the opening, leaving-the-application and closed events follow in that order.
 /// </summary>
-public sealed class BannerView : AdObject
+public sealed class BannerAd : AdObject
 {
-    internal BannerView(AdNetworkClient network, string unitId, AdSize size, AdPosition position)
+    internal BannerAd(AdNetworkClient network, string unitId, BannerSize size, BannerEdge position)
         : base(network, AdKind.Banner, unitId)
     {
         Size = size;
@@ -23,16 +23,16 @@ public sealed class BannerView : AdObject
     public event Action? LeavingApplication;
 
     /// <summary>The banner's size in canvas units.</summary>
-    public AdSize Size { get; }
+    public BannerSize Size { get; }
 
     /// <summary>The edge the banner sits at.</summary>
-    public AdPosition Position { get; }
+    public BannerEdge Position { get; }
 
     /// <summary>True while the banner is drawn.</summary>
     public bool IsShown => State == AdState.Showing;
 
-    /// <summary>Starts loading a creative; the outcome arrives as <see cref="AdObject.Loaded"/> or <see cref="AdObject.FailedToLoad"/>.</summary>
-    public void Load(AdRequest request) => StartLoad(UnitId);
+    /// <summary>Starts loading a creative; the outcome arrives as <see cref="AdObject.Loaded"/> or <see cref="AdObject.LoadFailed"/>.</summary>
+    public void Load(CreativeRequest request) => StartLoad(UnitId);
 
     /// <summary>Draws a loaded banner; showing it again changes nothing, and one that is not loaded shows nothing.</summary>
     public void Show()

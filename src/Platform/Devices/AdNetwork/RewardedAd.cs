@@ -4,11 +4,11 @@ namespace Dating.Platform.Devices;
 /// The rewarded-video ad: loaded for an ad unit, shown over the whole window like an interstitial. Closing it once
 /// it has been on screen for the creative's watch time completes it and grants the creative's reward.
 /// </summary>
-public sealed class RewardedVideoAd : AdObject
+public sealed class RewardedAd : AdObject
 {
     private float openedAt;
 
-    internal RewardedVideoAd(AdNetworkClient network)
+    internal RewardedAd(AdNetworkClient network)
         : base(network, AdKind.RewardedVideo, "")
     {
     }
@@ -32,7 +32,7 @@ public sealed class RewardedVideoAd : AdObject
     public event Action? LeftApplication;
 
     /// <summary>Starts loading a creative for the ad unit.</summary>
-    public void Load(AdRequest request, string unitId) => StartLoad(unitId);
+    public void Load(CreativeRequest request, string unitId) => StartLoad(unitId);
 
     /// <summary>Puts a loaded ad on screen; one that is not loaded shows nothing.</summary>
     public void Show()

@@ -4,9 +4,9 @@ namespace Dating.Platform.Devices;
 /// A full-window ad for one ad unit: load it, ask whether it is loaded, show it once, destroy it. On screen it
 /// covers the whole window with a close control; a click on the picture opens the ad's web address.
 /// </summary>
-public sealed class InterstitialAd : AdObject
+public sealed class FullWindowAd : AdObject
 {
-    internal InterstitialAd(AdNetworkClient network, string unitId)
+    internal FullWindowAd(AdNetworkClient network, string unitId)
         : base(network, AdKind.Interstitial, unitId)
     {
     }
@@ -20,8 +20,8 @@ public sealed class InterstitialAd : AdObject
     /// <summary>Raised when a click on the ad has handed its web address to the browser.</summary>
     public event Action? LeavingApplication;
 
-    /// <summary>Starts loading a creative; the outcome arrives as <see cref="AdObject.Loaded"/> or <see cref="AdObject.FailedToLoad"/>.</summary>
-    public void Load(AdRequest request) => StartLoad(UnitId);
+    /// <summary>Starts loading a creative; the outcome arrives as <see cref="AdObject.Loaded"/> or <see cref="AdObject.LoadFailed"/>.</summary>
+    public void Load(CreativeRequest request) => StartLoad(UnitId);
 
     /// <summary>Puts a loaded ad on screen; an ad that is not loaded shows nothing.</summary>
     public void Show()

@@ -1,0 +1,270 @@
+namespace Dating.Platform.Ui;
+
+/// <summary>
+/// Stacks the children along one axis with spacing. Where it controls a child's size on an axis, the child gets its
+/// preferred size there, grown by its share of the spare room when it is flexible (or when the group forces
+/// expansion) and shrunk towards its minimum when room is short; otherwise the child keeps its own size.
+/// </summary>
+public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
+{
+    /// <summary>Space between neighbours.</summary>
+    public float Spacing
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
+
+    /// <summary>The group sets the children's widths.</summary>
+    public bool ChildControlWidth
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = true;
+
+    /// <summary>The group sets the children's heights.</summary>
+    public bool ChildControlHeight
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = true;
+
+    /// <summary>Controlled widths grow to use the spare room.</summary>
+    public bool ChildForceExpandWidth
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
+
+    /// <summary>Controlled heights grow to use the spare room.</summary>
+    public bool ChildForceExpandHeight
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
+
+    /// <summary>1 for a vertical stack, 0 for a horizontal one.</summary>
+    private protected abstract int MainAxis { get; }
+
+    private bool Controls(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;
+
+    private bool Expands(int axis) => axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
+
+    private static float PadOf(Padding p, int axis) => axis == 0 ? p.Horizontal : p.Vertical;
+
+    internal override float GetMin(int axis, float width) => Measure(axis, width, preferred: false);
+
+    internal override float GetPreferred(int axis, float width) => Measure(axis, width, preferred: true);
+
+    // Sizes asked within one layout pass, by axis and kind; a group is asked several times per pass.
+    private readonly (long Pass, float Width, float Value)[] memo = new (long, float, float)[4];
+
+    private float Measure(int axis, float width, bool preferred)
+    {
+        var slot = axis * 2 + (preferred ? 1 : 0);
+        var m = memo[slot];
+        if (m.Pass == LayoutPass.PassId && (m.Width == width || axis == 0))
+        {
+            return m.Value;
+        }
+        var value = MeasureNow(axis, width, preferred);
+        memo[slot] = (LayoutPass.PassId, width, value);
+        return value;
+    }
+
+    private float MeasureNow(int axis, float width, bool preferred)
+    {
+        var kids = LayoutChildren();
+        var innerW = width - Padding.Horizontal;
+        float[]? widths = null;
+        if (axis == 1)
+        {
+            widths = Widths(kids, innerW);
+        }
+        var total = 0f;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            var w = widths?[i] ?? float.PositiveInfinity;
+            var s = Size(kids[i], axis, w, preferred);
+            total = axis == MainAxis ? total + s : Math.Max(total, s);
+        }
+        if (axis == MainAxis && kids.Count > 1)
+        {
+            total += Spacing * (kids.Count - 1);
+        }
+        return total + PadOf(Padding, axis);
+    }
+
+    private float Size(ScreenObject kid, int axis, float width, bool preferred)
+    {
+        if (!Controls(axis))
+        {
+            var n = LayoutUtility.NaturalSize(kid.Rect);
+            return axis == 0 ? n.X : n.Y;
+        }
+        return preferred ? LayoutUtility.Preferred(kid, axis, width) : LayoutUtility.Min(kid, axis, width);
+    }
+
+    private float[] Widths(List<ScreenObject> kids, float innerW)
+    {
+        if (MainAxis == 0)
+        {
+            return Distribute(kids, 0, innerW, null);
+        }
+        var widths = new float[kids.Count];
+        for (var i = 0; i < kids.Count; i++)
+        {
+            widths[i] = Cross(kids[i], 0, innerW, float.PositiveInfinity);
+        }
+        return widths;
+    }
+
+    private float Cross(ScreenObject kid, int axis, float available, float width)
+    {
+        if (!Controls(axis))
+        {
+            var n = LayoutUtility.NaturalSize(kid.Rect);
+            return axis == 0 ? n.X : n.Y;
+        }
+        var min = LayoutUtility.Min(kid, axis, width);
+        if (Expands(axis) || LayoutUtility.Flexible(kid, axis) > 0)
+        {
+            return float.IsFinite(available) ? Math.Max(min, available) : LayoutUtility.Preferred(kid, axis, width);
+        }
+        var pref = LayoutUtility.Preferred(kid, axis, width);
+        return float.IsFinite(available) ? Math.Max(min, Math.Min(pref, available)) : pref;
+    }
+
+    private float[] Distribute(List<ScreenObject> kids, int axis, float available, float[]? widths)
+    {
+        var n = kids.Count;
+        var sizes = new float[n];
+        var mins = new float[n];
+        var flex = new float[n];
+        float sumPref = 0, sumMin = 0, sumFlex = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var w = widths?[i] ?? float.PositiveInfinity;
+            sizes[i] = Size(kids[i], axis, w, preferred: true);
+            mins[i] = Controls(axis) ? Math.Min(sizes[i], Size(kids[i], axis, w, preferred: false)) : sizes[i];
+            flex[i] = Controls(axis) ? LayoutUtility.Flexible(kids[i], axis) : 0;
+            if (Controls(axis) && Expands(axis))
+            {
+                flex[i] = Math.Max(flex[i], 1);
+            }
+            sumPref += sizes[i];
+            sumMin += mins[i];
+            sumFlex += flex[i];
+        }
+        var room = available - (n > 1 ? Spacing * (n - 1) : 0);
+        if (!float.IsFinite(room))
+        {
+            return sizes;
+        }
+        if (room >= sumPref)
+        {
+            if (sumFlex > 0)
+            {
+                var extra = room - sumPref;
+                for (var i = 0; i < n; i++)
+                {
+                    sizes[i] += extra * flex[i] / sumFlex;
+                }
+            }
+        }
+        else if (sumPref > sumMin)
+        {
+            var t = Math.Clamp((room - sumMin) / (sumPref - sumMin), 0, 1);
+            for (var i = 0; i < n; i++)
+            {
+                sizes[i] = mins[i] + (sizes[i] - mins[i]) * t;
+            }
+        }
+        return sizes;
+    }
+
+    internal override void Arrange(RectF rect)
+    {
+        var kids = LayoutChildren();
+        if (kids.Count == 0)
+        {
+            return;
+        }
+        var inner = Padding.Inset(rect);
+        float[] widths, heights;
+        if (MainAxis == 1)
+        {
+            widths = Widths(kids, inner.Width);
+            heights = Distribute(kids, 1, inner.Height, widths);
+        }
+        else
+        {
+            widths = Distribute(kids, 0, inner.Width, null);
+            heights = new float[kids.Count];
+            for (var i = 0; i < kids.Count; i++)
+            {
+                heights[i] = Cross(kids[i], 1, inner.Height, widths[i]);
+            }
+        }
+        var main = MainAxis == 1 ? heights : widths;
+        var total = Spacing * (kids.Count - 1);
+        foreach (var s in main)
+        {
+            total += s;
+        }
+        var innerMain = MainAxis == 1 ? inner.Height : inner.Width;
+        var lead = Math.Max(0, innerMain - total) * (MainAxis == 1 ? ChildAlignment.Y() : ChildAlignment.X());
+        var cursor = (MainAxis == 1 ? inner.Y : inner.X) + lead;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            float x, y;
+            if (MainAxis == 1)
+            {
+                y = cursor;
+                x = inner.X + (inner.Width - widths[i]) * ChildAlignment.X();
+                cursor += heights[i] + Spacing;
+            }
+            else
+            {
+                x = cursor;
+                y = inner.Y + (inner.Height - heights[i]) * ChildAlignment.Y();
+                cursor += widths[i] + Spacing;
+            }
+            Place(kids[i], rect, x, y, widths[i], heights[i]);
+        }
+    }
+}

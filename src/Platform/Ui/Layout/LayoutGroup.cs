@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Dating.Platform.Ui;
+
+/// <summary>
+/// Arranges the shown children of its object (those not ignoring layout) inside its rectangle less the padding.
+/// Hidden children are skipped and take no room.
+/// </summary>
+public abstract class LayoutGroup : Component
+{
+    // Reused by every query of this group; a copy of the group gets its own list.
+    private readonly List<ScreenObject> kids = [];
+
+    /// <summary>Space kept free inside the rectangle's edges.</summary>
+    public Padding Padding
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
+
+    /// <summary>Where the children sit when they do not fill the rectangle.</summary>
+    public TextAlign ChildAlignment
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = TextAlign.TopLeft;
+
+    /// <summary>The children the group arranges, in sibling order.</summary>
+    internal List<ScreenObject> LayoutChildren()
+    {
+        var list = kids;
+        list.Clear();
+        var cList = Owner.Children;
+        for (var ci = 0; ci < cList.Count; ci++)
+        {
+            var c = cList[ci];
+            if (c.ActiveSelf && !c.IsDestroyed && c.GetComponent<LayoutElement>() is not { IgnoreLayout: true })
+            {
+                list.Add(c);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The group's smallest size on an axis (0 across, 1 down); heights are asked at a width.</summary>
+    internal abstract float GetMin(int axis, float width);
+
+    /// <summary>The group's wanted size on an axis; heights are asked at a width.</summary>
+    internal abstract float GetPreferred(int axis, float width);
+
+    /// <summary>Places the children in the group's rectangle (canvas units).</summary>
+    internal abstract void Arrange(RectF rect);
+
+    /// <summary>Writes a child's rectangle so that it resolves to the given box inside the group's rectangle.</summary>
+    internal static void Place(ScreenObject child, RectF parent, float x, float y, float w, float h)
+    {
+        var rt = child.Rect;
+        _ = LayoutUtility.NaturalSize(rt);
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x - parent.X + rt.Pivot.X * w, y - parent.Y + rt.Pivot.Y * h);
+        LayoutUtility.NoteWritten(rt);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Dating.Platform.Ui;
+
+/// <summary>
+/// The sizes an object asks of a layout group: from its layout element when it gives one, else from its own layout
+/// group, its text or its input field, else its own size as it was set before any group drove it.
+/// </summary>
+public static class LayoutUtility
+{
+    private sealed class Natural
+    {
+        public Vector2 Size;
+        public Vector2 Written;
+        public bool HasWritten;
+    }
+
+    private static readonly ConditionalWeakTable<RectTransform, Natural> Naturals = [];
+
+    /// <summary>The wanted width.</summary>
+    public static float GetPreferredWidth(RectTransform rt) => Preferred(rt.Owner, 0, float.PositiveInfinity);
+
+    /// <summary>The wanted height at the current width.</summary>
+    public static float GetPreferredHeight(RectTransform rt) => Preferred(rt.Owner, 1, rt.ComputedRect.Width);
+
+    /// <summary>The smallest width.</summary>
+    public static float GetMinWidth(RectTransform rt) => Min(rt.Owner, 0, float.PositiveInfinity);
+
+    /// <summary>The smallest height at the current width.</summary>
+    public static float GetMinHeight(RectTransform rt) => Min(rt.Owner, 1, rt.ComputedRect.Width);
+
+    internal static float Preferred(ScreenObject o, int axis, float width)
+    {
+        var le = o.GetComponent<LayoutElement>();
+        if (le != null)
+        {
+            var p = axis == 0 ? le.PreferredWidth : le.PreferredHeight;
+            if (p >= 0)
+            {
+                return Math.Max(p, Math.Max(0, axis == 0 ? le.MinWidth : le.MinHeight));
+            }
+        }
+        var value = Own(o, axis, width, preferred: true);
+        if (le != null)
+        {
+            value = Math.Max(value, axis == 0 ? le.MinWidth : le.MinHeight);
+        }
+        return value;
+    }
+
+    internal static float Min(ScreenObject o, int axis, float width)
+    {
+        var le = o.GetComponent<LayoutElement>();
+        if (le != null)
+        {
+            var m = axis == 0 ? le.MinWidth : le.MinHeight;
+            if (m >= 0)
+            {
+                return m;
+            }
+        }
+        return Own(o, axis, width, preferred: false);
+    }
+
+    internal static float Flexible(ScreenObject o, int axis)
+    {
+        var le = o.GetComponent<LayoutElement>();
+        var f = le == null ? -1 : axis == 0 ? le.FlexibleWidth : le.FlexibleHeight;
+        return Math.Max(0, f);
+    }
+
+    private static float Own(ScreenObject o, int axis, float width, bool preferred)
+    {
+        var g = o.GetComponent<LayoutGroup>();
+        if (g != null)
+        {
+            return preferred ? g.GetPreferred(axis, width) : g.GetMin(axis, width);
+        }
+        var t = o.GetComponent<Text>();
+        if (t != null)
+        {
+            if (!preferred)
+            {
+                return 0;
+            }
+            return axis == 0 ? t.PreferredWidth : t.PreferredHeightAt(float.IsFinite(width) ? width : t.PreferredWidth);
+        }
+        var n = NaturalSize(o.Rect);
+        return axis == 0 ? n.X : n.Y;
+    }
+
+    /// <summary>The size the object had before a layout group drove it (or that code gave it since).</summary>
+    internal static Vector2 NaturalSize(RectTransform rt)
+    {
+        var n = Naturals.GetValue(rt, static r => new Natural { Size = Current(r) });
+        if (n.HasWritten && rt.SizeDelta != n.Written)
+        {
+            n.Size = Current(rt);
+            n.HasWritten = false;
+        }
+        return n.Size;
+    }
+
+    internal static void NoteWritten(RectTransform rt)
+    {
+        var n = Naturals.GetValue(rt, static r => new Natural { Size = Current(r) });
+        n.Written = rt.SizeDelta;
+        n.HasWritten = true;
+    }
+
+    private static Vector2 Current(RectTransform r) =>
+        r.AnchorMin == r.AnchorMax ? r.SizeDelta : new Vector2(r.ComputedRect.Width, r.ComputedRect.Height);
+}

@@ -1,0 +1,210 @@
+using SkiaSharp;
+
+namespace Dating.Platform.Ui;
+
+/// <summary>
+/// Draws the pictures the project makes itself with SkiaSharp: filled circles and rounded rectangles, hearts, symbols
+/// and glyph text, avatars with initials, photo placeholders and sample photos.
+/// </summary>
+public static class PictureMaker
+{
+    /// <summary>A picture drawn by a routine on a transparent canvas of the given size.</summary>
+    public static Picture Draw(int width, int height, Action<SKCanvas> draw)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bmp.Erase(SKColors.Transparent);
+        using (var canvas = new SKCanvas(bmp))
+        {
+            draw(canvas);
+        }
+        return ToPicture(bmp);
+    }
+
+    /// <summary>Copies a bitmap into a picture (straight alpha, RGBA).</summary>
+    public static Picture ToPicture(SKBitmap bmp)
+    {
+        using var rgba = bmp.ColorType == SKColorType.Rgba8888 && bmp.AlphaType == SKAlphaType.Premul ? null : new SKBitmap(new SKImageInfo(bmp.Width, bmp.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var src = bmp;
+        if (rgba != null)
+        {
+            bmp.CopyTo(rgba, SKColorType.Rgba8888);
+            src = rgba;
+        }
+        var w = src.Width;
+        var h = src.Height;
+        var pixels = new byte[w * h * 4];
+        var span = src.GetPixelSpan();
+        for (var y = 0; y < h; y++)
+        {
+            var s = y * src.RowBytes;
+            var d = y * w * 4;
+            for (var x = 0; x < w; x++, s += 4, d += 4)
+            {
+                var a = span[s + 3];
+                if (a == 0)
+                {
+                    continue;
+                }
+                if (a == 255)
+                {
+                    pixels[d] = span[s];
+                    pixels[d + 1] = span[s + 1];
+                    pixels[d + 2] = span[s + 2];
+                }
+                else
+                {
+                    pixels[d] = (byte)Math.Min(255, span[s] * 255 / a);
+                    pixels[d + 1] = (byte)Math.Min(255, span[s + 1] * 255 / a);
+                    pixels[d + 2] = (byte)Math.Min(255, span[s + 2] * 255 / a);
+                }
+                pixels[d + 3] = a;
+            }
+        }
+        return new Picture(w, h, pixels);
+    }
+
+    /// <summary>A filled circle on a transparent square.</summary>
+    public static Picture Circle(int size, Color fill) => Draw(size, size, c =>
+    {
+        using var p = Paint(fill);
+        c.DrawCircle(size / 2f, size / 2f, size / 2f, p);
+    });
+
+    /// <summary>A filled rounded rectangle.</summary>
+    public static Picture RoundedRect(int width, int height, float radius, Color fill) => Draw(width, height, c =>
+    {
+        using var p = Paint(fill);
+        c.DrawRoundRect(new SKRect(0, 0, width, height), radius, radius, p);
+    });
+
+    /// <summary>A heart: filled when on, outlined when off.</summary>
+    public static Picture Heart(int size, Color color, bool filled) => Draw(size, size, c =>
+    {
+        using var p = Paint(color);
+        if (!filled)
+        {
+            p.Style = SKPaintStyle.Stroke;
+            p.StrokeWidth = Math.Max(1.5f, size / 12f);
+        }
+        var inset = filled ? size * 0.06f : p.StrokeWidth;
+        using var path = HeartPath(size, inset);
+        c.DrawPath(path, p);
+    });
+
+    /// <summary>Glyph text (a symbol such as ♀, ♂ or ⚧, or a few letters) centred on a square, over an optional circle.</summary>
+    public static Picture Symbol(string text, int size, Color color, Color? circle = null) => Draw(size, size, c =>
+    {
+        if (circle is { } bg)
+        {
+            using var bp = Paint(bg);
+            c.DrawCircle(size / 2f, size / 2f, size / 2f, bp);
+        }
+        DrawCentred(c, text, size, size, size * (circle == null ? 0.8f : 0.5f), color, bold: circle != null);
+    });
+
+    /// <summary>An avatar: the initials of a name on a filled circle.</summary>
+    public static Picture Avatar(string name, int size, Color background, Color foreground)
+    {
+        var initials = string.Concat((name ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Take(2)
+            .Select(w => char.ToUpperInvariant(w[0])));
+        return Symbol(initials.Length == 0 ? "?" : initials, size, foreground, background);
+    }
+
+    /// <summary>A photo placeholder: a panel with a simple picture sign (a hill and a sun).</summary>
+    public static Picture Placeholder(int width, int height, Color background, Color foreground) => Draw(width, height, c =>
+    {
+        c.Clear(ToSk(background));
+        using var p = Paint(foreground);
+        var m = Math.Min(width, height);
+        var cx = width / 2f;
+        var cy = height / 2f;
+        c.DrawCircle(cx + m * 0.12f, cy - m * 0.12f, m * 0.07f, p);
+        using var hill = new SKPath();
+        hill.MoveTo(cx - m * 0.28f, cy + m * 0.2f);
+        hill.LineTo(cx - m * 0.08f, cy - m * 0.04f);
+        hill.LineTo(cx + m * 0.04f, cy + m * 0.08f);
+        hill.LineTo(cx + m * 0.12f, cy + m * 0.01f);
+        hill.LineTo(cx + m * 0.28f, cy + m * 0.2f);
+        hill.Close();
+        c.DrawPath(hill, p);
+    });
+
+    /// <summary>A sample photo: a soft gradient with a few circles and a caption, the same for the same seed.</summary>
+    public static Picture SamplePhoto(int width, int height, int seed, string caption = "")
+    {
+        var rnd = new Random(seed);
+        Color Pick() => new((float)rnd.NextDouble() * 0.6f + 0.3f, (float)rnd.NextDouble() * 0.6f + 0.3f, (float)rnd.NextDouble() * 0.6f + 0.3f);
+        var top = Pick();
+        var bottom = Pick();
+        var blobs = Enumerable.Range(0, 5).Select(_ => (X: rnd.NextDouble(), Y: rnd.NextDouble(), R: rnd.NextDouble(), C: Pick())).ToArray();
+        return Draw(width, height, c =>
+        {
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [ToSk(top), ToSk(bottom)], SKShaderTileMode.Clamp);
+            using var bg = new SKPaint { Shader = shader };
+            c.DrawRect(0, 0, width, height, bg);
+            foreach (var b in blobs)
+            {
+                using var p = Paint(b.C.WithAlpha(0.45f));
+                c.DrawCircle((float)b.X * width, (float)b.Y * height, (float)(0.1 + b.R * 0.25) * Math.Min(width, height), p);
+            }
+            if (!string.IsNullOrEmpty(caption))
+            {
+                DrawCentred(c, caption, width, height, Math.Min(width, height) * 0.12f, Color.White, bold: true);
+            }
+        });
+    }
+
+    private static SKPath HeartPath(int size, float inset)
+    {
+        var s = size - 2 * inset;
+        var path = new SKPath();
+        var x = inset;
+        var y = inset + s * 0.05f;
+        path.MoveTo(x + s * 0.5f, y + s * 0.92f);
+        path.CubicTo(x + s * 0.1f, y + s * 0.62f, x - s * 0.02f, y + s * 0.35f, x + s * 0.1f, y + s * 0.16f);
+        path.CubicTo(x + s * 0.22f, y - s * 0.02f, x + s * 0.45f, y + s * 0.0f, x + s * 0.5f, y + s * 0.2f);
+        path.CubicTo(x + s * 0.55f, y + s * 0.0f, x + s * 0.78f, y - s * 0.02f, x + s * 0.9f, y + s * 0.16f);
+        path.CubicTo(x + s * 1.02f, y + s * 0.35f, x + s * 0.9f, y + s * 0.62f, x + s * 0.5f, y + s * 0.92f);
+        path.Close();
+        return path;
+    }
+
+    private static void DrawCentred(SKCanvas c, string text, float w, float h, float size, Color color, bool bold)
+    {
+        var lib = FontLibrary.Shared;
+        using var paint = Paint(color);
+        var runs = new List<(string S, SKFont Font, float Width)>();
+        var total = 0f;
+        lock (lib.Gate)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                var face = lib.Resolve(rune.Value, bold, out _);
+                var font = new SKFont(face.Typeface, size) { Embolden = face.Embolden, Subpixel = true, Edging = SKFontEdging.Antialias };
+                var s = rune.ToString();
+                var adv = face.Advance(rune.Value) * size;
+                runs.Add((s, font, adv));
+                total += adv;
+            }
+            var metrics = lib.Regular;
+            var baseline = h / 2 + (metrics.Ascent - metrics.Descent) * size / 2;
+            var x = (w - total) / 2;
+            foreach (var (s, font, adv) in runs)
+            {
+                c.DrawText(s, x, baseline, font, paint);
+                x += adv;
+                font.Dispose();
+            }
+        }
+    }
+
+    private static SKPaint Paint(Color color) => new() { Color = ToSk(color), IsAntialias = true, Style = SKPaintStyle.Fill };
+
+    private static SKColor ToSk(Color c) => new(
+        (byte)Math.Clamp(c.R * 255 + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.G * 255 + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255 + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.A * 255 + 0.5f, 0, 255));
+}

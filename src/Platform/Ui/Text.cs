@@ -1,0 +1,187 @@
+using System.Numerics;
+
+namespace Dating.Platform.Ui;
+
+/// <summary>
+/// A text drawn in the rectangle: font size in canvas units, colour, alignment, wrapping, overflow, bold, and rich text
+/// with &lt;b&gt;, &lt;color=#rrggbb&gt; and &lt;link="id"&gt; tags, whose links can be found by screen position.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string content = "";
+    private float fontSize = 16;
+    private TextAlign alignment = TextAlign.TopLeft;
+    private bool wrap = true;
+    private TextOverflow overflow = TextOverflow.Overflow;
+    private bool bold;
+    private bool richText = true;
+    private float lineSpacing = 1;
+    private TextLayout? drawn;
+    private TextLayout? measured;
+    private TextLayout? unwrapped;
+    private TextRequest drawnKey;
+    private TextRequest measuredKey;
+    private TextRequest unwrappedKey;
+
+    /// <summary>A black text that does not catch the pointer (its control or a link handler does).</summary>
+    public Text()
+    {
+        Color = Color.Black;
+        RaycastTarget = false;
+    }
+
+    /// <summary>The text, with tags when <see cref="RichText"/> is on.</summary>
+    public string Content
+    {
+        get => content;
+        set
+        {
+            value ??= "";
+            if (content != value)
+            {
+                content = value;
+                UiChange.Note(this);
+            }
+        }
+    }
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => Set(ref fontSize, value);
+    }
+
+    /// <summary>Where the lines sit in the rectangle.</summary>
+    public TextAlign Alignment
+    {
+        get => alignment;
+        set => Set(ref alignment, value);
+    }
+
+    /// <summary>Breaks lines at the rectangle's width.</summary>
+    public bool Wrap
+    {
+        get => wrap;
+        set => Set(ref wrap, value);
+    }
+
+    /// <summary>What happens to lines below the rectangle.</summary>
+    public TextOverflow Overflow
+    {
+        get => overflow;
+        set => Set(ref overflow, value);
+    }
+
+    /// <summary>Bold throughout.</summary>
+    public bool Bold
+    {
+        get => bold;
+        set => Set(ref bold, value);
+    }
+
+    /// <summary>Reads the tags &lt;b&gt;, &lt;color=...&gt; and &lt;link="..."&gt;.</summary>
+    public bool RichText
+    {
+        get => richText;
+        set => Set(ref richText, value);
+    }
+
+    /// <summary>Distance between lines as a multiple of the font's.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => Set(ref lineSpacing, value);
+    }
+
+    /// <summary>The visible characters (the content without tags).</summary>
+    public string PlainText => LayoutNow().Plain;
+
+    /// <summary>The link table of the text as laid out in its rectangle.</summary>
+    public IReadOnlyList<TextLink> Links => LayoutNow().Links;
+
+    /// <summary>Width of the widest line without wrapping, in canvas units.</summary>
+    public float PreferredWidth => Measure(float.PositiveInfinity, wrapLines: false).ContentWidth + 0.01f;
+
+    /// <summary>Height of all lines at the rectangle's width.</summary>
+    public float PreferredHeight => PreferredHeightAt(Rect.ComputedRect.Width);
+
+    /// <summary>Height of all lines when laid out at a width.</summary>
+    public float PreferredHeightAt(float width) => Measure(width, wrap).ContentHeight;
+
+    /// <summary>
+    /// The index in <see cref="Links"/> of the link under a position in window pixels, or -1. The camera is that of
+    /// the text's canvas (null for a screen overlay, which every canvas here is).
+    /// </summary>
+    public int FindLink(Vector2 screenPosition, Camera? camera)
+    {
+        var canvas = Owner.GetComponentInParent<Canvas>();
+        if (canvas == null || !Owner.ActiveInHierarchy)
+        {
+            return -1;
+        }
+        var p = canvas.ScreenToCanvas(screenPosition);
+        var r = Rect.ComputedRect;
+        var links = LayoutNow().Links;
+        for (var i = 0; i < links.Count; i++)
+        {
+            foreach (var box in links[i].Rects)
+            {
+                if (box.Contains(p.X - r.X, p.Y - r.Y))
+                {
+                    return i;
+                }
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Characters of the content that no font could draw (shown as boxes).</summary>
+    public int MissingGlyphCount => LayoutNow().MissingGlyphs;
+
+    /// <summary>The layout for the rectangle as last computed.</summary>
+    internal TextLayout LayoutNow()
+    {
+        var r = Rect.ComputedRect;
+        var key = Request(r.Width, r.Height, wrap);
+        if (drawn == null || drawnKey != key)
+        {
+            drawn = TextLayoutEngine.Layout(key);
+            drawnKey = key;
+        }
+        return drawn;
+    }
+
+    private TextLayout Measure(float width, bool wrapLines)
+    {
+        // Widths (unwrapped) and heights (at a width) are asked in turns by layout groups: one slot each.
+        var key = Request(width, float.PositiveInfinity, wrapLines) with { Overflow = TextOverflow.Overflow, Align = TextAlign.TopLeft };
+        if (!wrapLines || float.IsInfinity(width))
+        {
+            if (unwrapped == null || unwrappedKey != key)
+            {
+                unwrapped = TextLayoutEngine.Layout(key);
+                unwrappedKey = key;
+            }
+            return unwrapped;
+        }
+        if (measured == null || measuredKey != key)
+        {
+            measured = TextLayoutEngine.Layout(key);
+            measuredKey = key;
+        }
+        return measured;
+    }
+
+    private TextRequest Request(float width, float height, bool wrapLines) =>
+        new(content, fontSize, bold, richText, wrapLines, alignment, overflow, lineSpacing, width, height);
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            UiChange.Note(this);
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using SkiaSharp;
+
+namespace Dating.Platform.Ui;
+
+/// <summary>Where a rasterised glyph sits: its atlas page, its pixels there, and its offset from the pen on the baseline.</summary>
+internal readonly record struct GlyphSlot(Picture? Page, RectF Source, float OffsetX, float OffsetY);
+
+/// <summary>
+/// Glyphs rasterised on demand at the pixel size they are shown at, packed in rows into atlas pages (white with
+/// coverage in alpha, tinted when drawn). Shared by all runtimes; pages are never released.
+/// </summary>
+internal sealed class GlyphAtlas
+{
+    /// <summary>Side of a page in pixels.</summary>
+    public const int PageSize = 1024;
+    private const int Pad = 1;
+    private static readonly Lazy<GlyphAtlas> SharedAtlas = new(() => new GlyphAtlas());
+    private readonly Dictionary<(int Face, int Codepoint, int HalfPixels), GlyphSlot> slots = [];
+    private readonly List<Picture> pages = [];
+    private readonly Dictionary<(int Face, int HalfPixels), SKFont> fonts = [];
+    private int shelfX;
+    private int shelfY;
+    private int shelfHeight;
+
+    /// <summary>The atlas every text uses.</summary>
+    public static GlyphAtlas Shared => SharedAtlas.Value;
+
+    /// <summary>The pages made so far.</summary>
+    public IReadOnlyList<Picture> Pages => pages;
+
+    /// <summary>The glyph of a code point in a face at a pixel size (rounded to half pixels), rasterised when first asked.</summary>
+    public GlyphSlot Get(FontFace face, int codepoint, float pixelSize)
+    {
+        var half = Math.Max(2, (int)MathF.Round(pixelSize * 2));
+        var key = (face.Index, codepoint, half);
+        if (slots.TryGetValue(key, out var slot))
+        {
+            return slot;
+        }
+        slot = Rasterise(face, codepoint, half);
+        slots[key] = slot;
+        return slot;
+    }
+
+    private SKFont FontFor(FontFace face, int half)
+    {
+        if (!fonts.TryGetValue((face.Index, half), out var font))
+        {
+            font = new SKFont(face.Typeface, half / 2f)
+            {
+                Subpixel = true,
+                Hinting = SKFontHinting.Slight,
+                Edging = SKFontEdging.Antialias,
+                Embolden = face.Embolden,
+            };
+            fonts[(face.Index, half)] = font;
+        }
+        return font;
+    }
+
+    private GlyphSlot Rasterise(FontFace face, int codepoint, int half)
+    {
+        var font = FontFor(face, half);
+        var glyph = face.Glyph(codepoint);
+        using var path = font.GetGlyphPath(glyph);
+        if (path == null || path.IsEmpty)
+        {
+            return default;
+        }
+        var b = path.Bounds;
+        var left = (int)MathF.Floor(b.Left) - Pad;
+        var top = (int)MathF.Floor(b.Top) - Pad;
+        var w = (int)MathF.Ceiling(b.Right) + Pad - left;
+        var h = (int)MathF.Ceiling(b.Bottom) + Pad - top;
+        if (w <= 0 || h <= 0 || w > PageSize || h > PageSize)
+        {
+            return default;
+        }
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
+        bmp.Erase(SKColors.Transparent);
+        using (var canvas = new SKCanvas(bmp))
+        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Fill })
+        {
+            canvas.Translate(-left, -top);
+            canvas.DrawPath(path, paint);
+        }
+        var (page, x, y) = Allocate(w, h);
+        var src = bmp.GetPixelSpan();
+        var dst = page.Pixels!;
+        for (var row = 0; row < h; row++)
+        {
+            var s = row * bmp.RowBytes;
+            var d = ((y + row) * PageSize + x) * 4;
+            for (var col = 0; col < w; col++)
+            {
+                dst[d] = 255;
+                dst[d + 1] = 255;
+                dst[d + 2] = 255;
+                dst[d + 3] = src[s + col];
+                d += 4;
+            }
+        }
+        page.Touch();
+        return new GlyphSlot(page, new RectF(x, y, w, h), left, top);
+    }
+
+    private (Picture Page, int X, int Y) Allocate(int w, int h)
+    {
+        if (pages.Count == 0 || shelfX + w > PageSize)
+        {
+            shelfY += shelfHeight;
+            shelfX = 0;
+            shelfHeight = 0;
+        }
+        if (pages.Count == 0 || shelfY + h > PageSize)
+        {
+            pages.Add(new Picture(PageSize, PageSize, new byte[PageSize * PageSize * 4]));
+            shelfX = 0;
+            shelfY = 0;
+            shelfHeight = 0;
+        }
+        var at = (pages[^1], shelfX, shelfY);
+        shelfX += w;
+        shelfHeight = Math.Max(shelfHeight, h);
+        return at;
+    }
+}

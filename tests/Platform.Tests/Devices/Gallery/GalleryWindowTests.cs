@@ -1,0 +1,105 @@
+using Dating.Platform.Devices.Gallery;
+using Dating.Platform.Testing;
+
+namespace Dating.Platform.Tests.Devices.Gallery;
+
+public sealed class GalleryWindowTests : IDisposable
+{
+    private readonly TestHost host = new();
+    private readonly string pictures;
+    private readonly List<string?> answers = [];
+
+    public GalleryWindowTests()
+    {
+        pictures = Path.Combine(host.DataDirectory, "Pictures");
+        Directory.CreateDirectory(pictures);
+        foreach (var name in new[] { "beach.png", "cat.jpg", "dog.png" })
+        {
+            GalleryImagesTests.WritePicture(Path.Combine(pictures, name), 640, 480);
+        }
+        File.WriteAllText(Path.Combine(pictures, "notes.txt"), "not offered");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private GalleryWindow OpenGallery(params IFileChooser[] choosers)
+    {
+        var picker = new DesktopGalleryPicker(host.Runtime, new GalleryPickerOptions { PicturesFolder = pictures }, choosers);
+        Assert.Equal(GalleryPermission.Granted, picker.PickImage(answers.Add, "Select a PNG image", "image/png", -1));
+        host.RunUntil(() => GalleryWindow.Find(host.Runtime) != null, "the in-app gallery to open");
+        return GalleryWindow.Find(host.Runtime)!;
+    }
+
+    private void AssertClosed()
+    {
+        host.Step();
+        Assert.Null(GalleryWindow.Find(host.Runtime));
+    }
+
+    [Fact]
+    public void The_gallery_shows_the_folders_pictures_and_a_click_on_a_thumbnail_picks_it()
+    {
+        var window = OpenGallery();
+        Assert.Equal(["beach.png", "cat.jpg", "dog.png"], window.Paths.Select(Path.GetFileName));
+        host.RunUntil(() => window.Thumbnails.All(t => t.GetComponent<Platform.Ui.Image>()!.Sprite != null), "the thumbnails");
+        Assert.All(window.Thumbnails, t => Assert.True(t.GetComponent<Platform.Ui.Image>()!.Sprite!.Texture.Width <= GalleryWindow.ThumbnailSide));
+
+        host.Click(window.Thumbnails[1]);
+
+        Assert.Equal([Path.Combine(pictures, "cat.jpg")], answers);
+        AssertClosed();
+    }
+
+    [Fact]
+    public void A_typed_path_is_taken_only_when_a_file_is_there()
+    {
+        var window = OpenGallery();
+        var elsewhere = GalleryImagesTests.WritePicture(Path.Combine(host.DataDirectory, "elsewhere.png"), 20, 20);
+
+        host.Type(window.PathField, elsewhere + ".missing");
+        host.Click(window.OpenButton);
+        Assert.Empty(answers);
+        Assert.NotEqual("", window.Note.Content);
+
+        host.Click(window.PathField);
+        host.Press(Key.A, KeyModifiers.Control);
+        host.Press(Key.Backspace);
+        host.Type(window.PathField, elsewhere);
+        host.Press(Key.Enter);
+
+        Assert.Equal([elsewhere], answers);
+        AssertClosed();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Cancel_and_escape_pick_nothing(bool byEscape)
+    {
+        var window = OpenGallery();
+
+        if (byEscape)
+        {
+            host.Press(Key.Escape);
+        }
+        else
+        {
+            host.Click(window.CancelButton);
+        }
+
+        Assert.Equal([null], answers);
+        AssertClosed();
+    }
+
+    [Fact]
+    public void Where_no_system_chooser_is_there_the_in_app_gallery_opens_instead()
+    {
+        var portal = new StagedChooser("portal", new ChooserOutcome(ChooserResult.Unavailable, Detail: "no bus"));
+
+        var window = OpenGallery(portal);
+        host.Click(window.Thumbnails[0]);
+
+        Assert.Equal([Path.Combine(pictures, "beach.png")], answers);
+        Assert.Single(portal.Requests);
+    }
+}

@@ -1,0 +1,398 @@
+using System.Numerics;
+using Dating.Platform.Testing;
+using Dating.Platform.Ui;
+using Xunit;
+
+namespace Dating.Platform.Tests.Ui;
+
+[Collection("runtime")]
+public sealed class InputTests
+{
+    [Theory]
+    [InlineData("usable", 1)]
+    [InlineData("disabled", 0)]
+    [InlineData("hidden", 0)]
+    [InlineData("parent hidden", 0)]
+    [InlineData("covered by a panel", 0)]
+    [InlineData("covered by a panel that lets the pointer through", 1)]
+    [InlineData("under its own label", 1)]
+    public void A_click_reaches_only_a_shown_interactable_uncovered_button(string state, int expected)
+    {
+        using var ui = new UiScene();
+        var window = UiScene.Panel(ui.Root, "window", 0, 0, 450, 900);
+        var order = new List<string>();
+        var b = ui.AddButton(window, "b", 100, 100, onClick: () => order.Add("first"));
+        b.OnClick.AddListener(() => order.Add("second"));
+        switch (state)
+        {
+            case "disabled":
+                b.Interactable = false;
+                break;
+            case "hidden":
+                b.Owner.SetActive(false);
+                break;
+            case "parent hidden":
+                window.SetActive(false);
+                break;
+            case "covered by a panel":
+                UiScene.Panel(ui.Root, "popup", 0, 0, 450, 900);
+                break;
+            case "covered by a panel that lets the pointer through":
+                UiScene.Panel(ui.Root, "overlay", 0, 0, 450, 900).GetComponent<Image>()!.RaycastTarget = false;
+                break;
+            case "under its own label":
+                var label = UiScene.Panel(b.Owner, "label", 0, 0, 100, 40);
+                label.AddComponent<Text>().Content = "OK";
+                break;
+        }
+        ui.Host.Click(b);
+        Assert.Equal(expected == 1 ? ["first", "second"] : Array.Empty<string>(), order);
+    }
+
+    [Fact]
+    public void Pressing_on_one_button_and_releasing_on_another_clicks_neither()
+    {
+        using var ui = new UiScene();
+        var clicks = 0;
+        var a = ui.AddButton(ui.Root, "a", 0, 0, onClick: () => clicks++);
+        var b = ui.AddButton(ui.Root, "b", 200, 0, onClick: () => clicks++);
+        var pa = ui.Host.ScreenCentre(a.Owner);
+        var pb = ui.Host.ScreenCentre(b.Owner);
+        ui.Runtime.Input.Push(new PointerButton(pa.X, pa.Y, Down: true));
+        ui.Runtime.Input.Push(new PointerMoved(pb.X, pb.Y));
+        ui.Runtime.Input.Push(new PointerButton(pb.X, pb.Y, Down: false));
+        ui.Host.Step();
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void Clicks_hit_the_scaled_and_centred_canvas_and_pointer_position_is_read_in_the_handler()
+    {
+        using var ui = new UiScene(1350, 1800);
+        Vector2? seen = null;
+        var b = ui.AddButton(ui.Root, "b", 10, 10, onClick: () => seen = Dating.Platform.Ui.Ui.PointerPosition(ui.Runtime));
+        ui.Host.Click(b);
+        Assert.Equal(new Vector2(225 + 2 * 60, 2 * 30), seen);
+    }
+
+    private static (UiScene Ui, InputField Name, InputField Age) Form()
+    {
+        var ui = new UiScene();
+        var name = UiScene.Panel(ui.Root, "name", 10, 10, 300, 40).AddComponent<InputField>();
+        var age = UiScene.Panel(ui.Root, "age", 10, 60, 300, 40).AddComponent<InputField>();
+        age.ContentType = ContentType.Integer;
+        return (ui, name, age);
+    }
+
+    [Fact]
+    public void Typing_edits_at_the_caret_and_Tab_moves_the_focus()
+    {
+        var (ui, name, age) = Form();
+        using var _ = ui;
+        var changes = new List<string>();
+        name.OnValueChanged.AddListener(changes.Add);
+
+        ui.Host.Type(name, "Anna");
+        Assert.True(name.IsFocused);
+        Assert.Equal("Anna", name.Text);
+        ui.Host.Press(Key.Backspace);
+        ui.Host.Press(Key.Home);
+        ui.Host.Press(Key.Delete);
+        ui.Host.Type(name, "x");
+        Assert.Equal("xnn", name.Text);
+        ui.Host.Press(Key.End);
+        ui.Host.Press(Key.Left);
+        ui.Host.Press(Key.Left, KeyModifiers.Shift);
+        ui.Runtime.Input.Push(new TextTyped("Y"));
+        ui.Host.Step();
+        Assert.Equal("xYn", name.Text);
+        Assert.Equal(["A", "An", "Ann", "Anna", "Ann", "nn", "xnn", "xYn"], changes);
+
+        ui.Host.Press(Key.Tab);
+        Assert.True(age.IsFocused);
+        Assert.False(name.IsFocused);
+        ui.Host.Press(Key.Tab, KeyModifiers.Shift);
+        Assert.True(name.IsFocused);
+        ui.Host.ClickAt(new Vector2(440, 890));
+        Assert.False(name.IsFocused);
+    }
+
+    [Theory]
+    [InlineData("42", "42")]
+    [InlineData("-12a3", "-123")]
+    [InlineData("1-2", "12")]
+    [InlineData("--5", "-5")]
+    [InlineData("x", "")]
+    public void An_integer_field_keeps_digits_and_one_leading_minus(string typed, string expected)
+    {
+        var (ui, _, age) = Form();
+        using var __ = ui;
+        ui.Host.Type(age, typed);
+        Assert.Equal(expected, age.Text);
+    }
+
+    [Fact]
+    public void Paste_select_all_copy_limit_and_submit()
+    {
+        var (ui, name, age) = Form();
+        using var _ = ui;
+        ui.Runtime.Services.Clipboard.SetText("line one\nline two");
+        ui.Host.Type(name, "");
+        ui.Host.Press(Key.V, KeyModifiers.Control);
+        Assert.Equal("line oneline two", name.Text);
+
+        ui.Host.Press(Key.A, KeyModifiers.Control);
+        ui.Host.Press(Key.C, KeyModifiers.Control);
+        Assert.Equal("line oneline two", ui.Runtime.Services.Clipboard.GetText());
+        ui.Host.Type(name, "Zoë");
+        Assert.Equal("Zoë", name.Text);
+
+        var submitted = new List<string>();
+        name.OnSubmit.AddListener(submitted.Add);
+        ui.Host.Press(Key.Enter);
+        Assert.Equal(["Zoë"], submitted);
+
+        age.CharacterLimit = 3;
+        ui.Runtime.Services.Clipboard.SetText("12345");
+        ui.Host.Type(age, "");
+        ui.Host.Press(Key.V, KeyModifiers.Control);
+        Assert.Equal("123", age.Text);
+    }
+
+    [Fact]
+    public void A_multi_line_field_breaks_lines_on_Enter_moves_between_lines_and_submits_on_Ctrl_Enter()
+    {
+        var (ui, name, age) = Form();
+        using var __ = ui;
+        age.Owner.SetActive(false);
+        name.MultiLine = true;
+        name.Owner.Rect.SizeDelta = new Vector2(300, 120);
+        var submitted = new List<string>();
+        name.OnSubmit.AddListener(submitted.Add);
+        ui.Host.Type(name, "first\nsecond");
+        Assert.Equal("first\nsecond", name.Text);
+        ui.Host.Press(Key.Up);
+        ui.Host.Press(Key.Home);
+        Assert.Equal(0, name.CaretPosition);
+        ui.Host.Press(Key.End);
+        Assert.Equal(5, name.CaretPosition);
+        Assert.Empty(submitted);
+        ui.Host.Press(Key.Enter, KeyModifiers.Control);
+        Assert.Equal(["first\nsecond"], submitted);
+
+        // A click at the left edge of the text puts the caret before the first character.
+        ui.Host.ClickAt(ui.Canvas.CanvasToScreen(new Vector2(name.Rect.ComputedRect.X + 11, name.Rect.ComputedRect.Y + 10)));
+        Assert.Equal(0, name.CaretPosition);
+    }
+
+    [Fact]
+    public void Keys_not_taken_by_a_focused_field_reach_key_handlers_topmost_first()
+    {
+        var (ui, name, _) = Form();
+        using var __ = ui;
+        var lower = UiScene.Panel(ui.Root, "lower", 0, 0, 10, 10).AddComponent<KeyProbe>();
+        var upper = UiScene.Panel(ui.Root, "upper", 0, 0, 10, 10).AddComponent<KeyProbe>();
+        upper.Take = true;
+        ui.Host.Press(Key.Escape);
+        Assert.Equal([Key.Escape], upper.Keys);
+        Assert.Empty(lower.Keys);
+
+        ui.Host.Type(name, "q");
+        ui.Host.Press(Key.Q);
+        ui.Host.Press(Key.Escape);
+        Assert.Equal([Key.Escape, Key.Escape], upper.Keys);
+    }
+
+    [Fact]
+    public void A_hidden_disabled_field_takes_no_focus_and_the_caret_blinks_without_redrawing_each_frame()
+    {
+        var (ui, name, age) = Form();
+        using var _ = ui;
+        age.Interactable = false;
+        ui.Host.Type(age, "1");
+        Assert.False(age.IsFocused);
+        Assert.Equal("", age.Text);
+
+        ui.Host.Type(name, "a");
+        var renderer = new UiRenderer(ui.Runtime);
+        renderer.Build();
+        var redraws = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            ui.Host.Step();
+            if (renderer.NeedsDraw)
+            {
+                redraws++;
+                renderer.Build();
+            }
+        }
+        // Two seconds at 60 frames: the caret turns on and off about every half second.
+        Assert.InRange(redraws, 3, 5);
+    }
+
+    [Fact]
+    public void Toggles_in_a_group_allow_one_on_and_keep_it_unless_switching_off_is_allowed()
+    {
+        using var ui = new UiScene();
+        var groupObj = ui.Root.AddChild("group");
+        var group = groupObj.AddComponent<ToggleGroup>();
+        var toggles = Enumerable.Range(0, 3).Select(i =>
+        {
+            var t = UiScene.Panel(groupObj, $"t{i}", 10, 10 + i * 50, 100, 40).AddComponent<Toggle>();
+            t.Group = group;
+            return t;
+        }).ToArray();
+        var heard = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            var n = i;
+            toggles[i].OnValueChanged.AddListener(v => heard.Add($"{n}:{v}"));
+        }
+
+        Assert.False(group.AnyTogglesOn());
+        ui.Host.Click(toggles[2]);
+        ui.Host.Click(toggles[0]);
+        Assert.Equal([toggles[0]], group.ActiveToggles());
+        // The toggle turned off hears it before the one turned on.
+        Assert.Equal(["2:True", "2:False", "0:True"], heard);
+
+        ui.Host.Click(toggles[0]);
+        toggles[0].IsOn = false;
+        Assert.True(toggles[0].IsOn);
+
+        group.AllowSwitchOff = true;
+        ui.Host.Click(toggles[0]);
+        Assert.False(group.AnyTogglesOn());
+
+        toggles[1].IsOn = true;
+        toggles[2].IsOn = true;
+        Assert.Equal([toggles[2]], group.ActiveToggles());
+    }
+
+    [Fact]
+    public void A_scroll_view_clips_its_content_scrolls_by_wheel_and_drag_and_hides_clipped_items_from_the_pointer()
+    {
+        using var ui = new UiScene();
+        var view = UiScene.Panel(ui.Root, "view", 0, 100, 300, 200);
+        var sv = view.AddComponent<ScrollView>();
+        var content = view.AddChild("content");
+        content.Rect.AnchorMin = Vector2.Zero;
+        content.Rect.AnchorMax = new Vector2(1, 0);
+        content.Rect.Pivot = Vector2.Zero;
+        content.Rect.SizeDelta = Vector2.Zero;
+        content.AddComponent<VerticalLayoutGroup>();
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        sv.Content = content.Rect;
+        var clicked = new List<int>();
+        var items = Enumerable.Range(0, 20).Select(i => ui.AddButton(content, $"item{i}", 0, 0, 300, 50, () => clicked.Add(i))).ToArray();
+        ui.Layout();
+
+        var commands = new UiRenderer(ui.Runtime).Build().Commands;
+        var clip = commands.FindIndex(c => c.Kind == DrawKind.PushClip && c.Rect == new RectF(0, 100, 300, 200));
+        Assert.True(clip >= 0);
+        // The viewport and the four items that meet it, and nothing of the sixteen below.
+        Assert.Equal(5, commands.Count(c => c.Kind == DrawKind.Rect));
+
+        ui.Host.Click(items[5]);
+        Assert.Empty(clicked);
+
+        ui.Host.Scroll(view, -2);
+        Assert.Equal(80, sv.Offset.Y);
+        ui.Host.Drag(new Vector2(150, 280), new Vector2(150, 180));
+        Assert.Equal(180, sv.Offset.Y);
+        Assert.Empty(clicked);
+        ui.Host.Click(items[5]);
+        Assert.Equal([5], clicked);
+
+        sv.ScrollToEnd();
+        ui.Host.Step();
+        Assert.Equal(800, sv.Offset.Y);
+        Assert.Equal(1, sv.NormalizedPosition);
+        ui.Host.Scroll(view, -5);
+        Assert.Equal(800, sv.Offset.Y);
+    }
+
+    [Fact]
+    public void A_masked_frame_clips_an_enveloping_photo_for_drawing_and_for_the_pointer()
+    {
+        using var ui = new UiScene();
+        var frame = UiScene.Panel(ui.Root, "frame", 100, 100, 200, 200);
+        frame.AddComponent<RectMask>();
+        var photo = UiScene.Panel(frame, "photo", 0, 0, 10, 10);
+        photo.Rect.Place(0.5f, 0.5f, 10, 10);
+        var fit = photo.AddComponent<AspectRatioFitter>();
+        fit.Mode = AspectMode.EnvelopeParent;
+        fit.AspectRatio = 2;
+        var clicks = 0;
+        photo.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        ui.Layout();
+        Assert.Equal(new RectF(0, 100, 400, 200), photo.Rect.ComputedRect);
+
+        var commands = new UiRenderer(ui.Runtime).Build().Commands;
+        var push = commands.FindIndex(c => c.Kind == DrawKind.PushClip && c.Rect == new RectF(100, 100, 200, 200));
+        Assert.True(push >= 0 && commands[push + 1].Rect == new RectF(0, 100, 400, 200));
+
+        ui.Host.ClickAt(new Vector2(50, 200));
+        Assert.Equal(0, clicks);
+        ui.Host.ClickAt(new Vector2(150, 200));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_button_shows_its_hover_and_disabled_looks_and_marks_a_redraw_only_when_the_look_changes()
+    {
+        using var ui = new UiScene();
+        var b = ui.AddButton(ui.Root, "b", 0, 0);
+        b.HoverColor = new Color(1, 0, 0);
+        b.DisabledColor = new Color(0, 0, 1, 0.5f);
+        var renderer = new UiRenderer(ui.Runtime);
+        Color Drawn() => renderer.Build().Commands.Single(c => c.Kind == DrawKind.Rect).Color;
+
+        Assert.Equal(Color.White, Drawn());
+        ui.Host.MovePointer(ui.Host.ScreenCentre(b.Owner));
+        Assert.Equal(new Color(1, 0, 0), Drawn());
+        ui.Host.MovePointer(ui.Host.ScreenCentre(b.Owner) + new Vector2(3, 3));
+        Assert.False(renderer.NeedsDraw);
+        b.Interactable = false;
+        Assert.Equal(new Color(0, 0, 1, 0.5f), Drawn());
+    }
+
+    [Fact]
+    public void The_renderer_redraws_only_after_a_change()
+    {
+        using var ui = new UiScene();
+        var panel = UiScene.Panel(ui.Root, "p", 0, 0, 100, 100);
+        var renderer = new UiRenderer(ui.Runtime);
+        ui.Host.Step();
+        renderer.Build();
+        ui.Host.Step(3);
+        Assert.False(renderer.NeedsDraw);
+
+        panel.GetComponent<Image>()!.Color = new Color(1, 0, 0);
+        Assert.True(renderer.NeedsDraw);
+        renderer.Build();
+
+        panel.Rect.AnchoredPosition += new Vector2(5, 0);
+        ui.Host.Step();
+        Assert.True(renderer.NeedsDraw);
+        renderer.Build();
+
+        ui.Runtime.Screen = new ScreenInfo(900, 1800, 2);
+        Assert.True(renderer.NeedsDraw);
+        var rect = renderer.Build().Commands.Single(c => c.Kind == DrawKind.Rect).Rect;
+        Assert.Equal(new RectF(10, 0, 200, 200), rect);
+    }
+
+    private sealed class KeyProbe : Component, IKeyHandler
+    {
+        public List<Key> Keys { get; } = [];
+
+        public bool Take { get; set; }
+
+        public bool OnKey(KeyPressed e)
+        {
+            Keys.Add(e.Key);
+            return Take;
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Dating.Platform.Testing;
+using Dating.Platform.Ui;
+using System.Text;
+using Xunit;
+
+namespace Dating.Platform.Tests.Ui;
+
+[Collection("runtime")]
+public sealed class TextTests
+{
+    [Theory]
+    [InlineData("Latin", "Hello, world", false)]
+    [InlineData("Cyrillic", "Привет, Ёжик", false)]
+    [InlineData("Greek", "Καλημέρα ΩΨ", true)]
+    [InlineData("accents", "Ça déjà vu, Zoë Ångström, naïve ŁŹŻ", false)]
+    [InlineData("hearts and gender signs", "♥ ❤ ♡ ♀ ♂ ⚧", true)]
+    public void Every_character_has_a_glyph_drawn_from_the_atlas(string script, string content, bool bold)
+    {
+        using var ui = new UiScene(900, 1800, 2);
+        var o = ui.Root.AddChild("t");
+        o.Rect.Place(0, 0, 440, 200);
+        var text = o.AddComponent<Text>();
+        text.Content = content;
+        text.Bold = bold;
+        ui.Layout();
+
+        Assert.True(text.MissingGlyphCount == 0, $"{script}: {text.MissingGlyphCount} characters without a glyph");
+        var glyphs = new UiRenderer(ui.Runtime).Build().Commands.Where(c => c.Kind == DrawKind.Image).ToList();
+        Assert.Equal(content.EnumerateRunes().Count(r => !Rune.IsWhiteSpace(r)), glyphs.Count);
+        foreach (var g in glyphs)
+        {
+            Assert.True(Coverage(g) > 0, $"{script}: an empty glyph");
+        }
+    }
+
+    private static int Coverage(DrawCommand g)
+    {
+        var px = g.Picture!.Pixels!;
+        var sum = 0;
+        for (var y = (int)g.Source.Y; y < (int)g.Source.Bottom; y++)
+        {
+            for (var x = (int)g.Source.X; x < (int)g.Source.Right; x++)
+            {
+                sum += px[(y * g.Picture.Width + x) * 4 + 3];
+            }
+        }
+        return sum;
+    }
+
+    [Fact]
+    public void Glyphs_are_rasterised_at_the_window_scale()
+    {
+        using var small = new UiScene(450, 900, 1);
+        var a = small.Root.AddChild("t");
+        a.Rect.Place(0, 0, 200, 50);
+        a.AddComponent<Text>().Content = "H";
+        var h1 = new UiRenderer(small.Runtime).Build().Commands.Single(c => c.Kind == DrawKind.Image).Rect.Height;
+        small.Dispose();
+
+        using var big = new UiScene(900, 1800, 2);
+        var b = big.Root.AddChild("t");
+        b.Rect.Place(0, 0, 200, 50);
+        b.AddComponent<Text>().Content = "H";
+        var h2 = new UiRenderer(big.Runtime).Build().Commands.Single(c => c.Kind == DrawKind.Image).Rect.Height;
+
+        Assert.InRange(h2 / h1, 1.8f, 2.2f);
+    }
+
+    [Fact]
+    public void Lines_wrap_at_spaces_and_long_words_break_inside()
+    {
+        using var ui = new UiScene();
+        var o = ui.Root.AddChild("t");
+        o.Rect.Place(0, 0, 120, 300);
+        var t = o.AddComponent<Text>();
+        t.Content = "one two three four";
+        ui.Layout();
+        var lines = t.LayoutNow().Lines;
+        Assert.True(lines.Count >= 2);
+        Assert.All(lines, l => Assert.True(l.Width <= 120.01f));
+        Assert.Equal("one two three four".Replace(" ", ""), string.Concat(t.LayoutNow().Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+
+        t.Content = new string('W', 40);
+        ui.Layout();
+        Assert.True(t.LayoutNow().Lines.Count > 2);
+        Assert.All(t.LayoutNow().Lines, l => Assert.True(l.Width <= 120.01f));
+    }
+
+    [Theory]
+    [InlineData("<b>bold</b> plain", "bold plain")]
+    [InlineData("<color=#ff0000>red</color> and <color=blue>blue</color>", "red and blue")]
+    [InlineData("a <3 b", "a <3 b")]
+    [InlineData("x <unknown>y</unknown>", "x <unknown>y</unknown>")]
+    [InlineData("<link=\"https://e.x/?a=1&b=2\">site</link>", "site")]
+    public void Rich_text_tags_are_taken_out(string content, string plain)
+    {
+        using var ui = new UiScene();
+        var o = ui.Root.AddChild("t");
+        o.Rect.Place(0, 0, 400, 100);
+        var t = o.AddComponent<Text>();
+        t.Content = content;
+        Assert.Equal(plain, t.PlainText);
+    }
+
+    [Fact]
+    public void The_link_finder_finds_the_link_under_a_screen_position_and_none_between_links()
+    {
+        // A window twice the reference width: the canvas is centred with an offset, so screen and canvas differ.
+        using var ui = new UiScene(1200, 900);
+        var o = ui.Root.AddChild("t");
+        o.Rect.Place(0, 0, 400, 100, 20, 30);
+        var t = o.AddComponent<Text>();
+        t.Content = "See <link=\"https://a.example/\">terms</link> and <link=\"https://b.example/\">privacy</link>.";
+        ui.Layout();
+        Assert.Equal(["https://a.example/", "https://b.example/"], t.Links.Select(l => l.Id));
+
+        Vector2 Screen(RectF box, float fx) => ui.Canvas.CanvasToScreen(new Vector2(
+            o.Rect.ComputedRect.X + box.X + box.Width * fx, o.Rect.ComputedRect.Y + box.Y + box.Height / 2));
+        var first = t.Links[0].Rects[0];
+        var second = t.Links[1].Rects[0];
+        Assert.Equal(0, t.FindLink(Screen(first, 0.5f), null));
+        Assert.Equal(1, t.FindLink(Screen(second, 0.5f), null));
+        var between = (Screen(first, 1) + Screen(second, 0)) / 2;
+        Assert.Equal(-1, t.FindLink(between, null));
+        Assert.Equal(-1, t.FindLink(Screen(first, 0.5f) + new Vector2(0, 200), null));
+    }
+
+    [Fact]
+    public void Truncated_and_ellipsis_texts_keep_to_their_rectangle()
+    {
+        using var ui = new UiScene();
+        var o = ui.Root.AddChild("t");
+        o.Rect.Place(0, 0, 100, 40);
+        var t = o.AddComponent<Text>();
+        t.Content = "many words that will not fit into two short lines at all";
+        t.Overflow = TextOverflow.Ellipsis;
+        ui.Layout();
+        var layout = t.LayoutNow();
+        Assert.True(layout.ContentHeight <= 40);
+        Assert.Equal(0x2026, layout.Glyphs[^1].Codepoint);
+    }
+}
