@@ -80,17 +80,14 @@ public sealed partial class EventSystem
             return null;
         }
         var scroll = o.GetComponent<ScrollView>();
-        if (scroll == null || inside)
+        if ((scroll == null && o.GetComponent<RectMask>() == null) || inside)
         {
+            // Items of a scroll view's content are skipped whole when they miss the point.
+            var isContent = o.Parent?.GetComponent<ScrollView>() is { } parentScroll && parentScroll.Content == o.Rect;
             var children = o.Children;
             for (var i = children.Count - 1; i >= 0; i--)
             {
-                var isContent = scroll != null && scroll.Content == children[i].Rect;
-                var h = Hit(children[i], p, contentChild: false);
-                if (isContent && h == null)
-                {
-                    continue;
-                }
+                var h = Hit(children[i], p, contentChild: isContent);
                 if (h != null)
                 {
                     return h;

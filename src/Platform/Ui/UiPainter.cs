@@ -32,6 +32,7 @@ internal sealed class UiPainter(DrawList list)
             return;
         }
         ScrollView? scroll = null;
+        var clipsChildren = false;
         foreach (var c in o.Components)
         {
             switch (c)
@@ -47,6 +48,10 @@ internal sealed class UiPainter(DrawList list)
                     break;
                 case ScrollView sv:
                     scroll = sv;
+                    clipsChildren = true;
+                    break;
+                case RectMask:
+                    clipsChildren = true;
                     break;
             }
         }
@@ -55,7 +60,7 @@ internal sealed class UiPainter(DrawList list)
         {
             return;
         }
-        if (scroll != null)
+        if (clipsChildren)
         {
             clips.Push(clip);
             clip = clip.Intersect(px);
@@ -73,7 +78,7 @@ internal sealed class UiPainter(DrawList list)
                 Draw(child, cull: false);
             }
         }
-        if (scroll != null)
+        if (clipsChildren)
         {
             list.Commands.Add(new DrawCommand(DrawKind.PopClip, clip, Color.Clear));
             clip = clips.Pop();

@@ -287,6 +287,32 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void A_masked_frame_clips_an_enveloping_photo_for_drawing_and_for_the_pointer()
+    {
+        using var ui = new UiScene();
+        var frame = UiScene.Panel(ui.Root, "frame", 100, 100, 200, 200);
+        frame.AddComponent<RectMask>();
+        var photo = UiScene.Panel(frame, "photo", 0, 0, 10, 10);
+        photo.Rect.Place(0.5f, 0.5f, 10, 10);
+        var fit = photo.AddComponent<AspectRatioFitter>();
+        fit.Mode = AspectMode.EnvelopeParent;
+        fit.AspectRatio = 2;
+        var clicks = 0;
+        photo.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        ui.Layout();
+        Assert.Equal(new RectF(0, 100, 400, 200), photo.Rect.ComputedRect);
+
+        var commands = new UiRenderer(ui.Runtime).Build().Commands;
+        var push = commands.FindIndex(c => c.Kind == DrawKind.PushClip && c.Rect == new RectF(100, 100, 200, 200));
+        Assert.True(push >= 0 && commands[push + 1].Rect == new RectF(0, 100, 400, 200));
+
+        ui.Host.ClickAt(new Vector2(50, 200));
+        Assert.Equal(0, clicks);
+        ui.Host.ClickAt(new Vector2(150, 200));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void The_renderer_redraws_only_after_a_change()
     {
         using var ui = new UiScene();

@@ -1,0 +1,67 @@
+using System.Collections;
+using Dating.Platform;
+
+namespace Dating.App;
+
+public sealed partial class GameController
+{
+    private IEnumerator StartUp()
+    {
+        Runtime.Scenes.UnloadSceneAsync(0);
+        var ui = UI_Manager.Instance;
+        ui?.loadingScreen?.SetActive(true);
+
+        yield return FetchList(femaleUrl);
+        ExamineList(ParseFemale);
+
+        yield return FetchList(maleUrl);
+        ExamineList(ParseMale);
+
+        ui = UI_Manager.Instance;
+        ui?.loadingScreen?.SetActive(false);
+        ui?.UpdateAll();
+        InitChatStore();
+    }
+
+    /// <summary>
+    /// Requests a list and waits for it, a frame at a time, for at most <see cref="requestTimeLimit"/> seconds; a
+    /// request that takes longer is left behind and counts as failed.
+    /// </summary>
+    private IEnumerator FetchList(string url)
+    {
+        var request = Runtime.Services.Web.Get(url);
+        www = request;
+        var deadline = Runtime.Time.UnscaledTime + requestTimeLimit;
+        while (!request.IsDone && Runtime.Time.UnscaledTime < deadline)
+        {
+            yield return null;
+        }
+        timedOut = !request.IsDone;
+        if (timedOut)
+        {
+            Runtime.Log.Info($"The list request for {url} took longer than {requestTimeLimit} s.");
+        }
+    }
+
+    private bool timedOut;
+
+    private void ExamineList(Action parse)
+    {
+        var request = www!;
+        if (timedOut || request.Error.Length > 0)
+        {
+            Runtime.Log.Error("Error");
+            return;
+        }
+        json = request.Text;
+        if (json.Contains("error", StringComparison.Ordinal))
+        {
+            Runtime.Log.Error("Server error");
+            return;
+        }
+        parse();
+    }
+
+    /// <summary>Where the chat store loads the history of the person on show; the chat code implements it.</summary>
+    partial void InitChatStore();
+}
