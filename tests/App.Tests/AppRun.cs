@@ -46,6 +46,16 @@ internal sealed class AppRun : IDisposable
     public AppRun UntilListsExamined()
     {
         Host.RunUntil(() => Game.www?.Url == Game.maleUrl && !Ui.loadingScreen.ActiveSelf, "both people lists to be examined");
+        return Settled();
+    }
+
+    /// <summary>Steps until the card's photo loader has finished (the loading indicator is hidden again).</summary>
+    public AppRun Settled()
+    {
+        if (UI_Manager.Instance is { } ui)
+        {
+            Host.RunUntil(() => !ui.loadingImage.ActiveSelf, "the card to finish loading its photos");
+        }
         return this;
     }
 
@@ -64,8 +74,12 @@ internal sealed class AppRun : IDisposable
         return this;
     }
 
-    /// <summary>Presses a button as the user would.</summary>
-    public void Press(Dating.Platform.Ui.Button button) => Host.Click(button);
+    /// <summary>Presses a button as the user would, then lets the card finish loading.</summary>
+    public void Press(Dating.Platform.Ui.Button button)
+    {
+        Host.Click(button);
+        Settled();
+    }
 
     /// <summary>Presses the button on the named object of the scene.</summary>
     public void Press(string objectName) => Press(Find(objectName).GetComponent<Dating.Platform.Ui.Button>()!);

@@ -48,7 +48,15 @@ public class LikeTests
         server.Answers["/people/male"] = (200, StubListServer.List("male", [.. unsafeIds, "UserImageX", "MyIDs"]));
         using var app = AppRun.Create().Registered(Sex.Female, id: "4242", name: "Robin", age: 30);
         var prefs = app.Host.Prefs;
-        prefs.SetString("UserImage0", "/photos/me.png");
+        // A photo that exists: the album drops a stored photo whose file is gone, which is not what this test is about.
+        var photo = Path.Combine(app.Host.DataDirectory, "me.png");
+        using (var bitmap = new SkiaSharp.SKBitmap(8, 8))
+        {
+            bitmap.Erase(SkiaSharp.SKColors.Red);
+            using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(photo, png.ToArray());
+        }
+        prefs.SetString("UserImage0", photo);
         prefs.SetString("w9_chatMessage0", "{\"time\":\"09:00\",\"message\":\"hello\"}");
         var before = OwnKeys(prefs);
         app.Launch(server.FemaleUrl, server.MaleUrl).UntilListsExamined();

@@ -3,7 +3,7 @@ using Dating.Platform;
 namespace Dating.App;
 
 /// <summary>The runtime profile of a listed person, made at its first show and kept for the run.</summary>
-public sealed class FakeUserProfile : UserProfile
+public sealed partial class FakeUserProfile : UserProfile
 {
     /// <summary>The record's photo URLs (the record's own array).</summary>
     public string[] urlPhotos = [];

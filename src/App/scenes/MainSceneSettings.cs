@@ -24,6 +24,9 @@ public sealed class MainSceneSettings
     /// <summary>Seconds a list request may take before it counts as failed.</summary>
     public float RequestTimeLimitSeconds { get; set; } = 30f;
 
+    /// <summary>The longest side, in pixels, that listed people's photos are decoded at (they are never decoded larger than the window).</summary>
+    public int PhotoMaxSide { get; set; } = 1280;
+
     /// <summary>The ad network's address (empty: the ad code's own default).</summary>
     public string AdNetworkUrl { get; set; } = "";
 

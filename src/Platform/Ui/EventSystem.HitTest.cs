@@ -25,7 +25,8 @@ public sealed partial class EventSystem
             canvases.Clear();
             canvases.AddRange(order);
         }
-        return canvases;
+        // A copy: handlers run while callers walk it may collect again.
+        return [.. canvases];
     }
 
     private void FindCanvases(ScreenObject o)
@@ -39,8 +40,10 @@ public sealed partial class EventSystem
             canvases.Add(c);
             return;
         }
-        foreach (var child in o.Children)
+        var childList = o.Children;
+        for (var ci = 0; ci < childList.Count; ci++)
         {
+            var child = childList[ci];
             FindCanvases(child);
         }
     }
@@ -99,8 +102,10 @@ public sealed partial class EventSystem
 
     private static bool CatchesPointer(ScreenObject o)
     {
-        foreach (var c in o.Components)
+        var cList = o.Components;
+        for (var ci = 0; ci < cList.Count; ci++)
         {
+            var c = cList[ci];
             if (c is Graphic { RaycastTarget: true } or IPointerClickHandler or Selectable)
             {
                 return true;

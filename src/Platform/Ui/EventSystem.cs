@@ -49,6 +49,12 @@ public sealed partial class EventSystem
     /// <summary>The screen size the last layout was made for.</summary>
     internal ScreenInfo? LaidOutScreen { get; set; }
 
+    /// <summary>The runtime's change count when the last layout ended.</summary>
+    internal long LaidOutChange { get; set; } = -1;
+
+    /// <summary>The rectangles as the last layout left them.</summary>
+    internal LayoutSnapshot Snapshot { get; } = new();
+
     /// <summary>Gives the keyboard focus to a field (null: to none).</summary>
     public void SetFocus(InputField? field)
     {
@@ -241,15 +247,19 @@ public sealed partial class EventSystem
         {
             return;
         }
-        foreach (var c in o.Components)
+        var cList = o.Components;
+        for (var ci = 0; ci < cList.Count; ci++)
         {
+            var c = cList[ci];
             if (c is T t)
             {
                 into.Add(t);
             }
         }
-        foreach (var child in o.Children)
+        var childList = o.Children;
+        for (var ci = 0; ci < childList.Count; ci++)
         {
+            var child = childList[ci];
             CollectShown(child, into);
         }
     }

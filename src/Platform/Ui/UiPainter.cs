@@ -33,8 +33,10 @@ internal sealed class UiPainter(DrawList list)
         }
         ScrollView? scroll = null;
         var clipsChildren = false;
-        foreach (var c in o.Components)
+        var cList = o.Components;
+        for (var ci = 0; ci < cList.Count; ci++)
         {
+            var c = cList[ci];
             switch (c)
             {
                 case Image img:
@@ -93,8 +95,10 @@ internal sealed class UiPainter(DrawList list)
             return;
         }
         var r = content.Rect.ComputedRect;
-        foreach (var c in content.Components)
+        var cList = content.Components;
+        for (var ci = 0; ci < cList.Count; ci++)
         {
+            var c = cList[ci];
             if (c is Image img)
             {
                 DrawImage(img, r);
@@ -104,8 +108,10 @@ internal sealed class UiPainter(DrawList list)
                 DrawText(t.LayoutNow(), r, t.DrawColor, 0);
             }
         }
-        foreach (var child in content.Children)
+        var childList = content.Children;
+        for (var ci = 0; ci < childList.Count; ci++)
         {
+            var child = childList[ci];
             Draw(child, cull: true);
         }
     }

@@ -160,6 +160,32 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void A_multi_line_field_breaks_lines_on_Enter_moves_between_lines_and_submits_on_Ctrl_Enter()
+    {
+        var (ui, name, age) = Form();
+        using var __ = ui;
+        age.Owner.SetActive(false);
+        name.MultiLine = true;
+        name.Owner.Rect.SizeDelta = new Vector2(300, 120);
+        var submitted = new List<string>();
+        name.OnSubmit.AddListener(submitted.Add);
+        ui.Host.Type(name, "first\nsecond");
+        Assert.Equal("first\nsecond", name.Text);
+        ui.Host.Press(Key.Up);
+        ui.Host.Press(Key.Home);
+        Assert.Equal(0, name.CaretPosition);
+        ui.Host.Press(Key.End);
+        Assert.Equal(5, name.CaretPosition);
+        Assert.Empty(submitted);
+        ui.Host.Press(Key.Enter, KeyModifiers.Control);
+        Assert.Equal(["first\nsecond"], submitted);
+
+        // A click at the left edge of the text puts the caret before the first character.
+        ui.Host.ClickAt(ui.Canvas.CanvasToScreen(new Vector2(name.Rect.ComputedRect.X + 11, name.Rect.ComputedRect.Y + 10)));
+        Assert.Equal(0, name.CaretPosition);
+    }
+
+    [Fact]
     public void Keys_not_taken_by_a_focused_field_reach_key_handlers_topmost_first()
     {
         var (ui, name, _) = Form();
@@ -310,6 +336,25 @@ public sealed class InputTests
         Assert.Equal(0, clicks);
         ui.Host.ClickAt(new Vector2(150, 200));
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_button_shows_its_hover_and_disabled_looks_and_marks_a_redraw_only_when_the_look_changes()
+    {
+        using var ui = new UiScene();
+        var b = ui.AddButton(ui.Root, "b", 0, 0);
+        b.HoverColor = new Color(1, 0, 0);
+        b.DisabledColor = new Color(0, 0, 1, 0.5f);
+        var renderer = new UiRenderer(ui.Runtime);
+        Color Drawn() => renderer.Build().Commands.Single(c => c.Kind == DrawKind.Rect).Color;
+
+        Assert.Equal(Color.White, Drawn());
+        ui.Host.MovePointer(ui.Host.ScreenCentre(b.Owner));
+        Assert.Equal(new Color(1, 0, 0), Drawn());
+        ui.Host.MovePointer(ui.Host.ScreenCentre(b.Owner) + new Vector2(3, 3));
+        Assert.False(renderer.NeedsDraw);
+        b.Interactable = false;
+        Assert.Equal(new Color(0, 0, 1, 0.5f), Drawn());
     }
 
     [Fact]

@@ -72,6 +72,23 @@ public sealed class AdOverlayTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_a_shown_interstitial()
+    {
+        var ad = client.CreateInterstitial("i");
+        ad.Closed += () => events.Add("closed");
+        ad.Load(CreativeRequest.Plain());
+        host.RunUntil(ad.IsLoaded, "the interstitial to load");
+        ad.Show();
+        host.Step();
+
+        host.Press(Key.Escape, KeyModifiers.None);
+        host.Step();
+
+        Assert.Equal(["closed"], events);
+        Assert.Null(Overlay.FullWindowAd);
+    }
+
+    [Fact]
     public void A_banner_is_drawn_320_by_50_centred_at_the_top_and_opens_its_target_on_a_click()
     {
         var banner = client.CreateBannerView("b", BannerSize.Standard, BannerEdge.Top);

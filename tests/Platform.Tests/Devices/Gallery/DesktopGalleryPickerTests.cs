@@ -105,4 +105,17 @@ public sealed class DesktopGalleryPickerTests : IDisposable
         Assert.Empty(second.Paths);
         Assert.False(picker.IsPicking);
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("app", true)]
+    [InlineData("Zenity", true)]
+    [InlineData("finder", false)]
+    public void The_picker_flag_names_a_chooser_or_is_refused(string? flag, bool known)
+    {
+        Assert.Equal(known, DesktopGalleryPicker.TryRegister(host.Runtime, flag, out var error));
+
+        Assert.Equal(known, host.Services.Find<IGalleryPicker>() != null);
+        Assert.Equal(known, error.Length == 0);
+    }
 }

@@ -1,0 +1,89 @@
+using System.Text.Json;
+using AdvertisingPack;
+using Dating.App.Ads;
+using Dating.Platform.Devices;
+using Dating.Server;
+using Xunit;
+
+namespace Dating.App.Tests.Ads;
+
+/// <summary>The ads in the running app: browsing by its controls, against the server with the demo ad network.</summary>
+public sealed class AdsInAppTests : IAsyncLifetime
+{
+    private DatingServer server = null!;
+    private AppRun app = null!;
+
+    public async Task InitializeAsync()
+    {
+        server = await DatingServer.StartAsync(new ServerOptions { Log = _ => { } });
+        app = AppRun.Create().Registered(Sex.Male);
+        app.Host.Services.Register(new AdNetworkSettings { Address = server.BaseUrl });
+        app.Launch(server.FemaleListUrl, server.MaleListUrl).UntilListsExamined();
+        UntilBrowsable();
+    }
+
+    public async Task DisposeAsync()
+    {
+        app.Dispose();
+        await server.DisposeAsync();
+    }
+
+    private void UntilBrowsable() => app.Host.RunUntil(() => app.Ui.nextBtn.Interactable, "the person on show to be browsable");
+
+    private void Press(string control)
+    {
+        app.Press(control);
+        UntilBrowsable();
+    }
+
+    private int LogCount(string text) => app.Log.Lines.Count(l => l.Text == text);
+
+    [Fact]
+    public void Likes_and_dislikes_count_towards_the_fifth_action_and_back_navigation_does_not()
+    {
+        foreach (var control in new[] { "NextButton", "DislikeButton", "BackButton", "BackButton", "NextButton", "DislikeButton" })
+        {
+            Press(control);
+        }
+        Assert.Equal(4, AdsHelper.eventClickCounter);
+        Assert.Equal(0, LogCount("Показ рекламы"));
+
+        Press("NextButton");
+
+        // The first attempt starts the ad network on the spot, so its first interstitial is not there yet.
+        Assert.Equal(5, AdsHelper.eventClickCounter);
+        Assert.Equal(1, LogCount("Показ рекламы"));
+        Assert.Equal(1, LogCount("Interstitial is not ready yet"));
+        var controller = (AdMobController)AdsManager.adsController!;
+        app.Host.RunUntil(controller.IsInterstitialReady, "the replacement interstitial to load");
+        Assert.Null(((AdOverlay)((AdNetworkClient)AdNetwork.Sdk).Presenter).FullWindowAd);
+
+        // Ads were switched off when the pacer was created, so a run makes that one attempt only.
+        app.Host.Advance(120);
+        for (var i = 0; i < 10; i++)
+        {
+            Press(i % 2 == 0 ? "NextButton" : "DislikeButton");
+        }
+        Assert.Equal(15, AdsHelper.eventClickCounter);
+        Assert.Equal(1, LogCount("Показ рекламы"));
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void The_analytics_file_holds_the_browsing_events_in_the_order_they_happened()
+    {
+        Press("NextButton");
+        Press("DislikeButton");
+        var reported = app.OnShow;
+        app.Press("ReportButton");
+        Press("ConfirmReportButton");
+
+        var lines = File.ReadAllLines(Path.Combine(app.Host.DataDirectory, AnalyticsReporter.FileName))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(e => (e.GetProperty("name").GetString(), string.Join(",", e.GetProperty("parameters").EnumerateObject().Select(p => $"{p.Name}={p.Value.GetString()}"))))
+            .ToArray();
+        Assert.Equal(
+            [("Like profile", ""), ("Dislike profile", ""), ("Like profile", ""), ("Report User", "ID=" + reported)],
+            lines);
+    }
+}
