@@ -96,10 +96,19 @@ internal sealed class ChatApp : IAsyncDisposable
         }
     }
 
-    /// <summary>Browses to the next person (the like control of the viewer).</summary>
-    public void Next() => Host.Click(Ui.nextBtn);
+    /// <summary>Browses to the next person (the like control of the viewer), once the card lets it.</summary>
+    public void Next() => Browse(Ui.nextBtn);
 
-    public void Previous() => Host.Click(Ui.backBtn);
+    public void Previous() => Browse(Ui.backBtn);
+
+    private void Browse(Button button)
+    {
+        // The card holds the browsing buttons while it loads a person's photos.
+        Host.RunUntil(() => Ui.nextBtn.Interactable && Ui.backBtn.Interactable, "the card to let the user browse");
+        var before = App.OnShow;
+        Host.Click(button);
+        Assert.NotEqual(before, App.OnShow);
+    }
 
     /// <summary>Lets every sending animation end (the longest wait is 2.7 s).</summary>
     public void SettleAnimations()

@@ -83,6 +83,7 @@ public class ChatHistoryTests
         chat.CloseChat();
         chat.Next();
         chat.Previous();
+        Assert.Equal("w1", chat.App.OnShow);
         chat.OpenChat();
 
         // A redraw would have started the sending animation again.
