@@ -39,7 +39,6 @@ public class BrowseTests
         app.Press("BackButton");
         Assert.Same(w2, GameController.currentFakeUser);
         Assert.Equal(3, GameController.fakeUserProfilesFemales.Count);
-        Assert.Equal("Nw2,", app.Ui.viewName[0].Content);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class EmbeddedStartUpTests : IAsyncLifetime
         Assert.DoesNotContain(app.Runtime.Scenes.Loaded, s => s.Name == AppScenes.StartSceneName);
         Assert.Empty(app.Errors);
         Assert.Equal(first.id, app.OnShow);
-        Assert.Equal(first.name + ",", ui.viewName[0].Content);
+        app.Host.RunUntil(() => ui.viewName[0].Content == first.name + ",", "the first woman's name on the card");
         Assert.True(GameController.fakeUsersMale!.Length >= 30);
     }
 
