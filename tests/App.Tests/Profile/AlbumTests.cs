@@ -115,9 +115,12 @@ public sealed class AlbumTests
         await using var _app = app;
         string? Path(string? letter) => letter switch { "a" => album.A, "b" => album.B, "c" => album.C, _ => null };
         var slots = app.ShownSlots;
+        var picture = app.TilePictures[deleted];
 
         app.Click(app.Profile.userProfileItems[deleted].deleteBtn!);
         app.Host.Step();
+
+        Assert.True(picture.IsReleased);
 
         Assert.Equal(paths.Select(Path), app.Profile.PhotoPaths);
         Assert.Equal(widths, TileWidths(app));
