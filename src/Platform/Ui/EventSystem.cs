@@ -22,6 +22,7 @@ public sealed partial class EventSystem
     private Vector2 pressAt;
     private Vector2 lastPointer;
     private bool dragging;
+    private InputField? selecting;
 
     private EventSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -126,6 +127,13 @@ public sealed partial class EventSystem
 
     private void PointerMove(Vector2 p)
     {
+        if (runtime.Input.PointerDown && selecting != null && !dragging)
+        {
+            // Dragging across a focused field selects text.
+            selecting.PlaceCaretAt(p, extend: true);
+            lastPointer = p;
+            return;
+        }
         if (runtime.Input.PointerDown && (pressedHandler != null || dragScroll != null))
         {
             if (!dragging && dragScroll != null && Vector2.Distance(p, pressAt) > DragThreshold)
@@ -156,10 +164,13 @@ public sealed partial class EventSystem
         SetPressed(sel is { IsUsable: true } ? sel : null);
         SetHovered(sel);
         var field = Nearest<InputField>(hit);
+        selecting = null;
         if (field is { IsUsable: true })
         {
             SetFocus(field);
             field.PlaceCaretAt(p, extend: false);
+            selecting = field;
+            dragScroll = null;
         }
         else
         {
@@ -173,6 +184,7 @@ public sealed partial class EventSystem
         var wasDragging = dragging;
         pressedHandler = null;
         dragScroll = null;
+        selecting = null;
         dragging = false;
         SetPressed(null);
         if (handler == null || wasDragging)

@@ -17,7 +17,6 @@ public sealed class AdsInAppTests : IAsyncLifetime
     {
         server = await DatingServer.StartAsync(new ServerOptions { Log = _ => { } });
         app = AppRun.Create().Registered(Sex.Male);
-        app.Host.Services.Register(new AdNetworkSettings { Address = server.BaseUrl });
         app.Launch(server.FemaleListUrl, server.MaleListUrl).UntilListsExamined();
         UntilBrowsable();
     }
@@ -38,6 +37,14 @@ public sealed class AdsInAppTests : IAsyncLifetime
 
     private int LogCount(string text) => app.Log.Lines.Count(l => l.Text == text);
 
+    [Theory]
+    [InlineData("http://ads.example:81", "", "http://lists.example/people/female", "http://ads.example:81")]
+    [InlineData("", "http://registered.example", "http://lists.example/people/female", "http://registered.example")]
+    [InlineData("", "", "http://lists.example:5000/people/female", "http://lists.example:5000")]
+    [InlineData("", "", "http://lists.example/women.json", "")]
+    public void The_ad_network_address_comes_from_the_scene_the_host_or_the_list_server(string scene, string registered, string female, string expected)
+        => Assert.Equal(expected, MainSceneBuilder.AdNetworkAddress(new MainSceneSettings { AdNetworkUrl = scene, FemaleUrl = female }, registered));
+
     [Fact]
     public void Likes_and_dislikes_count_towards_the_fifth_action_and_back_navigation_does_not()
     {
@@ -55,6 +62,7 @@ public sealed class AdsInAppTests : IAsyncLifetime
         Assert.Equal(1, LogCount("Показ рекламы"));
         Assert.Equal(1, LogCount("Interstitial is not ready yet"));
         var controller = (AdMobController)AdsManager.adsController!;
+        Assert.Equal(server.BaseUrl, AdNetwork.Settings.Address);
         app.Host.RunUntil(controller.IsInterstitialReady, "the replacement interstitial to load");
         Assert.Null(((AdOverlay)((AdNetworkClient)AdNetwork.Sdk).Presenter).FullWindowAd);
 

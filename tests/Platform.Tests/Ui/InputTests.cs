@@ -180,9 +180,12 @@ public sealed class InputTests
         ui.Host.Press(Key.Enter, KeyModifiers.Control);
         Assert.Equal(["first\nsecond"], submitted);
 
-        // A click at the left edge of the text puts the caret before the first character.
-        ui.Host.ClickAt(ui.Canvas.CanvasToScreen(new Vector2(name.Rect.ComputedRect.X + 11, name.Rect.ComputedRect.Y + 10)));
+        // A click at the left edge of the text puts the caret before the first character; a drag selects.
+        var lineStart = ui.Canvas.CanvasToScreen(new Vector2(name.Rect.ComputedRect.X + 11, name.Rect.ComputedRect.Y + 14));
+        ui.Host.ClickAt(lineStart);
         Assert.Equal(0, name.CaretPosition);
+        ui.Host.Drag(lineStart, lineStart + new Vector2(400, 0));
+        Assert.Equal("first", name.SelectedText);
     }
 
     [Fact]
