@@ -361,6 +361,35 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void Copies_of_an_item_template_get_their_own_controls_looks_and_group_membership()
+    {
+        using var ui = new UiScene();
+        var group = ui.Root.AddComponent<ToggleGroup>();
+        var list = UiScene.Panel(ui.Root, "list", 0, 0, 450, 900);
+        list.AddComponent<VerticalLayoutGroup>();
+        var template = UiScene.Panel(ui.Root, "template", 0, 0, 450, 60);
+        var toggle = template.AddComponent<Toggle>();
+        toggle.Group = group;
+        var label = template.AddChild("label").AddComponent<Text>();
+        label.Content = "template";
+        template.SetActive(false);
+
+        var copies = Enumerable.Range(0, 3).Select(i =>
+        {
+            var copy = ScreenObject.Copy(template, list);
+            copy.SetActive(true);
+            copy.GetComponentInChildren<Text>()!.Content = $"item {i}";
+            return copy.GetComponent<Toggle>()!;
+        }).ToArray();
+        ui.Host.Click(copies[1]);
+
+        Assert.Equal([copies[1]], group.ActiveToggles());
+        Assert.Equal("template", label.Content);
+        Assert.Equal(120, copies[2].Rect.ComputedRect.Y);
+        Assert.Same(copies[1], copies[1].TargetGraphic!.tintSource);
+    }
+
+    [Fact]
     public void The_renderer_redraws_only_after_a_change()
     {
         using var ui = new UiScene();
