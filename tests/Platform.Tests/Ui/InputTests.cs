@@ -358,6 +358,14 @@ public sealed class InputTests
         Assert.False(renderer.NeedsDraw);
         b.Interactable = false;
         Assert.Equal(new Color(0, 0, 1, 0.5f), Drawn());
+
+        // A control added to a shown object before its image still tints it.
+        b.Owner.SetActive(false);
+        var late = ui.Root.AddChild("late");
+        late.Rect.Place(0, 0, 50, 50);
+        late.AddComponent<Button>().Interactable = false;
+        late.AddComponent<Image>();
+        Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 0.5f), Drawn());
     }
 
     [Fact]
