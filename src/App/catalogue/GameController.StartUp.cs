@@ -5,6 +5,9 @@ namespace Dating.App;
 
 public sealed partial class GameController
 {
+    // Set when the last list request was left behind at the time limit.
+    private bool timedOut;
+
     private IEnumerator StartUp()
     {
         Runtime.Scenes.UnloadSceneAsync(0);
@@ -42,8 +45,6 @@ public sealed partial class GameController
             Runtime.Log.Info($"The list request for {url} took longer than {requestTimeLimit} s.");
         }
     }
-
-    private bool timedOut;
 
     private void ExamineList(Action parse)
     {

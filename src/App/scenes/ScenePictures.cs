@@ -98,7 +98,7 @@ public static class ScenePictures
     public static Sprite Shade(int width, int height) => Sprite.Whole(PictureMaker.Draw(width, height, c =>
     {
         using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height),
-            [new SKColor(0, 0, 0, 0), new SKColor(0, 0, 0, 90), new SKColor(10, 5, 15, 200)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
+            [new SKColor(0, 0, 0, 0), new SKColor(8, 4, 12, 120), new SKColor(8, 4, 12, 225)], [0f, 0.4f, 0.85f], SKShaderTileMode.Clamp);
         using var p = new SKPaint { Shader = shader };
         c.DrawRect(0, 0, width, height, p);
     }));
@@ -113,6 +113,25 @@ public static class ScenePictures
         using var heart = HeartPath(s * 0.26f, s * 0.3f, s * 0.48f);
         using var w = Paint(Color.White);
         c.DrawPath(heart, w);
+    }));
+
+    /// <summary>The logo the other way round: a rose heart on a white disc, for rose backgrounds.</summary>
+    public static Sprite LogoOnRose(int size) => Sprite.Whole(PictureMaker.Draw(size * Px, size * Px, c =>
+    {
+        var s = (float)(size * Px);
+        using var bg = Paint(Color.White);
+        c.DrawCircle(s / 2, s / 2, s / 2, bg);
+        using var heart = HeartPath(s * 0.26f, s * 0.3f, s * 0.48f);
+        using var r = Paint(Rose);
+        c.DrawPath(heart, r);
+    }));
+
+    /// <summary>A vertical gradient from one colour to another, for full-screen backgrounds.</summary>
+    public static Sprite Gradient(int width, int height, Color top, Color bottom) => Sprite.Whole(PictureMaker.Draw(width, height, c =>
+    {
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width * 0.3f, height), [Sk(top), Sk(bottom)], SKShaderTileMode.Clamp);
+        using var p = new SKPaint { Shader = shader };
+        c.DrawRect(0, 0, width, height, p);
     }));
 
     /// <summary>A symbol of the controls, drawn with round strokes in a colour.</summary>
@@ -197,6 +216,9 @@ public static class ScenePictures
                 flag.QuadTo(s * 0.5f, s * 0.1f, s * 0.74f, s * 0.22f);
                 flag.LineTo(s * 0.74f, s * 0.52f);
                 flag.QuadTo(s * 0.5f, s * 0.42f, s * 0.28f, s * 0.52f);
+                flag.Close();
+                c.DrawPath(flag, p);
+                p.Style = SKPaintStyle.Fill;
                 c.DrawPath(flag, p);
                 break;
             }
