@@ -1,7 +1,10 @@
 using System.Runtime.InteropServices;
+using Dating.App;
 using Dating.Desktop.Samples;
 using Dating.Platform;
+using Dating.Platform.Devices.Gallery;
 using Dating.Platform.Raylib;
+using Dating.Platform.Ui;
 
 namespace Dating.Desktop;
 
@@ -23,9 +26,9 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (flags.Sample != null && !SampleScreen.Modes.Contains(flags.Sample))
+        if (flags.Sample != null && flags.Sample != "glyphs" && !SampleScreen.Modes.Contains(flags.Sample))
         {
-            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: {string.Join(", ", SampleScreen.Modes)}.");
+            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, {string.Join(", ", SampleScreen.Modes)}.");
             return 2;
         }
         var services = DesktopServices.Create(flags.DataDirectory, out var dataLock, out var lockMessage);
@@ -51,8 +54,14 @@ public static class Program
 
     private static int Run(CommandLine flags, Runtime runtime)
     {
+        if (!DesktopGalleryPicker.TryRegister(runtime, flags.Picker, out var pickerError))
+        {
+            Console.Error.WriteLine(pickerError);
+            return 2;
+        }
+        Ui.Install(runtime);
+        var renderer = new UiRenderer(runtime);
         SampleScreen? sample = null;
-        var blank = new Dating.Platform.Ui.DrawList();
         var options = new WindowOptions
         {
             ScreenshotPath = flags.Screenshot,
@@ -60,31 +69,56 @@ public static class Program
             ScreenshotDirectory = flags.ScreenshotDirectory,
             ExitAfterSeconds = flags.ExitAfter,
         };
-        using var window = new WindowHost(runtime, () => sample?.Draw() ?? blank, options);
+        using var window = new WindowHost(runtime, () => sample?.Draw() ?? renderer.Build(), options);
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
-        // The embedded server starts now, beside the window that is already open, and the scene comes up once its
-        // address is known.
+        // The embedded server starts now, beside the window that is already open, and the app's scenes come up
+        // once its address is known.
         using var server = flags.Sample == null && flags.NeedsEmbeddedServer ? EmbeddedServer.Start(runtime) : null;
-        runtime.Scenes.AddToBuild("Sample", scene =>
+        switch (flags.Sample)
         {
-            sample = scene.CreateRoot("Sample").AddComponent<SampleScreen>();
-            sample.Mode = flags.Sample ?? "still";
-        });
-        if (server != null)
-        {
-            server.WhenReady(runtime, baseUrl =>
-            {
-                runtime.Log.Info($"Lists: {flags.EffectiveFemaleUrl ?? baseUrl + "/people/female"} and {flags.EffectiveMaleUrl ?? baseUrl + "/people/male"}");
+            case "glyphs":
+                runtime.Scenes.AddToBuild("Glyphs", GlyphSample.Build);
+                runtime.Scenes.Load("Glyphs");
+                break;
+            case { } mode:
+                runtime.Scenes.AddToBuild("Sample", scene =>
+                {
+                    sample = scene.CreateRoot("Sample").AddComponent<SampleScreen>();
+                    sample.Mode = mode;
+                });
                 runtime.Scenes.Load("Sample");
-            });
-        }
-        else
-        {
-            runtime.Scenes.Load("Sample");
+                break;
+            default:
+                StartApp(flags, runtime, server);
+                break;
         }
         window.Run();
         return 0;
+    }
+
+    private static void StartApp(CommandLine flags, Runtime runtime, EmbeddedServer? server)
+    {
+        var settings = new MainSceneSettings { AdNetworkUrl = flags.Ads ?? "" };
+        AppScenes.AddToBuild(runtime.Scenes, settings);
+        if (server == null)
+        {
+            settings.FemaleUrl = flags.EffectiveFemaleUrl!;
+            settings.MaleUrl = flags.EffectiveMaleUrl!;
+            runtime.Scenes.Load(AppScenes.StartSceneName);
+            return;
+        }
+        server.WhenReady(runtime, baseUrl =>
+        {
+            if (baseUrl != null)
+            {
+                var own = MainSceneSettings.ForServer(baseUrl);
+                settings.FemaleUrl = flags.EffectiveFemaleUrl ?? own.FemaleUrl;
+                settings.MaleUrl = flags.EffectiveMaleUrl ?? own.MaleUrl;
+            }
+            runtime.Log.Info($"People lists: {settings.FemaleUrl} and {settings.MaleUrl}");
+            runtime.Scenes.Load(AppScenes.StartSceneName);
+        });
     }
 
     private static void Close(PosixSignalContext context, WindowHost window)

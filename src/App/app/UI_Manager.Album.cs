@@ -94,11 +94,17 @@ public sealed partial class UI_Manager
             Runtime.Log.Error("Only a tile of the own photo strip can be deleted.");
             return;
         }
+        var picture = item.image?.Sprite?.Texture;
         settings.DeleteUserPhoto(index);
         profile.userProfileItems.RemoveAt(index);
         FirstPlaceholder(shown: false)?.SetActive(true);
         item.Owner.Destroy();
         UpdateMyFields();
+        // The album loaded the picture for this tile alone; its texture goes with it unless something still shows it.
+        if (picture != null && previewImage?.Sprite?.Texture != picture && myAvatar.Sprite?.Texture != picture)
+        {
+            picture.Release();
+        }
     }
 
     /// <summary>Picks a new avatar from the gallery (before registration: the registration avatar).</summary>

@@ -358,6 +358,43 @@ public sealed class InputTests
         Assert.False(renderer.NeedsDraw);
         b.Interactable = false;
         Assert.Equal(new Color(0, 0, 1, 0.5f), Drawn());
+
+        // A control added to a shown object before its image still tints it.
+        b.Owner.SetActive(false);
+        var late = ui.Root.AddChild("late");
+        late.Rect.Place(0, 0, 50, 50);
+        late.AddComponent<Button>().Interactable = false;
+        late.AddComponent<Image>();
+        Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 0.5f), Drawn());
+    }
+
+    [Fact]
+    public void Copies_of_an_item_template_get_their_own_controls_looks_and_group_membership()
+    {
+        using var ui = new UiScene();
+        var group = ui.Root.AddComponent<ToggleGroup>();
+        var list = UiScene.Panel(ui.Root, "list", 0, 0, 450, 900);
+        list.AddComponent<VerticalLayoutGroup>();
+        var template = UiScene.Panel(ui.Root, "template", 0, 0, 450, 60);
+        var toggle = template.AddComponent<Toggle>();
+        toggle.Group = group;
+        var label = template.AddChild("label").AddComponent<Text>();
+        label.Content = "template";
+        template.SetActive(false);
+
+        var copies = Enumerable.Range(0, 3).Select(i =>
+        {
+            var copy = ScreenObject.Copy(template, list);
+            copy.SetActive(true);
+            copy.GetComponentInChildren<Text>()!.Content = $"item {i}";
+            return copy.GetComponent<Toggle>()!;
+        }).ToArray();
+        ui.Host.Click(copies[1]);
+
+        Assert.Equal([copies[1]], group.ActiveToggles());
+        Assert.Equal("template", label.Content);
+        Assert.Equal(120, copies[2].Rect.ComputedRect.Y);
+        Assert.Same(copies[1], copies[1].TargetGraphic!.tintSource);
     }
 
     [Fact]
