@@ -40,7 +40,7 @@ internal static class CreativeDrawing
         }
         using var light = new SKPaint { Color = SKColors.White.WithAlpha(40), IsAntialias = true };
         using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        using var typeface = SKTypeface.FromFamilyName(null, SKFontStyle.Bold);
+        using var typeface = SKTypeface.FromFamilyName("sans-serif", SKFontStyle.Bold);
         if (full)
         {
             canvas.DrawCircle(width * 0.8f, height * 0.2f, width * 0.35f, light);
