@@ -316,6 +316,32 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void The_wheel_over_a_sideways_strip_scrolls_the_page_around_it_or_else_the_strip()
+    {
+        using var ui = new UiScene();
+        static (ScrollView View, ScreenObject Content) Scroller(ScreenObject parent, string name, float x, float y, float w, float h, bool vertical)
+        {
+            var view = UiScene.Panel(parent, name, x, y, w, h);
+            var sv = view.AddComponent<ScrollView>();
+            sv.Vertical = vertical;
+            sv.Horizontal = !vertical;
+            var content = view.AddChild(name + "-content");
+            content.Rect.Place(0, 0, vertical ? w : 3 * w, vertical ? 3 * h : h);
+            sv.Content = content.Rect;
+            return (sv, content);
+        }
+        var (page, pageContent) = Scroller(ui.Root, "page", 0, 0, 450, 400, vertical: true);
+        var (inner, _) = Scroller(pageContent, "inner", 0, 50, 450, 100, vertical: false);
+        var (alone, _) = Scroller(ui.Root, "alone", 0, 500, 450, 100, vertical: false);
+        ui.Layout();
+
+        ui.Host.Scroll(inner.Owner, -1);
+        Assert.Equal((0f, 40f, 0f), (inner.Offset.X, page.Offset.Y, page.Offset.X));
+        ui.Host.Scroll(alone.Owner, -1);
+        Assert.Equal(40, alone.Offset.X);
+    }
+
+    [Fact]
     public void A_masked_frame_clips_an_enveloping_photo_for_drawing_and_for_the_pointer()
     {
         using var ui = new UiScene();
