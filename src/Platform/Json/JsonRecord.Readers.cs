@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -183,37 +185,65 @@ public static partial class JsonRecord
             (ref r) => r.TokenType == JsonTokenType.Null ? null : inner(ref r);
 
         private static ReadValue<T[]?> ArrayOf<T>(ReadValue<T> element) => (ref r) =>
-        {
-            if (r.TokenType == JsonTokenType.Null)
+            r.TokenType == JsonTokenType.Null ? null : ReadSequence(ref r, element, typeof(T[]), static (items, n) => items.AsSpan(0, n).ToArray());
+
+        private static ReadValue<List<T>?> ListOf<T>(ReadValue<T> element) => (ref r) =>
+            r.TokenType == JsonTokenType.Null ? null : ReadSequence(ref r, element, typeof(List<T>), static (items, n) =>
             {
-                return null;
-            }
-            var list = ReadList(ref r, element, typeof(T[]));
-            return list.Count == 0 ? [] : [.. list];
-        };
+                var list = new List<T>(n);
+                list.AddRange(items.AsSpan(0, n));
+                return list;
+            });
 
-        private static ReadValue<List<T>?> ListOf<T>(ReadValue<T> element) =>
-            (ref r) => r.TokenType == JsonTokenType.Null ? null : ReadList(ref r, element, typeof(List<T>));
-
-        private static List<T> ReadList<T>(ref Utf8JsonReader r, ReadValue<T> element, Type type)
+        /// <summary>
+        /// Reads the elements into a pooled buffer and makes the result once at its final size: a 100,000-element
+        /// list then costs one allocation, not a chain of doubling copies the collector has to move.
+        /// </summary>
+        private static TResult ReadSequence<T, TResult>(ref Utf8JsonReader r, ReadValue<T> element, Type type, Func<T[], int, TResult> make)
         {
             if (r.TokenType != JsonTokenType.StartArray)
             {
                 throw Mismatch(ref r, type);
             }
-            var list = new List<T>();
-            while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+            var buffer = ArrayPool<T>.Shared.Rent(16);
+            var count = 0;
+            try
             {
-                try
+                while (r.Read() && r.TokenType != JsonTokenType.EndArray)
                 {
-                    list.Add(element(ref r));
+                    if (count == buffer.Length)
+                    {
+                        var larger = ArrayPool<T>.Shared.Rent(buffer.Length * 2);
+                        buffer.AsSpan(0, count).CopyTo(larger);
+                        Return(buffer, count);
+                        buffer = larger;
+                    }
+                    try
+                    {
+                        buffer[count] = element(ref r);
+                    }
+                    catch (JsonRecordException e) when (e.InnerException == null)
+                    {
+                        throw new JsonRecordException($"[{count}]{Separator(e.Message)}{e.Message}");
+                    }
+                    count++;
                 }
-                catch (JsonRecordException e) when (e.InnerException == null)
-                {
-                    throw new JsonRecordException($"[{list.Count}]{Separator(e.Message)}{e.Message}");
-                }
+                return make(buffer, count);
             }
-            return list;
+            finally
+            {
+                Return(buffer, count);
+            }
+        }
+
+        private static void Return<T>(T[] buffer, int used)
+        {
+            if (RuntimeHelpers.IsReferenceOrContainsReferences<T>())
+            {
+                // The pool must not keep the records alive.
+                buffer.AsSpan(0, used).Clear();
+            }
+            ArrayPool<T>.Shared.Return(buffer);
         }
 
         private static string Separator(string inner) => inner.StartsWith('[') || inner.StartsWith('.') ? "" : ": ";
