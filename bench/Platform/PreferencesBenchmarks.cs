@@ -53,6 +53,7 @@ public class PreferencesBenchmarks
 
         using (var fill = raw.BeginTransaction())
         {
+            rawWrite.Transaction = fill;
             foreach (var k in keys)
             {
                 rawWriteKey.Value = k;
@@ -60,6 +61,7 @@ public class PreferencesBenchmarks
                 rawWrite.ExecuteNonQuery();
             }
             fill.Commit();
+            rawWrite.Transaction = null;
         }
         foreach (var k in keys)
         {

@@ -18,10 +18,14 @@ public sealed class SqlitePreferences : IPreferences
     private readonly Lock gate = new();
     private readonly DebugLog log;
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand select;
+    private readonly SqliteCommand selectText;
+    private readonly SqliteCommand selectInteger;
+    private readonly SqliteCommand selectAny;
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
-    private readonly SqliteParameter selectKey;
+    private readonly SqliteParameter selectTextKey;
+    private readonly SqliteParameter selectIntegerKey;
+    private readonly SqliteParameter selectAnyKey;
     private readonly SqliteParameter upsertKey;
     private readonly SqliteParameter upsertKind;
     private readonly SqliteParameter upsertText;
@@ -39,8 +43,13 @@ public sealed class SqlitePreferences : IPreferences
         this.log = log;
         Path = path;
         connection = OpenChecked(path, log, clock.LocalNow);
-        select = Prepare("SELECT kind, text, integer FROM prefs WHERE key = $key", out selectKey);
-        select.Prepare();
+        // One statement per read, each giving one column, so a read costs what a bare lookup costs.
+        selectText = Prepare($"SELECT text FROM prefs WHERE key = $key AND kind = {KindString}", out selectTextKey);
+        selectText.Prepare();
+        selectInteger = Prepare($"SELECT integer FROM prefs WHERE key = $key AND kind = {KindInt}", out selectIntegerKey);
+        selectInteger.Prepare();
+        selectAny = Prepare("SELECT 1 FROM prefs WHERE key = $key", out selectAnyKey);
+        selectAny.Prepare();
         delete = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
         delete.Prepare();
         upsert = Prepare(
@@ -67,7 +76,7 @@ public sealed class SqlitePreferences : IPreferences
     {
         lock (gate)
         {
-            return Read(key, out _, out _, out _);
+            return Read(selectAny, selectAnyKey, key, out _, out _);
         }
     }
 
@@ -76,7 +85,7 @@ public sealed class SqlitePreferences : IPreferences
     {
         lock (gate)
         {
-            return Read(key, out var kind, out var text, out _) && kind == KindString && text != null ? text : defaultValue;
+            return Read(selectText, selectTextKey, key, out var text, out _) && text != null ? text : defaultValue;
         }
     }
 
@@ -85,7 +94,7 @@ public sealed class SqlitePreferences : IPreferences
     {
         lock (gate)
         {
-            return Read(key, out var kind, out _, out var integer) && kind == KindInt ? integer : defaultValue;
+            return Read(selectInteger, selectIntegerKey, key, out _, out var integer) ? integer : defaultValue;
         }
     }
 
@@ -123,10 +132,10 @@ public sealed class SqlitePreferences : IPreferences
         }
     }
 
-    private bool Read(string key, out int kind, out string? text, out int integer)
+    /// <summary>Runs a one-column lookup; false when no row of the asked kind exists or the read failed.</summary>
+    private bool Read(SqliteCommand command, SqliteParameter keyParameter, string key, out string? text, out int integer)
     {
         ArgumentNullException.ThrowIfNull(key);
-        kind = 0;
         text = null;
         integer = 0;
         if (disposed)
@@ -136,15 +145,20 @@ public sealed class SqlitePreferences : IPreferences
         }
         try
         {
-            selectKey.Value = key;
-            using var reader = select.ExecuteReader();
-            if (!reader.Read())
+            keyParameter.Value = key;
+            using var reader = command.ExecuteReader();
+            if (!reader.Read() || reader.IsDBNull(0))
             {
                 return false;
             }
-            kind = reader.GetInt32(0);
-            text = reader.IsDBNull(1) ? null : reader.GetString(1);
-            integer = reader.IsDBNull(2) ? 0 : unchecked((int)reader.GetInt64(2));
+            if (command == selectText)
+            {
+                text = reader.GetString(0);
+            }
+            else
+            {
+                integer = unchecked((int)reader.GetInt64(0));
+            }
             return true;
         }
         catch (SqliteException e)
@@ -321,7 +335,9 @@ public sealed class SqlitePreferences : IPreferences
                 return;
             }
             disposed = true;
-            select.Dispose();
+            selectText.Dispose();
+            selectInteger.Dispose();
+            selectAny.Dispose();
             upsert.Dispose();
             delete.Dispose();
             connection.Dispose();
