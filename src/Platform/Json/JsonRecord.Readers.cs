@@ -218,17 +218,14 @@ public static partial class JsonRecord
                         Return(buffer, count);
                         buffer = larger;
                     }
-                    try
-                    {
-                        buffer[count] = element(ref r);
-                    }
-                    catch (JsonRecordException e) when (e.InnerException == null)
-                    {
-                        throw new JsonRecordException($"[{count}]{Separator(e.Message)}{e.Message}");
-                    }
+                    buffer[count] = element(ref r);
                     count++;
                 }
                 return make(buffer, count);
+            }
+            catch (JsonRecordException e) when (e.InnerException == null)
+            {
+                throw new JsonRecordException($"[{count}]{Separator(e.Message)}{e.Message}");
             }
             finally
             {
@@ -297,6 +294,11 @@ public static partial class JsonRecord
                     {
                         continue;
                     }
+                    if (f.FieldType == typeof(string))
+                    {
+                        list.Add(new StringMember(f));
+                        continue;
+                    }
                     var type = typeof(Member<>).MakeGenericType(typeof(T), f.FieldType);
                     list.Add((Member)Activator.CreateInstance(type, f, read)!);
                 }
@@ -316,40 +318,43 @@ public static partial class JsonRecord
                 var record = create();
                 var next = 0;
                 var fields = members;
-                while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+                Member? found = null;
+                try
                 {
-                    Member? found = null;
-                    if (next < fields.Length && r.ValueTextEquals(fields[next].Utf8Name))
+                    while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
                     {
-                        found = fields[next];
-                        next++;
-                    }
-                    else
-                    {
-                        for (var i = 0; i < fields.Length; i++)
+                        found = null;
+                        if (next < fields.Length && r.ValueTextEquals(fields[next].Utf8Name))
                         {
-                            if (r.ValueTextEquals(fields[i].Utf8Name))
+                            found = fields[next];
+                            next++;
+                        }
+                        else
+                        {
+                            for (var i = 0; i < fields.Length; i++)
                             {
-                                found = fields[i];
-                                next = i + 1;
-                                break;
+                                if (r.ValueTextEquals(fields[i].Utf8Name))
+                                {
+                                    found = fields[i];
+                                    next = i + 1;
+                                    break;
+                                }
                             }
                         }
+                        r.Read();
+                        if (found == null)
+                        {
+                            r.Skip();
+                        }
+                        else
+                        {
+                            found.Read(ref r, record);
+                        }
                     }
-                    r.Read();
-                    if (found == null)
-                    {
-                        r.Skip();
-                        continue;
-                    }
-                    try
-                    {
-                        found.Read(ref r, record);
-                    }
-                    catch (JsonRecordException e) when (e.InnerException == null)
-                    {
-                        throw new JsonRecordException($".{found.Name}{Separator(e.Message)}{e.Message}");
-                    }
+                }
+                catch (JsonRecordException e) when (e.InnerException == null && found != null)
+                {
+                    throw new JsonRecordException($".{found.Name}{Separator(e.Message)}{e.Message}");
                 }
                 return record;
             }
@@ -366,16 +371,24 @@ public static partial class JsonRecord
 
             private sealed class Member<TValue>(FieldInfo field, ReadValue<TValue> read) : Member(field.Name)
             {
-                private readonly Action<T, TValue> set = CompileSetter(field);
+                private readonly Action<T, TValue> set = CompileSetter<TValue>(field);
 
                 public override void Read(ref Utf8JsonReader r, T record) => set(record, read(ref r));
+            }
 
-                private static Action<T, TValue> CompileSetter(FieldInfo field)
-                {
-                    var target = Expression.Parameter(typeof(T));
-                    var value = Expression.Parameter(typeof(TValue));
-                    return Expression.Lambda<Action<T, TValue>>(Expression.Assign(Expression.Field(Expression.Convert(target, field.DeclaringType!), field), value), target, value).Compile();
-                }
+            /// <summary>A text field, the commonest kind, read without going through a value delegate.</summary>
+            private sealed class StringMember(FieldInfo field) : Member(field.Name)
+            {
+                private readonly Action<T, string?> set = CompileSetter<string?>(field);
+
+                public override void Read(ref Utf8JsonReader r, T record) => set(record, ReadString(ref r));
+            }
+
+            private static Action<T, TValue> CompileSetter<TValue>(FieldInfo field)
+            {
+                var target = Expression.Parameter(typeof(T));
+                var value = Expression.Parameter(typeof(TValue));
+                return Expression.Lambda<Action<T, TValue>>(Expression.Assign(Expression.Field(Expression.Convert(target, field.DeclaringType!), field), value), target, value).Compile();
             }
         }
     }
