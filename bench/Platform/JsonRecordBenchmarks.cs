@@ -1,4 +1,3 @@
-using System.Runtime;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
@@ -9,33 +8,18 @@ namespace Dating.Bench.Platform;
 /// <summary>
 /// Reading a 100,000-person list through its envelope object with the record serializer, beside parsing the same
 /// text into a JsonDocument (and, for reference, the stock serializer into the same field records). About 40% of
-/// the reader's time is the collector moving the 40 MB of records it makes; the concurrent (background) collector
-/// costs more here than the blocking one, so both are measured.
+/// the reader's time is the collector moving the 40 MB of records it makes, which the tree parser does not have.
 /// </summary>
 [MemoryDiagnoser]
 public class JsonRecordBenchmarks
 {
     private static readonly JsonSerializerOptions Stock = new() { IncludeFields = true };
     private string json = "";
-    private GCLatencyMode before;
-
-    /// <summary>True to run with the blocking collector (latency mode Batch), false for the default.</summary>
-    [Params(false, true)]
-    public bool BlockingGc { get; set; }
-
-    /// <summary>Restores the collector's mode.</summary>
-    [GlobalCleanup]
-    public void Cleanup() => GCSettings.LatencyMode = before;
 
     /// <summary>Builds the list's text.</summary>
     [GlobalSetup]
     public void Setup()
     {
-        before = GCSettings.LatencyMode;
-        if (BlockingGc)
-        {
-            GCSettings.LatencyMode = GCLatencyMode.Batch;
-        }
         var sb = new StringBuilder("{\"Items\":[");
         for (var i = 0; i < 100_000; i++)
         {
