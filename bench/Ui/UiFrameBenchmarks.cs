@@ -66,6 +66,14 @@ public class UiFrameBenchmarks
         return renderer.Build().Commands.Count;
     }
 
+    /// <summary>A still frame: no input and nothing changed, so the host runs the frame's steps and draws nothing.</summary>
+    [Benchmark]
+    public bool StillFrame()
+    {
+        host.Step();
+        return renderer.NeedsDraw;
+    }
+
     private static void BuildChat(ScreenObject root)
     {
         var window = root.AddChild("chat");

@@ -25,6 +25,9 @@ public sealed class AdsHelper : Component
 
     private static AdsHelper? _instance;
 
+    // The run the static state belongs to; a new runtime in the same process (a test) starts a new run.
+    private static Runtime? run;
+
     /// <summary>Minimum seconds between two interval-paced attempts.</summary>
     public float adsInterval = 60;
 
@@ -42,6 +45,7 @@ public sealed class AdsHelper : Component
     {
         get
         {
+            FollowRun();
             if (_instance == null)
             {
                 var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
@@ -58,6 +62,7 @@ public sealed class AdsHelper : Component
     /// <summary>Records one like or dislike; every fifth makes a show attempt.</summary>
     public static void TryEventAds()
     {
+        FollowRun();
         eventClickCounter++;
         if (eventClickCounter % 5 == 0)
         {
@@ -84,6 +89,7 @@ public sealed class AdsHelper : Component
     /// <inheritdoc />
     protected override void Awake()
     {
+        FollowRun();
         if (isInited)
         {
             Owner.Destroy();
@@ -114,9 +120,19 @@ public sealed class AdsHelper : Component
         }
     }
 
-    /// <summary>Puts the run's state back to start-up; for tests, which run many app lives in one process.</summary>
-    internal static void ResetForTests()
+    private static void FollowRun()
     {
+        var current = Runtime.Current;
+        if (current != null && current != run)
+        {
+            ResetRun();
+        }
+    }
+
+    /// <summary>Starts the static state afresh for the current runtime, as at the start of a run.</summary>
+    internal static void ResetRun()
+    {
+        run = Runtime.Current;
         isInited = false;
         _instance = null;
         adsEnabled = true;

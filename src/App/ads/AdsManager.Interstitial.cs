@@ -16,7 +16,7 @@ public static partial class AdsManager
         static Interstitial() => Reset();
 
         /// <summary>True when the facade is initialised and the controller has an interstitial loaded.</summary>
-        public static bool IsReady => isInited && adsController != null && adsController.IsInterstitialReady();
+        public static bool IsReady => InitedNow() && adsController!.IsInterstitialReady();
 
         /// <summary>Asks for an interstitial; the first request initialises the facade.</summary>
         public static void Show()

@@ -19,7 +19,7 @@ public static partial class AdsManager
         static RewardedVideo() => Reset();
 
         /// <summary>True when the facade is initialised and the controller has a rewarded video loaded.</summary>
-        public static bool IsReady => isInited && adsController != null && adsController.IsRewardedVideoReady();
+        public static bool IsReady => InitedNow() && adsController!.IsRewardedVideoReady();
 
         /// <summary>Asks for a rewarded video; the first request initialises the facade.</summary>
         public static void Show()

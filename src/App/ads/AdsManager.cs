@@ -19,6 +19,9 @@ public static partial class AdsManager
 
     internal static bool isInited;
 
+    // The run the facade's state belongs to; a new runtime in the same process (a test) starts a new run.
+    private static Runtime? run;
+
     /// <summary>Makes the controller on initialisation; tests put their own in its place.</summary>
     internal static Func<AbstractAdsController> createController = static () => new AdMobController();
 
@@ -32,6 +35,7 @@ public static partial class AdsManager
     /// <summary>Initialises the facade once: creates the controller, starts it and attaches the relays.</summary>
     public static void Init()
     {
+        FollowRun();
         if (isInited)
         {
             return;
@@ -79,6 +83,7 @@ public static partial class AdsManager
     /// <summary>Makes sure the facade is initialised before a show request; false when it may not be.</summary>
     private static bool EnsureInited()
     {
+        FollowRun();
         if (isInited)
         {
             return true;
@@ -100,9 +105,26 @@ public static partial class AdsManager
         }
     }
 
-    /// <summary>Puts the facade back to its state at start-up; for tests, which run many app lives in one process.</summary>
-    internal static void ResetForTests()
+    /// <summary>True when the facade is initialised for the current run.</summary>
+    private static bool InitedNow()
     {
+        FollowRun();
+        return isInited && adsController != null;
+    }
+
+    private static void FollowRun()
+    {
+        var current = Runtime.Current;
+        if (current != null && current != run)
+        {
+            ResetRun();
+        }
+    }
+
+    /// <summary>Starts the facade afresh for the current runtime, as at the start of a run.</summary>
+    internal static void ResetRun()
+    {
+        run = Runtime.Current;
         printDebug = false;
         allowInitOnRequest = true;
         adsController = null;

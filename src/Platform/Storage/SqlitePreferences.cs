@@ -8,7 +8,7 @@ namespace Dating.Platform;
 /// bound parameters. A file that is not a database is moved aside and the store starts empty. Failures after opening
 /// are logged as errors and never thrown: reads then give the caller's default and a failed write is lost.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences
+public sealed class SqlitePreferences : IPreferences, IPreferencesScan
 {
     private const int KindString = 1;
     private const int KindInt = 2;
@@ -23,6 +23,7 @@ public sealed class SqlitePreferences : IPreferences
     private readonly SqliteCommand selectAny;
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
+    private readonly SqliteCommand scan;
     private readonly SqliteParameter selectTextKey;
     private readonly SqliteParameter selectIntegerKey;
     private readonly SqliteParameter selectAnyKey;
@@ -31,6 +32,7 @@ public sealed class SqlitePreferences : IPreferences
     private readonly SqliteParameter upsertText;
     private readonly SqliteParameter upsertInteger;
     private readonly SqliteParameter deleteKey;
+    private readonly SqliteParameter scanFrom;
     private bool disposed;
 
     /// <summary>
@@ -52,6 +54,9 @@ public sealed class SqlitePreferences : IPreferences
         selectAny.Prepare();
         delete = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
         delete.Prepare();
+        // Keys sort as UTF-8 bytes, so every key with a prefix lies in one run that starts at the prefix itself.
+        scan = Prepare("SELECT key, kind, text FROM prefs WHERE key >= $key ORDER BY key", out scanFrom);
+        scan.Prepare();
         upsert = Prepare(
             "INSERT INTO prefs (key, kind, text, integer) VALUES ($key, $kind, $text, $integer) " +
             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, text = excluded.text, integer = excluded.integer",
@@ -131,6 +136,43 @@ public sealed class SqlitePreferences : IPreferences
             Write(delete, deleteKey, key, "delete");
         }
     }
+
+    /// <inheritdoc />
+    public IReadOnlyList<KeyValuePair<string, string?>>? ReadPrefix(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        var found = new List<KeyValuePair<string, string?>>();
+        lock (gate)
+        {
+            if (disposed)
+            {
+                log.Error($"The preferences store is closed; the keys under '{prefix}' were not read.");
+                return null;
+            }
+            try
+            {
+                scanFrom.Value = prefix;
+                using var reader = scan.ExecuteReader();
+                while (reader.Read())
+                {
+                    var key = reader.GetString(0);
+                    if (!key.StartsWith(prefix, StringComparison.Ordinal))
+                    {
+                        break;
+                    }
+                    var text = reader.GetInt32(1) == KindString && !reader.IsDBNull(2) ? reader.GetString(2) : null;
+                    found.Add(new(key, text));
+                }
+            }
+            catch (SqliteException e)
+            {
+                log.Error($"The preferences store could not read the keys under '{prefix}': {e.Message}");
+                return null;
+            }
+        }
+        return found;
+    }
+
 
     /// <summary>Runs a one-column lookup; false when no row of the asked kind exists or the read failed.</summary>
     private bool Read(SqliteCommand command, SqliteParameter keyParameter, string key, out string? text, out int integer)
@@ -340,6 +382,7 @@ public sealed class SqlitePreferences : IPreferences
             selectAny.Dispose();
             upsert.Dispose();
             delete.Dispose();
+            scan.Dispose();
             connection.Dispose();
         }
     }

@@ -11,13 +11,46 @@ namespace Dating.Platform.Ui;
 public sealed class Canvas : Component
 {
     /// <summary>The size of the reference layout in canvas units.</summary>
-    public Vector2 ReferenceSize { get; set; } = new(450, 900);
+    public Vector2 ReferenceSize
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = new(450, 900);
 
     /// <summary>How the reference layout is scaled to the window.</summary>
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.FitInside;
+    public CanvasScaleMode ScaleMode
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = CanvasScaleMode.FitInside;
 
     /// <summary>Canvases with a higher order are drawn above (and hit before) lower ones.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
 
     /// <summary>The camera the canvas is seen through; null for a screen overlay, which every canvas here is.</summary>
     public Camera? WorldCamera { get; set; }

@@ -25,7 +25,8 @@ public sealed partial class EventSystem
             canvases.Clear();
             canvases.AddRange(order);
         }
-        return canvases;
+        // A copy: handlers run while callers walk it may collect again.
+        return [.. canvases];
     }
 
     private void FindCanvases(ScreenObject o)
@@ -39,8 +40,10 @@ public sealed partial class EventSystem
             canvases.Add(c);
             return;
         }
-        foreach (var child in o.Children)
+        var childList = o.Children;
+        for (var ci = 0; ci < childList.Count; ci++)
         {
+            var child = childList[ci];
             FindCanvases(child);
         }
     }
@@ -80,17 +83,14 @@ public sealed partial class EventSystem
             return null;
         }
         var scroll = o.GetComponent<ScrollView>();
-        if (scroll == null || inside)
+        if ((scroll == null && o.GetComponent<RectMask>() == null) || inside)
         {
+            // Items of a scroll view's content are skipped whole when they miss the point.
+            var isContent = o.Parent?.GetComponent<ScrollView>() is { } parentScroll && parentScroll.Content == o.Rect;
             var children = o.Children;
             for (var i = children.Count - 1; i >= 0; i--)
             {
-                var isContent = scroll != null && scroll.Content == children[i].Rect;
-                var h = Hit(children[i], p, contentChild: false);
-                if (isContent && h == null)
-                {
-                    continue;
-                }
+                var h = Hit(children[i], p, contentChild: isContent);
                 if (h != null)
                 {
                     return h;
@@ -102,8 +102,10 @@ public sealed partial class EventSystem
 
     private static bool CatchesPointer(ScreenObject o)
     {
-        foreach (var c in o.Components)
+        var cList = o.Components;
+        for (var ci = 0; ci < cList.Count; ci++)
         {
+            var c = cList[ci];
             if (c is Graphic { RaycastTarget: true } or IPointerClickHandler or Selectable)
             {
                 return true;

@@ -26,10 +26,32 @@ public sealed class ScrollView : Component
     }
 
     /// <summary>Scrolls up and down.</summary>
-    public bool Vertical { get; set; } = true;
+    public bool Vertical
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = true;
 
     /// <summary>Scrolls left and right.</summary>
-    public bool Horizontal { get; set; }
+    public bool Horizontal
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
 
     /// <summary>Canvas units moved per wheel step.</summary>
     public float ScrollSensitivity { get; set; } = 40;

@@ -14,12 +14,14 @@ public sealed class Text : Graphic
     private bool wrap = true;
     private TextOverflow overflow = TextOverflow.Overflow;
     private bool bold;
-    private bool richText = true;
+    private bool richText;
     private float lineSpacing = 1;
     private TextLayout? drawn;
     private TextLayout? measured;
+    private TextLayout? unwrapped;
     private TextRequest drawnKey;
     private TextRequest measuredKey;
+    private TextRequest unwrappedKey;
 
     /// <summary>A black text that does not catch the pointer (its control or a link handler does).</summary>
     public Text()
@@ -78,7 +80,10 @@ public sealed class Text : Graphic
         set => Set(ref bold, value);
     }
 
-    /// <summary>Reads the tags &lt;b&gt;, &lt;color=...&gt; and &lt;link="..."&gt;.</summary>
+    /// <summary>
+    /// Reads the tags &lt;b&gt;, &lt;color=...&gt; and &lt;link="..."&gt;. Off by default, so text that comes from
+    /// people or servers is shown as written and cannot make links.
+    /// </summary>
     public bool RichText
     {
         get => richText;
@@ -152,7 +157,17 @@ public sealed class Text : Graphic
 
     private TextLayout Measure(float width, bool wrapLines)
     {
+        // Widths (unwrapped) and heights (at a width) are asked in turns by layout groups: one slot each.
         var key = Request(width, float.PositiveInfinity, wrapLines) with { Overflow = TextOverflow.Overflow, Align = TextAlign.TopLeft };
+        if (!wrapLines || float.IsInfinity(width))
+        {
+            if (unwrapped == null || unwrappedKey != key)
+            {
+                unwrapped = TextLayoutEngine.Layout(key);
+                unwrappedKey = key;
+            }
+            return unwrapped;
+        }
         if (measured == null || measuredKey != key)
         {
             measured = TextLayoutEngine.Layout(key);

@@ -32,8 +32,11 @@ internal sealed class UiPainter(DrawList list)
             return;
         }
         ScrollView? scroll = null;
-        foreach (var c in o.Components)
+        var clipsChildren = false;
+        var cList = o.Components;
+        for (var ci = 0; ci < cList.Count; ci++)
         {
+            var c = cList[ci];
             switch (c)
             {
                 case Image img:
@@ -47,6 +50,10 @@ internal sealed class UiPainter(DrawList list)
                     break;
                 case ScrollView sv:
                     scroll = sv;
+                    clipsChildren = true;
+                    break;
+                case RectMask:
+                    clipsChildren = true;
                     break;
             }
         }
@@ -55,7 +62,7 @@ internal sealed class UiPainter(DrawList list)
         {
             return;
         }
-        if (scroll != null)
+        if (clipsChildren)
         {
             clips.Push(clip);
             clip = clip.Intersect(px);
@@ -73,7 +80,7 @@ internal sealed class UiPainter(DrawList list)
                 Draw(child, cull: false);
             }
         }
-        if (scroll != null)
+        if (clipsChildren)
         {
             list.Commands.Add(new DrawCommand(DrawKind.PopClip, clip, Color.Clear));
             clip = clips.Pop();
@@ -88,8 +95,10 @@ internal sealed class UiPainter(DrawList list)
             return;
         }
         var r = content.Rect.ComputedRect;
-        foreach (var c in content.Components)
+        var cList = content.Components;
+        for (var ci = 0; ci < cList.Count; ci++)
         {
+            var c = cList[ci];
             if (c is Image img)
             {
                 DrawImage(img, r);
@@ -99,8 +108,10 @@ internal sealed class UiPainter(DrawList list)
                 DrawText(t.LayoutNow(), r, t.DrawColor, 0);
             }
         }
-        foreach (var child in content.Children)
+        var childList = content.Children;
+        for (var ci = 0; ci < childList.Count; ci++)
         {
+            var child = childList[ci];
             Draw(child, cull: true);
         }
     }

@@ -16,8 +16,8 @@ public sealed class AdsHelperTests : IDisposable
 
     public AdsHelperTests()
     {
-        AdsHelper.ResetForTests();
-        AdsManager.ResetForTests();
+        AdsHelper.ResetRun();
+        AdsManager.ResetRun();
         controller = new FakeAdsController(calls);
         AdsManager.createController = () => controller;
         host.Services.Register<IAnalytics>(new RecordingAnalytics([]));
@@ -25,8 +25,8 @@ public sealed class AdsHelperTests : IDisposable
 
     public void Dispose()
     {
-        AdsHelper.ResetForTests();
-        AdsManager.ResetForTests();
+        AdsHelper.ResetRun();
+        AdsManager.ResetRun();
         host.Dispose();
     }
 
@@ -157,6 +157,27 @@ public sealed class AdsHelperTests : IDisposable
         Assert.False(AdsHelper.firstEvent);
         Assert.Equal(42, first.adsInterval);
         Assert.Single(host.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()), o => o.GetComponent<AdsHelper>() is { IsDestroyed: false });
+    }
+
+    [Fact]
+    public void A_new_runtime_in_the_same_process_starts_a_new_run()
+    {
+        LoadSceneWithHelper();
+        for (var i = 0; i < 6; i++)
+        {
+            AdsHelper.TryEventAds();
+        }
+
+        Assert.Same(controller, AdsManager.adsController);
+
+        using var next = new TestHost();
+        AdsHelper.TryEventAds();
+        AdsManager.Init();
+
+        Assert.Equal(1, AdsHelper.eventClickCounter);
+        Assert.True(AdsHelper.firstEvent);
+        Assert.False(AdsHelper.isInited);
+        Assert.IsType<AdMobController>(AdsManager.adsController);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class AdsManagerTests : IDisposable
 
     public AdsManagerTests()
     {
-        AdsManager.ResetForTests();
+        AdsManager.ResetRun();
         AdsManager.createController = () =>
         {
             created++;
@@ -24,7 +24,7 @@ public sealed class AdsManagerTests : IDisposable
 
     public void Dispose()
     {
-        AdsManager.ResetForTests();
+        AdsManager.ResetRun();
         host.Dispose();
     }
 

@@ -4,7 +4,7 @@ namespace Dating.Platform.Devices;
 
 /// <summary>
 /// Draws the ads with the user-interface toolkit on a canvas of its own, above every other canvas and kept across
-/// scene changes: a full-window layer (a dimmed backdrop that takes every click, the creative, which opens the ad's
+/// scene changes: a full-window layer (a dimmed backdrop that takes every click and key, Escape closing the ad; the creative, which opens the ad's
 /// address on a click, and a close control at the top right) and the banners along the window's edges.
 /// </summary>
 public sealed class AdOverlay : IAdPresenter
@@ -121,6 +121,7 @@ public sealed class AdOverlay : IAdPresenter
         fullWindow.Rect.Stretch();
         // The backdrop takes every click, so nothing under the ad reacts while it is up.
         fullWindow.AddComponent<Image>().Color = new Color(0, 0, 0, 0.85f);
+        fullWindow.AddComponent<AdKeyGuard>().Close = () => onClose?.Invoke();
 
         // The creative keeps its proportions inside the area below the close control; only it opens the ad.
         var area = fullWindow.AddChild("AdArea");

@@ -30,6 +30,27 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
         PicturesFolder = options.PicturesFolder ?? XdgUserDirs.PicturesFolder();
     }
 
+    /// <summary>
+    /// Registers the desktop gallery with a runtime's services for a --picker value (null: auto). False, with a
+    /// message for the user, for an unknown value; nothing is registered then.
+    /// </summary>
+    public static bool TryRegister(Runtime runtime, string? pickerFlag, out string error)
+    {
+        var options = new GalleryPickerOptions();
+        if (pickerFlag != null)
+        {
+            if (!GalleryPickerOptions.TryParseKind(pickerFlag, out var kind))
+            {
+                error = $"Unknown picker '{pickerFlag}'; known: auto, portal, zenity, kdialog, app.";
+                return false;
+            }
+            options.Picker = kind;
+        }
+        runtime.Services.Register<IGalleryPicker>(new DesktopGalleryPicker(runtime, options));
+        error = "";
+        return true;
+    }
+
     /// <summary>The folder the choosers open in and the in-app gallery shows.</summary>
     public string PicturesFolder { get; }
 
@@ -56,7 +77,8 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
             return GalleryPermission.Granted;
         }
         busy = true;
-        var request = new ChooserRequest(title, ImageFileType.Offered(mimeType), PicturesFolder);
+        // A chooser may refuse a start folder that is not there, so only an existing one is named.
+        var request = new ChooserRequest(title, ImageFileType.Offered(mimeType), Directory.Exists(PicturesFolder) ? PicturesFolder : null);
         var chain = choosers.Where(c => !missing.ContainsKey(c.Name)).ToArray();
         if (chain.Length == 0)
         {

@@ -6,19 +6,74 @@ namespace Dating.Platform.Ui;
 public sealed class GridLayoutGroup : LayoutGroup
 {
     /// <summary>Size of every cell.</summary>
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 CellSize
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = new(100, 100);
 
     /// <summary>Space between cells across and down.</summary>
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
 
     /// <summary>The direction filled first.</summary>
-    public GridAxis StartAxis { get; set; }
+    public GridAxis StartAxis
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
 
     /// <summary>How the number of columns or rows is decided.</summary>
-    public GridConstraint Constraint { get; set; }
+    public GridConstraint Constraint
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
 
     /// <summary>The fixed number of columns or rows.</summary>
-    public int ConstraintCount { get; set; } = 2;
+    public int ConstraintCount
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = 2;
 
     private (int Cols, int Rows) Grid(int n, float innerWidth)
     {

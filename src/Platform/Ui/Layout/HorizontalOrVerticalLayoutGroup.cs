@@ -8,19 +8,74 @@ namespace Dating.Platform.Ui;
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     /// <summary>Space between neighbours.</summary>
-    public float Spacing { get; set; }
+    public float Spacing
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
 
     /// <summary>The group sets the children's widths.</summary>
-    public bool ChildControlWidth { get; set; } = true;
+    public bool ChildControlWidth
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = true;
 
     /// <summary>The group sets the children's heights.</summary>
-    public bool ChildControlHeight { get; set; } = true;
+    public bool ChildControlHeight
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = true;
 
     /// <summary>Controlled widths grow to use the spare room.</summary>
-    public bool ChildForceExpandWidth { get; set; }
+    public bool ChildForceExpandWidth
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
 
     /// <summary>Controlled heights grow to use the spare room.</summary>
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandHeight
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
 
     /// <summary>1 for a vertical stack, 0 for a horizontal one.</summary>
     private protected abstract int MainAxis { get; }
@@ -35,7 +90,23 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     internal override float GetPreferred(int axis, float width) => Measure(axis, width, preferred: true);
 
+    // Sizes asked within one layout pass, by axis and kind; a group is asked several times per pass.
+    private readonly (long Pass, float Width, float Value)[] memo = new (long, float, float)[4];
+
     private float Measure(int axis, float width, bool preferred)
+    {
+        var slot = axis * 2 + (preferred ? 1 : 0);
+        var m = memo[slot];
+        if (m.Pass == LayoutPass.PassId && (m.Width == width || axis == 0))
+        {
+            return m.Value;
+        }
+        var value = MeasureNow(axis, width, preferred);
+        memo[slot] = (LayoutPass.PassId, width, value);
+        return value;
+    }
+
+    private float MeasureNow(int axis, float width, bool preferred)
     {
         var kids = LayoutChildren();
         var innerW = width - Padding.Horizontal;

@@ -4,23 +4,100 @@ namespace Dating.Platform.Ui;
 public sealed class LayoutElement : Component
 {
     /// <summary>True: the layout groups leave this object alone and do not count it.</summary>
-    public bool IgnoreLayout { get; set; }
+    public bool IgnoreLayout
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
 
     /// <summary>Smallest width.</summary>
-    public float MinWidth { get; set; } = -1;
+    public float MinWidth
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = -1;
 
     /// <summary>Smallest height.</summary>
-    public float MinHeight { get; set; } = -1;
+    public float MinHeight
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = -1;
 
     /// <summary>Width wanted.</summary>
-    public float PreferredWidth { get; set; } = -1;
+    public float PreferredWidth
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = -1;
 
     /// <summary>Height wanted.</summary>
-    public float PreferredHeight { get; set; } = -1;
+    public float PreferredHeight
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = -1;
 
     /// <summary>Share of the spare width this object takes.</summary>
-    public float FlexibleWidth { get; set; } = -1;
+    public float FlexibleWidth
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = -1;
 
     /// <summary>Share of the spare height this object takes.</summary>
-    public float FlexibleHeight { get; set; } = -1;
+    public float FlexibleHeight
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = -1;
 }

@@ -12,18 +12,42 @@ public abstract class LayoutGroup : Component
     private readonly List<ScreenObject> kids = [];
 
     /// <summary>Space kept free inside the rectangle's edges.</summary>
-    public Padding Padding { get; set; }
+    public Padding Padding
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    }
 
     /// <summary>Where the children sit when they do not fill the rectangle.</summary>
-    public TextAlign ChildAlignment { get; set; } = TextAlign.TopLeft;
+    public TextAlign ChildAlignment
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+            }
+        }
+    } = TextAlign.TopLeft;
 
     /// <summary>The children the group arranges, in sibling order.</summary>
     internal List<ScreenObject> LayoutChildren()
     {
         var list = kids;
         list.Clear();
-        foreach (var c in Owner.Children)
+        var cList = Owner.Children;
+        for (var ci = 0; ci < cList.Count; ci++)
         {
+            var c = cList[ci];
             if (c.ActiveSelf && !c.IsDestroyed && c.GetComponent<LayoutElement>() is not { IgnoreLayout: true })
             {
                 list.Add(c);

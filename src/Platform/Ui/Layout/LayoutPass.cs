@@ -7,13 +7,26 @@ namespace Dating.Platform.Ui;
 /// </summary>
 internal static class LayoutPass
 {
-    /// <summary>Lays out every canvas of the runtime.</summary>
+    private static long passId;
+
+    /// <summary>Numbers the passes, so sizes asked twice within one pass are worked out once.</summary>
+    public static long PassId => Interlocked.Read(ref passId);
+
+    /// <summary>Lays out every canvas of the runtime, unless nothing that layout reads has changed since the last pass.</summary>
     public static void Run(Runtime rt)
     {
         var ui = EventSystem.For(rt);
-        var changed = false;
         var screen = rt.Screen;
-        foreach (var canvas in ui.CollectCanvases())
+        var canvases = ui.CollectCanvases();
+        var same = ui.LaidOutScreen == screen && ui.LaidOutChange == rt.ChangeCount;
+        // Moved rectangle fields or added components report no change of their own: count them as one.
+        var changed = ui.Snapshot.Differs(canvases);
+        if (same && !changed)
+        {
+            return;
+        }
+        Interlocked.Increment(ref passId);
+        foreach (var canvas in canvases)
         {
             var oldScale = canvas.ScaleFactor;
             var oldOffset = canvas.Offset;
@@ -26,11 +39,14 @@ internal static class LayoutPass
         {
             rt.MarkChanged();
         }
+        ui.Snapshot.Take(canvases);
+        ui.LaidOutChange = rt.ChangeCount;
     }
 
     /// <summary>Lays out one object's subtree inside its parent's last rectangle.</summary>
     public static void Rebuild(RectTransform rect)
     {
+        Interlocked.Increment(ref passId);
         var o = rect.Owner;
         var changed = false;
         var canvas = o.GetComponent<Canvas>();

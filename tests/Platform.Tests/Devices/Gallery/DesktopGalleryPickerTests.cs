@@ -105,4 +105,30 @@ public sealed class DesktopGalleryPickerTests : IDisposable
         Assert.Empty(second.Paths);
         Assert.False(picker.IsPicking);
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("app", true)]
+    [InlineData("Zenity", true)]
+    [InlineData("finder", false)]
+    public void The_picker_flag_names_a_chooser_or_is_refused(string? flag, bool known)
+    {
+        Assert.Equal(known, DesktopGalleryPicker.TryRegister(host.Runtime, flag, out var error));
+
+        Assert.Equal(known, host.Services.Find<IGalleryPicker>() != null);
+        Assert.Equal(known, error.Length == 0);
+    }
+
+    [Fact]
+    public void A_pictures_folder_that_is_not_there_is_not_named_to_the_chooser()
+    {
+        var chooser = new StagedChooser("fake", ChooserOutcome.Cancelled);
+        var picker = new DesktopGalleryPicker(host.Runtime, new GalleryPickerOptions { PicturesFolder = Path.Combine(pictures, "missing") }, [chooser]);
+        var answers = new Answers();
+
+        Pick(picker, answers);
+        host.RunUntil(() => answers.Paths.Count > 0, "the cancel");
+
+        Assert.Null(Assert.Single(chooser.Requests).StartFolder);
+    }
 }

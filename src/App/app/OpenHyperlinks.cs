@@ -1,0 +1,39 @@
+using Dating.Platform;
+using Dating.Platform.Devices;
+using Dating.Platform.Ui;
+
+namespace Dating.App;
+
+/// <summary>
+/// Opens the link under the user's click in a rich text: the link's identifier, unchanged, goes to the browser.
+/// The object needs to catch the pointer (its text a raycast target).
+/// </summary>
+public sealed class OpenHyperlinks : Component, IPointerClickHandler
+{
+    private Text? pRichText;
+    private Canvas? pCanvas;
+    private Camera? pCamera;
+
+    /// <summary>At creation: the rich text, the nearest canvas and the camera it is seen through (none for an overlay).</summary>
+    protected override void Awake()
+    {
+        pRichText = GetComponent<Text>();
+        pCanvas = Owner.GetComponentInParent<Canvas>();
+        pCamera = pCanvas == null || pCanvas.IsOverlay ? null : pCanvas.WorldCamera;
+    }
+
+    /// <summary>On a click: finds the link under the pointer's current position and opens it; elsewhere does nothing.</summary>
+    public void OnPointerClick(PointerClick e)
+    {
+        if (pRichText == null)
+        {
+            return;
+        }
+        var index = pRichText.FindLink(Ui.PointerPosition(Runtime), pCamera);
+        if (index == -1)
+        {
+            return;
+        }
+        Browser.Open(pRichText.Links[index].Id);
+    }
+}

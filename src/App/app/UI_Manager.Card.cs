@@ -1,0 +1,283 @@
+using System.Collections;
+using System.Globalization;
+using Dating.Platform;
+using Dating.Platform.Ui;
+
+namespace Dating.App;
+
+public sealed partial class UI_Manager
+{
+    /// <summary>The longest side, in pixels, that a listed person's photo is decoded at (a scene setting).</summary>
+    public int photoMaxSide = 1280;
+
+    /// <summary>Shown on the card while there is nobody to show (set in the scene; may be absent).</summary>
+    public ScreenObject? emptyCardNotice;
+
+    /// <summary>
+    /// Puts a record on show: stops the loader of the person shown before (releasing that person's decoded
+    /// pictures), makes the record's profile the one on show, empties the texts and starts the photo loader. With no
+    /// record the card is emptied and the empty-card notice shown.
+    /// </summary>
+    public void UpdateViewByFakeData(GameController.FakeUserData? data)
+    {
+        StopAllTasks();
+        var previous = GameController.currentFakeUser;
+        var profile = data == null ? null : GameController.FindOrCreateProfile(data);
+        if (previous != null && previous != profile)
+        {
+            previous.ReleasePictures();
+            if (previewImage?.Sprite?.Texture is { IsReleased: true })
+            {
+                previewImage.Sprite = null;
+            }
+        }
+        GameController.currentFakeUser = profile;
+        HideFakeUserData();
+        emptyCardNotice?.SetActive(profile == null);
+        if (profile == null)
+        {
+            StartTask(ShowNobody());
+            return;
+        }
+        LikeButton.UpdateLike(profile);
+        StartTask(LoadPhotos(profile));
+    }
+
+    /// <summary>Empties every text of the card that shows the ID, the like count, the name and the age.</summary>
+    public void HideFakeUserData()
+    {
+        SetAll(viewIds, "");
+        SetAll(viewLikes, "");
+        SetAll(viewName, "");
+        SetAll(viewAge, "");
+    }
+
+    /// <summary>Writes a profile's ID, name, age, like count and gender icon into the card.</summary>
+    public void UpdateCurrentFakeUserFields(FakeUserProfile profile)
+    {
+        SetAll(viewIds, "ID: " + profile.ID);
+        SetAll(viewName, profile.Name);
+        SetAll(viewAge, profile.Age.ToString(CultureInfo.InvariantCulture));
+        SetAll(viewLikes, profile.likes.ToString(CultureInfo.InvariantCulture));
+        var icon = profile.Gender == Sex.Female ? sexFemaleSprite : sexMaleSprite;
+        foreach (var image in viewSex)
+        {
+            image.Sprite = icon;
+        }
+    }
+
+    /// <summary>
+    /// The photo loader of a profile: clears the card, then fills it photo by photo in URL order. A photo downloaded
+    /// before is decoded again from its kept file and never requested twice; the buttons come back as soon as the
+    /// first photo is in. The first steps, up to the first wait, run within the call that starts it.
+    /// </summary>
+    public IEnumerator LoadPhotos(FakeUserProfile profile)
+    {
+        DisableFlipPages();
+        loadingImage?.SetActive(true);
+        yield return StartTask(ClearImages());
+
+        var urls = profile.urlPhotos ?? [];
+        if (profile.photos == null || profile.photos.Length != urls.Length)
+        {
+            profile.photos = new Picture?[urls.Length];
+        }
+        if (profile.photoFiles == null || profile.photoFiles.Length != urls.Length)
+        {
+            profile.photoFiles = new byte[]?[urls.Length];
+        }
+
+        if (profile.isAlreadyLoaded)
+        {
+            // Every photo is decoded at once in the background, then the whole card is drawn in one frame.
+            var decodes = new PictureDecodeRequest?[urls.Length];
+            for (var k = 0; k < urls.Length; k++)
+            {
+                decodes[k] = StartDecode(profile, k);
+            }
+            foreach (var decode in decodes)
+            {
+                if (decode != null)
+                {
+                    yield return decode;
+                }
+            }
+            for (var k = 0; k < urls.Length; k++)
+            {
+                TakeDecoded(profile, k, decodes[k]);
+                MakeTiles(profile, k);
+                if (k == 0)
+                {
+                    ShowMainPhoto(profile);
+                    UpdateCurrentFakeUserFields(profile);
+                }
+            }
+            RebuildStrip();
+        }
+        else
+        {
+            for (var i = 0; i < urls.Length; i++)
+            {
+                if (profile.photoFiles[i] != null)
+                {
+                    var decode = StartDecode(profile, i);
+                    if (decode != null)
+                    {
+                        yield return decode;
+                        TakeDecoded(profile, i, decode);
+                    }
+                    MakeTiles(profile, i);
+                }
+                else
+                {
+                    var request = Runtime.Services.Web.GetPicture(urls[i], PhotoDecodeSide());
+                    yield return request;
+                    KeepDownload(profile, i, request);
+                    MakeTiles(profile, i);
+                    RebuildStrip();
+                }
+                if (i == 0)
+                {
+                    ShowMainPhoto(profile);
+                    UpdateCurrentFakeUserFields(profile);
+                    EnableFlipPages();
+                }
+            }
+            profile.isAlreadyLoaded = true;
+        }
+        loadingImage?.SetActive(false);
+        EnableFlipPages();
+    }
+
+    /// <summary>Empties the card's photos: the main images at once, then the two strips one tile per frame.</summary>
+    public IEnumerator ClearImages()
+    {
+        foreach (var image in mainVeiwImage)
+        {
+            image.Sprite = null;
+        }
+        foreach (var container in new[] { contentProfileInfo, contentViewInfo })
+        {
+            // A destroyed tile leaves its container at the end of the frame, so one goes per frame.
+            while (container != null && container.Children.Count > 0)
+            {
+                container.Children[0].Destroy();
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+        yield return null;
+    }
+
+    /// <summary>Handler of the details control: opens the details window fully laid out.</summary>
+    public void OpenCurrentUserInfo()
+    {
+        infoWindow.SetActive(true);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(infoWindow.Rect);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(contentProfileInfo.Rect);
+        Canvas.ForceUpdateCanvases();
+    }
+
+    /// <summary>The side photos are decoded at: the setting, and never more than the window's longer side.</summary>
+    internal int PhotoDecodeSide()
+    {
+        var screen = Runtime.Screen;
+        var window = (int)MathF.Ceiling(Math.Max(screen.Width, screen.Height));
+        return Math.Clamp(window, 256, Math.Max(256, photoMaxSide));
+    }
+
+    private IEnumerator ShowNobody()
+    {
+        yield return StartTask(ClearImages());
+        loadingImage?.SetActive(false);
+        EnableFlipPages();
+    }
+
+    private PictureDecodeRequest? StartDecode(FakeUserProfile profile, int k)
+    {
+        var file = profile.photoFiles![k];
+        if (file == null || file.Length == 0 || profile.photos![k] is { IsReleased: false })
+        {
+            return null;
+        }
+        return PictureDecodeRequest.Start(file, PhotoDecodeSide(), Runtime.Services.Background);
+    }
+
+    private void TakeDecoded(FakeUserProfile profile, int k, PictureDecodeRequest? decode)
+    {
+        if (decode == null)
+        {
+            return;
+        }
+        if (decode.Picture == null)
+        {
+            Runtime.Log.Error($"Photo {k + 1} of {profile.ID} no longer decodes: {decode.Error}");
+        }
+        profile.photos![k] = decode.Picture;
+    }
+
+    private void KeepDownload(FakeUserProfile profile, int i, WebRequest request)
+    {
+        // A failed photo keeps an empty slot for the run: it counts as loaded and is not requested again.
+        if (request.Picture == null)
+        {
+            var why = request.Error.Length > 0 ? request.Error : "no picture";
+            Runtime.Log.Error($"Photo {i + 1} of {profile.ID} could not be loaded from {request.Url}: {why}");
+            profile.photoFiles![i] = [];
+            profile.photos![i] = null;
+            return;
+        }
+        profile.photoFiles![i] = request.Bytes;
+        profile.photos![i] = request.Picture;
+    }
+
+    private void MakeTiles(FakeUserProfile profile, int k)
+    {
+        var picture = profile.photos![k];
+        foreach (var container in new[] { contentProfileInfo, contentViewInfo })
+        {
+            if (container == null || fakeProfileItemTemplate == null)
+            {
+                continue;
+            }
+            var tile = ScreenObject.Copy(fakeProfileItemTemplate, container);
+            tile.Name = $"Photo{k + 1}";
+            tile.SetActive(true);
+            var item = tile.GetComponent<UserProfileItem>();
+            if (item != null && picture != null)
+            {
+                item.SetImage(picture);
+            }
+        }
+    }
+
+    private void ShowMainPhoto(FakeUserProfile profile)
+    {
+        var photo = profile.photos!.Length > 0 ? profile.photos[0] : null;
+        foreach (var image in mainVeiwImage)
+        {
+            if (photo == null)
+            {
+                image.Sprite = null;
+                continue;
+            }
+            image.Sprite = Sprite.Whole(photo);
+            image.GetComponent<AspectRatioHelper>()?.Refresh(photo.Width, photo.Height);
+        }
+    }
+
+    private void RebuildStrip()
+    {
+        if (contentProfileInfo != null)
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(contentProfileInfo.Rect);
+        }
+    }
+
+    private static void SetAll(Text[] texts, string value)
+    {
+        foreach (var t in texts)
+        {
+            t.Content = value;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using SkiaSharp;
+
+namespace Dating.App.Tests.Screens;
+
+/// <summary>
+/// A people-list and photo server on 127.0.0.1 whose people and photos a test stages: a photo can be held back until
+/// the test lets it go, answer with an error status, or send bytes that are no picture. Every request is counted.
+/// </summary>
+internal sealed class PhotoServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly CancellationTokenSource stopping = new();
+
+    private PhotoServer(WebApplication app, string baseUrl)
+    {
+        this.app = app;
+        BaseUrl = baseUrl;
+    }
+
+    public string BaseUrl { get; }
+
+    public string FemaleUrl => BaseUrl + "/people/female";
+
+    public string MaleUrl => BaseUrl + "/people/male";
+
+    /// <summary>List bodies by sex ("female", "male").</summary>
+    public ConcurrentDictionary<string, string> Lists { get; } = new();
+
+    /// <summary>Photo answers by file name: (status, bytes).</summary>
+    public ConcurrentDictionary<string, (int Status, byte[] Body)> Photos { get; } = new();
+
+    /// <summary>Photos held back until their gate is opened.</summary>
+    public ConcurrentDictionary<string, TaskCompletionSource> Gates { get; } = new();
+
+    /// <summary>The photo names requested, in order.</summary>
+    public ConcurrentQueue<string> PhotoRequests { get; } = new();
+
+    public int Count(string photo) => PhotoRequests.Count(p => p == photo);
+
+    public string PhotoUrl(string name) => BaseUrl + "/photos/" + name;
+
+    /// <summary>Holds a photo back until <see cref="Release"/>.</summary>
+    public void Hold(string photo) => Gates[photo] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void Release(string photo)
+    {
+        if (Gates.TryRemove(photo, out var gate))
+        {
+            gate.TrySetResult();
+        }
+    }
+
+    /// <summary>Serves a PNG of the given size under a name.</summary>
+    public void AddPhoto(string name, int width, int height, byte shade = 128) => Photos[name] = (200, Png(width, height, shade));
+
+    /// <summary>A person object of a list, with photo names served here.</summary>
+    public string Person(string id, string sex, params string[] photos) =>
+        $"{{\"id\":\"{id}\",\"name\":\"N{id}\",\"age\":31,\"sex\":\"{sex}\",\"photos\":[{string.Join(",", photos.Select(p => $"\"{PhotoUrl(p)}\""))}]}}";
+
+    public void SetList(string sex, params string[] people) => Lists[sex] = "[" + string.Join(",", people) + "]";
+
+    public static byte[] Png(int width, int height, byte shade)
+    {
+        using var bmp = new SKBitmap(width, height);
+        bmp.Erase(new SKColor(shade, (byte)(255 - shade), 90));
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    public static async Task<PhotoServer> StartAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        var app = builder.Build();
+        PhotoServer? self = null;
+        app.Run(async context =>
+        {
+            var path = context.Request.Path.Value ?? "";
+            if (path.StartsWith("/people/", StringComparison.Ordinal))
+            {
+                var sex = path["/people/".Length..];
+                context.Response.ContentType = "application/json";
+                await context.Response.WriteAsync(self!.Lists.TryGetValue(sex, out var list) ? list : "[]");
+                return;
+            }
+            var name = path.StartsWith("/photos/", StringComparison.Ordinal) ? path["/photos/".Length..] : path;
+            self!.PhotoRequests.Enqueue(name);
+            if (self.Gates.TryGetValue(name, out var gate))
+            {
+                using var linked = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, self.stopping.Token);
+                try
+                {
+                    await gate.Task.WaitAsync(linked.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
+            if (!self.Photos.TryGetValue(name, out var answer))
+            {
+                answer = (404, []);
+            }
+            context.Response.StatusCode = answer.Status;
+            context.Response.ContentType = "image/png";
+            await context.Response.Body.WriteAsync(answer.Body);
+        });
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        self = new PhotoServer(app, address.TrimEnd('/'));
+        return self;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        stopping.Cancel();
+        foreach (var gate in Gates.Values)
+        {
+            gate.TrySetResult();
+        }
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        try
+        {
+            await app.StopAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        await app.DisposeAsync();
+        stopping.Dispose();
+    }
+}
