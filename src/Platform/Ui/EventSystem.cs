@@ -200,7 +200,18 @@ public sealed partial class EventSystem
 
     private void Wheel(WheelScrolled w)
     {
-        var sv = Nearest<ScrollView>(HitTest(new Vector2(w.X, w.Y)));
+        // The wheel goes to the nearest scroll view that moves along its axis (a page around a sideways strip takes
+        // the vertical wheel); failing that, a sideways view takes the vertical wheel as sideways.
+        var hit = HitTest(new Vector2(w.X, w.Y));
+        ScrollView? sv = null;
+        for (var o = hit; o != null && sv == null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is { } candidate && ((w.Dy != 0 && candidate.Vertical) || (w.Dx != 0 && candidate.Horizontal)))
+            {
+                sv = candidate;
+            }
+        }
+        sv ??= Nearest<ScrollView>(hit);
         if (sv == null)
         {
             return;
