@@ -18,11 +18,15 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     private readonly Lock gate = new();
     private readonly DebugLog log;
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand select;
+    private readonly SqliteCommand selectText;
+    private readonly SqliteCommand selectInteger;
+    private readonly SqliteCommand selectAny;
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
     private readonly SqliteCommand scan;
-    private readonly SqliteParameter selectKey;
+    private readonly SqliteParameter selectTextKey;
+    private readonly SqliteParameter selectIntegerKey;
+    private readonly SqliteParameter selectAnyKey;
     private readonly SqliteParameter upsertKey;
     private readonly SqliteParameter upsertKind;
     private readonly SqliteParameter upsertText;
@@ -41,8 +45,13 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         this.log = log;
         Path = path;
         connection = OpenChecked(path, log, clock.LocalNow);
-        select = Prepare("SELECT kind, text, integer FROM prefs WHERE key = $key", out selectKey);
-        select.Prepare();
+        // One statement per read, each giving one column, so a read costs what a bare lookup costs.
+        selectText = Prepare($"SELECT text FROM prefs WHERE key = $key AND kind = {KindString}", out selectTextKey);
+        selectText.Prepare();
+        selectInteger = Prepare($"SELECT integer FROM prefs WHERE key = $key AND kind = {KindInt}", out selectIntegerKey);
+        selectInteger.Prepare();
+        selectAny = Prepare("SELECT 1 FROM prefs WHERE key = $key", out selectAnyKey);
+        selectAny.Prepare();
         delete = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
         delete.Prepare();
         // Keys sort as UTF-8 bytes, so every key with a prefix lies in one run that starts at the prefix itself.
@@ -72,7 +81,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     {
         lock (gate)
         {
-            return Read(key, out _, out _, out _);
+            return Read(selectAny, selectAnyKey, key, out _, out _);
         }
     }
 
@@ -81,7 +90,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     {
         lock (gate)
         {
-            return Read(key, out var kind, out var text, out _) && kind == KindString && text != null ? text : defaultValue;
+            return Read(selectText, selectTextKey, key, out var text, out _) && text != null ? text : defaultValue;
         }
     }
 
@@ -90,7 +99,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     {
         lock (gate)
         {
-            return Read(key, out var kind, out _, out var integer) && kind == KindInt ? integer : defaultValue;
+            return Read(selectInteger, selectIntegerKey, key, out _, out var integer) ? integer : defaultValue;
         }
     }
 
@@ -164,10 +173,11 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         return found;
     }
 
-    private bool Read(string key, out int kind, out string? text, out int integer)
+
+    /// <summary>Runs a one-column lookup; false when no row of the asked kind exists or the read failed.</summary>
+    private bool Read(SqliteCommand command, SqliteParameter keyParameter, string key, out string? text, out int integer)
     {
         ArgumentNullException.ThrowIfNull(key);
-        kind = 0;
         text = null;
         integer = 0;
         if (disposed)
@@ -177,15 +187,20 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         }
         try
         {
-            selectKey.Value = key;
-            using var reader = select.ExecuteReader();
-            if (!reader.Read())
+            keyParameter.Value = key;
+            using var reader = command.ExecuteReader();
+            if (!reader.Read() || reader.IsDBNull(0))
             {
                 return false;
             }
-            kind = reader.GetInt32(0);
-            text = reader.IsDBNull(1) ? null : reader.GetString(1);
-            integer = reader.IsDBNull(2) ? 0 : unchecked((int)reader.GetInt64(2));
+            if (command == selectText)
+            {
+                text = reader.GetString(0);
+            }
+            else
+            {
+                integer = unchecked((int)reader.GetInt64(0));
+            }
             return true;
         }
         catch (SqliteException e)
@@ -405,7 +420,9 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
                 return;
             }
             disposed = true;
-            select.Dispose();
+            selectText.Dispose();
+            selectInteger.Dispose();
+            selectAny.Dispose();
             upsert.Dispose();
             delete.Dispose();
             scan.Dispose();
