@@ -39,7 +39,7 @@ public sealed class RegistrationWindowTests(XDisplay display)
         window.Focus();
         // The loading screen covers everything until both people lists are in.
         app.WaitForLine("GET /people/male", Limit);
-        Thread.Sleep(1000);
+        Thread.Sleep(2000);
         // The onboarding panel lies over the registration window at first start.
         window.Click(GetStarted.X, GetStarted.Y);
 

@@ -267,13 +267,56 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            log.Error($"The preferences file {path} cannot be opened ({e.Message}); values are kept in memory for this run only.");
             InMemory = true;
             var memory = new SqliteConnection("Data Source=:memory:");
             memory.Open();
+            // A file that can still be read (a read-only or full data directory) is the run's starting point, so the
+            // user keeps their profile, likes and chats on screen; the file itself is left as it is.
+            if (CopyReadOnly(path, memory) is { } how)
+            {
+                log.Error($"The preferences file {path} cannot be written ({e.Message}); it was read {how}, and changes are kept in memory for this run only.");
+            }
+            else
+            {
+                log.Error($"The preferences file {path} cannot be opened ({e.Message}); values are kept in memory for this run only.");
+            }
             Execute(memory, Schema);
             return memory;
         }
+    }
+
+    // Reads the file without writing anything beside it into the memory database; how it was read, or null.
+    private static string? CopyReadOnly(string path, SqliteConnection memory)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        // Without its -shm beside it, a WAL database opens read-only only as immutable: that skips a -wal left by a
+        // crash, so the plain read-only open, which takes it in, goes first.
+        foreach (var (source, how) in new[]
+        {
+            (new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString(), "read-only"),
+            ($"Data Source=file:{Uri.EscapeDataString(System.IO.Path.GetFullPath(path)).Replace("%2F", "/", StringComparison.Ordinal)}?immutable=1;Mode=ReadOnly;Pooling=False", "as it stands on disk"),
+        })
+        {
+            try
+            {
+                using var file = new SqliteConnection(source);
+                file.Open();
+                using (var shape = file.CreateCommand())
+                {
+                    shape.CommandText = "SELECT key, kind, text, integer FROM prefs LIMIT 0";
+                    shape.ExecuteNonQuery();
+                }
+                file.BackupDatabase(memory);
+                return how;
+            }
+            catch (SqliteException)
+            {
+            }
+        }
+        return null;
     }
 
     private static SqliteConnection OpenFile(string path)
