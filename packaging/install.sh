@@ -1,30 +1,25 @@
-#!/usr/bin/env bash
-# Installs Dating for the current user (no root needed), from the folder this script is in:
-#   ./install.sh            the program into ~/.local/opt/dating, the command ~/.local/bin/dating, the menu entry
-#                           and the icon into ~/.local/share
-#   ./install.sh --uninstall   removes all of that again (your profile, likes and chats in ~/.local/share/dating stay)
-set -euo pipefail
-here="$(cd "$(dirname "$0")" && pwd)"
-data="${XDG_DATA_HOME:-$HOME/.local/share}"
-opt="$HOME/.local/opt/dating"
-bin="$HOME/.local/bin"
-apps="$data/applications"
-icons="$data/icons/hicolor"
+#!/usr/bin/env sh
+# Installs the unpacked build for the current user: the program under ~/.local/lib/dating, a `dating` command in
+# ~/.local/bin, the menu entry and the icons. Run it from the unpacked folder; run it with --uninstall to remove them.
+set -eu
+here=$(cd "$(dirname "$0")" && pwd)
+data=${XDG_DATA_HOME:-$HOME/.local/share}
+lib=$HOME/.local/lib/dating
+bin=$HOME/.local/bin
 if [ "${1:-}" = "--uninstall" ]; then
-  rm -rf "$opt"
-  rm -f "$bin/dating" "$apps/dating.desktop" "$icons/scalable/apps/dating.svg" "$icons/256x256/apps/dating.png"
-  command -v update-desktop-database >/dev/null && update-desktop-database "$apps" || true
-  echo "Dating is uninstalled."
+  rm -rf "$lib" "$bin/dating" "$data/applications/dating.desktop"
+  find "$data/icons/hicolor" -path '*/apps/dating.png' -delete 2>/dev/null || true
+  echo "Removed. Your profile and chats in $data/dating are left in place."
   exit 0
 fi
-rm -rf "$opt"
-mkdir -p "$opt" "$bin" "$apps" "$icons/scalable/apps" "$icons/256x256/apps"
-cp -r "$here/lib/." "$opt/"
-ln -sf "$opt/dating" "$bin/dating"
-# The menu entry starts the installed program by its full path, so it works without ~/.local/bin on the PATH.
-sed "s|^Exec=dating|Exec=$opt/dating|" "$here/share/dating.desktop" > "$apps/dating.desktop"
-cp "$here/share/dating.svg" "$icons/scalable/apps/dating.svg"
-cp "$here/share/dating.png" "$icons/256x256/apps/dating.png"
-command -v update-desktop-database >/dev/null && update-desktop-database "$apps" || true
-command -v gtk-update-icon-cache >/dev/null && gtk-update-icon-cache -q -t "$icons" || true
-echo "Dating is installed: run 'dating', or find it in your applications menu."
+rm -rf "$lib"
+mkdir -p "$lib" "$bin" "$data/applications"
+cp -R "$here/app/." "$lib/"
+ln -sf "$lib/dating" "$bin/dating"
+sed "s|^Exec=dating|Exec=$lib/dating|" "$here/dating.desktop" > "$data/applications/dating.desktop"
+mkdir -p "$data/icons/hicolor"
+cp -R "$here/icons/hicolor/." "$data/icons/hicolor/"
+command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database "$data/applications" || true
+command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
+echo "Installed: run 'dating', or find Dating in your applications menu."
+case ":$PATH:" in *":$bin:"*) ;; *) echo "Note: $bin is not on your PATH." ;; esac

@@ -20,7 +20,6 @@ public sealed class CommandLine
           --screenshot-dir DIR   F12 writes the next numbered screenshot (shot-001.png, ...) into DIR
           --exit-after SECONDS   quit after this many seconds
           --sample NAME          show a built-in sample screen (still, busy, scroll, input, glyphs) instead of the app
-          --write-icon PATH      write the app's icon as a 256-pixel PNG and quit (for packaging)
           --help                 show this text
         """;
 
@@ -56,9 +55,6 @@ public sealed class CommandLine
 
     /// <summary>The sample screen to show, or null for the app.</summary>
     public string? Sample { get; private set; }
-
-    /// <summary>Where to write the icon (then quit), or null.</summary>
-    public string? WriteIcon { get; private set; }
 
     /// <summary>True when help was asked for.</summary>
     public bool Help { get; private set; }
@@ -136,9 +132,6 @@ public sealed class CommandLine
                     break;
                 case "--exit-after":
                     c.ExitAfter = c.Number(arg, Value(), 0, 1e7);
-                    break;
-                case "--write-icon":
-                    c.WriteIcon = Value();
                     break;
                 case "--sample":
                     c.Sample = Value();

@@ -20,10 +20,6 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (flags.WriteIcon != null)
-        {
-            return WriteIcon(flags.WriteIcon);
-        }
         if (flags.Error != null)
         {
             Console.Error.WriteLine(flags.Error);
@@ -125,26 +121,6 @@ public static class Program
             runtime.Log.Info($"People lists: {settings.FemaleUrl} and {settings.MaleUrl}");
             runtime.Scenes.Load(AppScenes.StartSceneName);
         });
-    }
-
-    /// <summary>Writes the app's logo as a 256-pixel PNG, for packaging (the same drawing as the window's icon).</summary>
-    private static int WriteIcon(string path)
-    {
-        try
-        {
-            var picture = ScenePictures.Logo(86).Texture;
-            using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(picture.Width, picture.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
-            System.Runtime.InteropServices.Marshal.Copy(picture.Pixels!, 0, bitmap.GetPixels(), picture.Pixels!.Length);
-            using var scaled = bitmap.Resize(new SkiaSharp.SKImageInfo(256, 256, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul), new SkiaSharp.SKSamplingOptions(SkiaSharp.SKCubicResampler.Mitchell));
-            using var data = scaled.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
-            File.WriteAllBytes(path, data.ToArray());
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The icon could not be written to {path}: {e.Message}");
-            return 1;
-        }
     }
 
     private static void Close(PosixSignalContext context, WindowHost window)
