@@ -83,20 +83,6 @@ public sealed class WindowHost : IDisposable
     /// <summary>Raised on the loop's thread after a screenshot was written, with its path, the tree as it was drawn.</summary>
     public event Action<string>? ScreenshotWritten;
 
-    /// <summary>Gives the window an icon (for the task bar and the window switcher).</summary>
-    public unsafe void SetIcon(Picture picture)
-    {
-        if (picture.Pixels is not { } pixels)
-        {
-            return;
-        }
-        fixed (byte* p = pixels)
-        {
-            // The window system copies the pixels during the call.
-            RL.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        }
-    }
-
     /// <summary>Asks the loop to close the window at the end of the current frame. Thread-safe.</summary>
     public void RequestClose() => closeRequested = true;
 
