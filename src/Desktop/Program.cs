@@ -70,6 +70,7 @@ public static class Program
             ExitAfterSeconds = flags.ExitAfter,
         };
         using var window = new WindowHost(runtime, () => sample?.Draw() ?? renderer.Build(), options);
+        window.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
         // The embedded server starts now, beside the window that is already open, and the app's scenes come up

@@ -80,6 +80,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Counters of the loop.</summary>
     public WindowStats Stats { get; } = new();
 
+    /// <summary>Raised on the loop's thread after a screenshot was written, with its path, the tree as it was drawn.</summary>
+    public event Action<string>? ScreenshotWritten;
+
     /// <summary>Asks the loop to close the window at the end of the current frame. Thread-safe.</summary>
     public void RequestClose() => closeRequested = true;
 
@@ -270,6 +273,7 @@ public sealed class WindowHost : IDisposable
         if (shot != null && ScreenCapture.Write(shot, width, height, runtime.Log))
         {
             Stats.Screenshots++;
+            ScreenshotWritten?.Invoke(shot);
         }
         // No EndDrawing: it would poll input and wait on its own timer, and the loop does both itself.
         RL.SwapScreenBuffer();
@@ -300,6 +304,7 @@ public sealed class WindowHost : IDisposable
         if (shot != null && ScreenCapture.Write(shot, width, height, runtime.Log))
         {
             Stats.Screenshots++;
+            ScreenshotWritten?.Invoke(shot);
         }
         RL.SwapScreenBuffer();
         Stats.FramesDrawn++;
@@ -331,6 +336,7 @@ public sealed class WindowHost : IDisposable
         if (shot != null && ScreenCapture.Write(shot, width, height, runtime.Log))
         {
             Stats.Screenshots++;
+            ScreenshotWritten?.Invoke(shot);
         }
         presenter!.Present(show ? new RectF(0, 0, width, height) : rect, height);
         Stats.FramesDrawn++;

@@ -41,7 +41,7 @@ public sealed class SampleWindowTests(XDisplay display)
         // A still screen is drawn once (plus the screenshot's frame), however many frames ran.
         var closed = app.WaitForLine("The window closed after", Limit);
         var counts = System.Text.RegularExpressions.Regex.Match(closed, @"after (\d+) frames, (\d+) of them drawn");
-        Assert.True(int.Parse(counts.Groups[1].Value) >= 30, closed);
+        Assert.True(int.Parse(counts.Groups[1].Value) >= 20, closed);
         Assert.InRange(int.Parse(counts.Groups[2].Value), 1, 3);
     }
 

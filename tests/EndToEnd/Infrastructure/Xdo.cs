@@ -26,7 +26,7 @@ public sealed class Xdo
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < limit && !app.HasExited)
         {
-            var (code, output) = Run(display, ["search", "--onlyvisible", "--pid", app.Pid.ToString(CultureInfo.InvariantCulture), "--name", "^Dating$"]);
+            var (code, output) = Run(display, ["search", "--all", "--onlyvisible", "--pid", app.Pid.ToString(CultureInfo.InvariantCulture), "--name", "^Dating$"]);
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (code == 0 && id != null)
             {
