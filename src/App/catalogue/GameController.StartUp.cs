@@ -52,6 +52,11 @@ public sealed partial class GameController
         if (timedOut || request.Error.Length > 0)
         {
             Runtime.Log.Error("Error");
+            if (!timedOut)
+            {
+                // "Error" alone does not say which list or why; the reason goes beside it.
+                Runtime.Log.Info($"The list {request.Url} could not be had: {request.Error}");
+            }
             return;
         }
         json = request.Text;

@@ -115,6 +115,16 @@ public static class PictureDecoder
                 }
                 source = resized;
             }
+            // Camera photos are often stored sideways with a note of how to turn them; turn them upright.
+            var origin = codec.EncodedOrigin;
+            if (origin != SKEncodedOrigin.TopLeft)
+            {
+                var upright = Orient(source, origin);
+                resized?.Dispose();
+                resized = upright;
+                source = upright;
+                (targetW, targetH) = (upright.Width, upright.Height);
+            }
             var pixels = new byte[targetW * targetH * 4];
             var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
             try
@@ -138,6 +148,53 @@ public static class PictureDecoder
         {
             resized?.Dispose();
         }
+    }
+
+    /// <summary>Draws the bitmap turned and mirrored as its stored orientation says, into a new premultiplied bitmap.</summary>
+    private static SKBitmap Orient(SKBitmap source, SKEncodedOrigin origin)
+    {
+        var (w, h) = (source.Width, source.Height);
+        var swaps = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+        var result = new SKBitmap(new SKImageInfo(swaps ? h : w, swaps ? w : h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(result);
+        canvas.Clear(SKColors.Transparent);
+        // Each case maps a source point (x, y) to where it belongs; the last call applies to the point first.
+        switch (origin)
+        {
+            case SKEncodedOrigin.TopRight:
+                canvas.Translate(w, 0);
+                canvas.Scale(-1, 1);
+                break;
+            case SKEncodedOrigin.BottomRight:
+                canvas.Translate(w, h);
+                canvas.RotateDegrees(180);
+                break;
+            case SKEncodedOrigin.BottomLeft:
+                canvas.Translate(0, h);
+                canvas.Scale(1, -1);
+                break;
+            case SKEncodedOrigin.LeftTop:
+                canvas.RotateDegrees(90);
+                canvas.Scale(1, -1);
+                break;
+            case SKEncodedOrigin.RightTop:
+                canvas.Translate(h, 0);
+                canvas.RotateDegrees(90);
+                break;
+            case SKEncodedOrigin.RightBottom:
+                canvas.Translate(h, w);
+                canvas.RotateDegrees(90);
+                canvas.Scale(-1, 1);
+                break;
+            case SKEncodedOrigin.LeftBottom:
+                canvas.Translate(0, w);
+                canvas.RotateDegrees(-90);
+                break;
+        }
+        using var image = SKImage.FromBitmap(source);
+        canvas.DrawImage(image, 0, 0);
+        canvas.Flush();
+        return result;
     }
 
     /// <summary>The size that fits within maxSide on the longest side, keeping the aspect; never larger than the original.</summary>

@@ -278,11 +278,15 @@ public sealed class GalleryWindow : Component, IKeyHandler
     /// <inheritdoc />
     public bool OnKey(KeyPressed e)
     {
-        if (e.Key != Key.Escape || IsClosed)
+        if (IsClosed)
         {
             return false;
         }
-        Finish(null);
+        if (e.Key == Key.Escape)
+        {
+            Finish(null);
+        }
+        // The window is modal: no key reaches the screens under it while it is open.
         return true;
     }
 }
