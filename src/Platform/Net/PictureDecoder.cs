@@ -28,14 +28,23 @@ public static class PictureDecoder
         }
         try
         {
-            using var data = SKData.CreateCopy(bytes);
-            using var codec = SKCodec.Create(data);
-            if (codec == null)
+            // The codec reads the caller's bytes in place (pinned while it lives) rather than a native copy of them.
+            var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+            try
             {
-                error = "The data is not a picture in a known format.";
-                return null;
+                using var data = SKData.Create(handle.AddrOfPinnedObject(), bytes.Length);
+                using var codec = SKCodec.Create(data);
+                if (codec == null)
+                {
+                    error = "The data is not a picture in a known format.";
+                    return null;
+                }
+                return DecodeWith(codec, maxSide, out error);
             }
-            return DecodeWith(codec, maxSide, out error);
+            finally
+            {
+                handle.Free();
+            }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException)
         {
@@ -92,51 +101,73 @@ public static class PictureDecoder
             error = $"The picture is too large ({full.Width}x{full.Height}).";
             return null;
         }
-        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var decoded = new SKBitmap(decodeInfo);
-        var result = codec.GetPixels(decodeInfo, decoded.GetPixels());
-        if (result != SKCodecResult.Success)
+        // Every pixel buffer is managed memory: large native blocks freed by many threads stay with the C heap and
+        // keep the process's resident size high long after the pictures are gone.
+        var outInfo = new SKImageInfo(targetW, targetH, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[targetW * targetH * 4];
+        if (decodeSize.Width == targetW && decodeSize.Height == targetH)
         {
-            error = result == SKCodecResult.IncompleteInput ? "The picture is cut short." : $"The picture is damaged ({result}).";
-            return null;
-        }
-        var source = decoded;
-        SKBitmap? resized = null;
-        try
-        {
-            if (decodeSize.Width != targetW || decodeSize.Height != targetH)
+            var direct = Pinned(pixels, buffer => codec.GetPixels(outInfo, buffer));
+            if (direct != SKCodecResult.Success)
             {
-                // Resized while premultiplied so transparent pixels do not bleed their colour into the edges.
-                resized = decoded.Resize(new SKImageInfo(targetW, targetH, SKColorType.Rgba8888, SKAlphaType.Premul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-                if (resized == null)
-                {
-                    error = "The picture cannot be scaled.";
-                    return null;
-                }
-                source = resized;
-            }
-            var pixels = new byte[targetW * targetH * 4];
-            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-            try
-            {
-                var outInfo = new SKImageInfo(targetW, targetH, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-                using var pixmap = source.PeekPixels();
-                if (pixmap == null || !pixmap.ReadPixels(outInfo, handle.AddrOfPinnedObject(), targetW * 4, 0, 0))
-                {
-                    error = "The picture's pixels cannot be converted.";
-                    return null;
-                }
-            }
-            finally
-            {
-                handle.Free();
+                error = Describe(direct);
+                return null;
             }
             error = "";
             return new Picture(targetW, targetH, pixels);
         }
+        // Scaled while premultiplied so transparent pixels do not bleed their colour into the edges.
+        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var decoded = new byte[decodeSize.Width * decodeSize.Height * 4];
+        var scaledInfo = new SKImageInfo(targetW, targetH, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var resized = new byte[targetW * targetH * 4];
+        SKCodecResult result = SKCodecResult.Success;
+        var converted = Pinned(decoded, src =>
+        {
+            result = codec.GetPixels(decodeInfo, src);
+            if (result != SKCodecResult.Success)
+            {
+                return false;
+            }
+            return Pinned(resized, dst =>
+            {
+                using var from = new SKPixmap(decodeInfo, src, decodeInfo.RowBytes);
+                using var to = new SKPixmap(scaledInfo, dst, scaledInfo.RowBytes);
+                // A cubic filter needs no mipmap pyramid (a native copy of the picture) and is sharp down to half size.
+                var sampling = targetW * 2 >= decodeSize.Width
+                    ? new SKSamplingOptions(SKCubicResampler.Mitchell)
+                    : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+                return from.ScalePixels(to, sampling)
+                    && Pinned(pixels, o => to.ReadPixels(outInfo, o, outInfo.RowBytes, 0, 0));
+            });
+        });
+        if (result != SKCodecResult.Success)
+        {
+            error = Describe(result);
+            return null;
+        }
+        if (!converted)
+        {
+            error = "The picture cannot be scaled.";
+            return null;
+        }
+        error = "";
+        return new Picture(targetW, targetH, pixels);
+    }
+
+    private static string Describe(SKCodecResult result) =>
+        result == SKCodecResult.IncompleteInput ? "The picture is cut short." : $"The picture is damaged ({result}).";
+
+    private static T Pinned<T>(byte[] buffer, Func<IntPtr, T> use)
+    {
+        var handle = GCHandle.Alloc(buffer, GCHandleType.Pinned);
+        try
+        {
+            return use(handle.AddrOfPinnedObject());
+        }
         finally
         {
-            resized?.Dispose();
+            handle.Free();
         }
     }
 
