@@ -1,14 +1,17 @@
 using System.Runtime.InteropServices;
+using Dating.App;
 using Dating.Desktop.Samples;
 using Dating.Platform;
+using Dating.Platform.Devices.Gallery;
 using Dating.Platform.Raylib;
+using Dating.Platform.Ui;
 
 namespace Dating.Desktop;
 
 /// <summary>The executable: flags, the data-directory lock, the services, the window and the start scene.</summary>
 public static class Program
 {
-    /// <summary>Entry point. Exit codes: 0 closed normally, 2 bad arguments, 3 data directory in use or unusable, 1 failed.</summary>
+    /// <summary>Entry point. Exit codes: 0 closed normally, 1 failed, 2 bad arguments, 3 data directory in use or unusable.</summary>
     public static int Main(string[] args)
     {
         var flags = CommandLine.Parse(args);
@@ -23,37 +26,41 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (flags.Sample != null && !SampleScreen.Modes.Contains(flags.Sample))
+        if (flags.Sample != null && flags.Sample != "glyphs" && !SampleScreen.Modes.Contains(flags.Sample))
         {
-            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: {string.Join(", ", SampleScreen.Modes)}.");
+            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, {string.Join(", ", SampleScreen.Modes)}.");
             return 2;
         }
-        var dataDirectory = Path.GetFullPath(flags.DataDirectory ?? DefaultDataDirectory());
-        using var dataLock = DataDirectoryLock.TryTake(dataDirectory, out var lockMessage);
-        if (dataLock == null)
+        var services = DesktopServices.Create(flags.DataDirectory, out var dataLock, out var lockMessage);
+        if (services == null)
         {
             Console.Error.WriteLine(lockMessage);
             return 3;
         }
-        var log = new DebugLog(Console.Error, Path.Combine(dataDirectory, "logs", "debug.log"));
-        var services = new RuntimeServices(new SystemClock(), log)
+        using (dataLock)
         {
-            Directories = new AppDirectories(dataDirectory, Path.Combine(AppContext.BaseDirectory, "assets")),
-        };
-        using var runtime = new Runtime(services);
-        try
-        {
-            return Run(flags, runtime);
-        }
-        catch (Exception e)
-        {
-            log.Error($"The app stopped: {e}");
-            return 1;
+            using var runtime = new Runtime(services);
+            try
+            {
+                return Run(flags, runtime);
+            }
+            catch (Exception e)
+            {
+                services.Log.Error($"The app stopped: {e}");
+                return 1;
+            }
         }
     }
 
     private static int Run(CommandLine flags, Runtime runtime)
     {
+        if (!DesktopGalleryPicker.TryRegister(runtime, flags.Picker, out var pickerError))
+        {
+            Console.Error.WriteLine(pickerError);
+            return 2;
+        }
+        Ui.Install(runtime);
+        var renderer = new UiRenderer(runtime);
         SampleScreen? sample = null;
         var options = new WindowOptions
         {
@@ -62,17 +69,57 @@ public static class Program
             ScreenshotDirectory = flags.ScreenshotDirectory,
             ExitAfterSeconds = flags.ExitAfter,
         };
-        using var window = new WindowHost(runtime, () => sample!.Draw(), options);
+        using var window = new WindowHost(runtime, () => sample?.Draw() ?? renderer.Build(), options);
+        window.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
-        runtime.Scenes.AddToBuild("Sample", scene =>
+        // The embedded server starts now, beside the window that is already open, and the app's scenes come up
+        // once its address is known.
+        using var server = flags.Sample == null && flags.NeedsEmbeddedServer ? EmbeddedServer.Start(runtime) : null;
+        switch (flags.Sample)
         {
-            sample = scene.CreateRoot("Sample").AddComponent<SampleScreen>();
-            sample.Mode = flags.Sample ?? "still";
-        });
-        runtime.Scenes.Load("Sample");
+            case "glyphs":
+                runtime.Scenes.AddToBuild("Glyphs", GlyphSample.Build);
+                runtime.Scenes.Load("Glyphs");
+                break;
+            case { } mode:
+                runtime.Scenes.AddToBuild("Sample", scene =>
+                {
+                    sample = scene.CreateRoot("Sample").AddComponent<SampleScreen>();
+                    sample.Mode = mode;
+                });
+                runtime.Scenes.Load("Sample");
+                break;
+            default:
+                StartApp(flags, runtime, server);
+                break;
+        }
         window.Run();
         return 0;
+    }
+
+    private static void StartApp(CommandLine flags, Runtime runtime, EmbeddedServer? server)
+    {
+        var settings = new MainSceneSettings { AdNetworkUrl = flags.Ads ?? "" };
+        AppScenes.AddToBuild(runtime.Scenes, settings);
+        if (server == null)
+        {
+            settings.FemaleUrl = flags.EffectiveFemaleUrl!;
+            settings.MaleUrl = flags.EffectiveMaleUrl!;
+            runtime.Scenes.Load(AppScenes.StartSceneName);
+            return;
+        }
+        server.WhenReady(runtime, baseUrl =>
+        {
+            if (baseUrl != null)
+            {
+                var own = MainSceneSettings.ForServer(baseUrl);
+                settings.FemaleUrl = flags.EffectiveFemaleUrl ?? own.FemaleUrl;
+                settings.MaleUrl = flags.EffectiveMaleUrl ?? own.MaleUrl;
+            }
+            runtime.Log.Info($"People lists: {settings.FemaleUrl} and {settings.MaleUrl}");
+            runtime.Scenes.Load(AppScenes.StartSceneName);
+        });
     }
 
     private static void Close(PosixSignalContext context, WindowHost window)
@@ -80,13 +127,5 @@ public static class Program
         // A signal ends the loop like the close button does, so the window and the stores shut down cleanly.
         context.Cancel = true;
         window.RequestClose();
-    }
-
-    private static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, "dating");
     }
 }

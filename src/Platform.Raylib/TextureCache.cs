@@ -23,10 +23,14 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
     /// <summary>Marks the start of a drawn frame.</summary>
     public void BeginFrame() => frame++;
 
-    /// <summary>The texture of a picture for this frame, uploading it if needed; false when it cannot be drawn.</summary>
-    public bool TryGet(Picture picture, out Texture2D texture)
+    /// <summary>
+    /// The texture of a picture for this frame, uploading it if needed, and whether every pixel of it is opaque;
+    /// false when it cannot be drawn.
+    /// </summary>
+    public bool TryGet(Picture picture, out Texture2D texture, out bool opaque)
     {
         texture = default;
+        opaque = false;
         var pixels = picture.Pixels;
         if (pixels == null || picture.Width <= 0 || picture.Height <= 0)
         {
@@ -36,11 +40,12 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         {
             if (e.Version != picture.Version)
             {
-                Upload(e.Texture, pixels, picture.Width);
+                e.Opaque = Upload(e.Texture, pixels, picture.Width) && IsOpaque(pixels);
                 e.Version = picture.Version;
             }
             e.Frame = frame;
             texture = e.Texture;
+            opaque = e.Opaque;
             return true;
         }
         if (failed.Contains(picture))
@@ -54,7 +59,8 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
             log.Error($"A picture of {picture.Width}x{picture.Height} could not be uploaded as a texture.");
             return false;
         }
-        entries[picture] = new Entry { Texture = t, Version = picture.Version, Frame = frame };
+        opaque = IsOpaque(pixels);
+        entries[picture] = new Entry { Texture = t, Version = picture.Version, Frame = frame, Opaque = opaque };
         texture = t;
         return true;
     }
@@ -96,11 +102,11 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         return t;
     }
 
-    private unsafe void Upload(Texture2D t, byte[] pixels, int width)
+    private unsafe bool Upload(Texture2D t, byte[] pixels, int width)
     {
         if (pixels.Length != width * t.Height * 4 || width != t.Width)
         {
-            return;
+            return false;
         }
         var premultiplied = Premultiply(pixels);
         fixed (byte* p = premultiplied)
@@ -108,6 +114,19 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
             Rlgl.UpdateTexture(t.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
         }
         UploadedBytes += pixels.Length;
+        return true;
+    }
+
+    private static bool IsOpaque(byte[] pixels)
+    {
+        for (var i = 3; i < pixels.Length; i += 4)
+        {
+            if (pixels[i] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
@@ -152,5 +171,6 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         public Texture2D Texture;
         public int Version;
         public int Frame;
+        public bool Opaque;
     }
 }

@@ -11,6 +11,9 @@ namespace Dating.Platform.Raylib;
 /// tasks keep going), and draws only when something changed: the tree or what it shows (the runtime's change
 /// count), input, the window's size, focus or restoration, or a requested screenshot. Frames are paced at the
 /// display's rate by sleeping, since a frame that is not drawn is never held back by a buffer swap.
+/// Only the part of the picture that a frame changes is repainted: in the back buffer itself where the part can be
+/// shown without a swap (which would leave the back buffer undefined), otherwise in an off-screen canvas that is
+/// copied to the window whole before the swap.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -20,11 +23,17 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibInput input = new();
     private readonly TextureCache textures;
     private readonly DrawListPainter painter;
+    private readonly DamageTracker damage = new();
     private readonly ConcurrentQueue<string> screenshotRequests = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private volatile bool closeRequested;
     private bool disposed;
     private int shotNumber;
+    private readonly SubBufferPresenter? presenter;
+    private (int W, int H) swappedSize;
+    private bool redrawNext;
+    private RenderTexture2D canvas;
+    private bool canvasFailed;
 
     /// <summary>Opens the window; frames run once <see cref="Run"/> is called.</summary>
     /// <param name="runtime">The runtime whose frames the window runs.</param>
@@ -38,6 +47,7 @@ public sealed class WindowHost : IDisposable
         textures = new TextureCache(runtime.Log);
         painter = new DrawListPainter(textures);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        SoftwareRenderer.ApplyDefaults();
         // Pixels all the way: the window is sized by the monitor's content scale, and drawing, pointer and scissor
         // work in framebuffer pixels, so pictures and text are drawn at the display's own resolution.
         // Always-run keeps the tasks going while the window is minimised.
@@ -50,6 +60,7 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         Scale = FitToMonitor();
         runtime.Services.Clipboard = new RaylibClipboard();
+        presenter = SubBufferPresenter.TryCreate();
         runtime.Screen = new ScreenInfo(RL.GetRenderWidth(), RL.GetRenderHeight(), Scale);
         var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         FrameRate = rate is >= 30 and <= 360 ? rate : 60;
@@ -68,6 +79,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Counters of the loop.</summary>
     public WindowStats Stats { get; } = new();
+
+    /// <summary>Raised on the loop's thread after a screenshot was written, with its path, the tree as it was drawn.</summary>
+    public event Action<string>? ScreenshotWritten;
 
     /// <summary>Asks the loop to close the window at the end of the current frame. Thread-safe.</summary>
     public void RequestClose() => closeRequested = true;
@@ -157,12 +171,15 @@ public sealed class WindowHost : IDisposable
                 }
             }
 
-            var draw = !minimized && (changed || inputArrived || dirty || shot != null || now - lastDrawAt >= options.RefreshSeconds);
-            if (draw)
+            var refresh = now - lastDrawAt >= options.RefreshSeconds || redrawNext;
+            redrawNext = false;
+            if (!minimized && (changed || inputArrived || dirty || shot != null || refresh))
             {
                 lastDrawnChange = runtime.ChangeCount;
-                lastDrawAt = now;
-                DrawFrame(size.Item1, size.Item2, shot);
+                if (DrawFrame(size.Item1, size.Item2, shot, show: dirty || refresh || shot != null))
+                {
+                    lastDrawAt = now;
+                }
             }
             if (closeAfter || (options.ExitAfterSeconds is { } limit && now >= limit))
             {
@@ -184,14 +201,100 @@ public sealed class WindowHost : IDisposable
         runtime.Log.Info($"The window closed after {Stats.FramesStepped} frames, {Stats.FramesDrawn} of them drawn.");
     }
 
-    private void DrawFrame(int width, int height, string? shot)
+    /// <summary>
+    /// Repaints what changed and shows the frame; with nothing changed and nothing forcing it (a resize, a refresh,
+    /// a screenshot), nothing is drawn or swapped and false is returned.
+    /// </summary>
+    private bool DrawFrame(int width, int height, string? shot, bool show)
+    {
+        DrawList list;
+        try
+        {
+            list = buildFrame();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"Building the frame failed: {e}");
+            return false;
+        }
+        if (presenter != null)
+        {
+            if (swappedSize == (width, height))
+            {
+                return DrawInPlace(list, width, height, shot, show);
+            }
+            // The renderer learns a new window size at a swap; copying part of a buffer that has not caught up with
+            // the window is an X error. So the first frame at a size is swapped whole, and the next one, painted
+            // whole again into the fresh back buffer, goes back to showing parts.
+            swappedSize = (width, height);
+            redrawNext = true;
+            damage.Invalidate();
+            DrawDirect(list, width, height, shot);
+            damage.Invalidate();
+            return true;
+        }
+        var useCanvas = EnsureCanvas(width, height);
+        if (!useCanvas)
+        {
+            damage.Invalidate();
+        }
+        var rect = damage.Update(list, width, height);
+        if (rect.Width <= 0 && !show)
+        {
+            return false;
+        }
+        RL.BeginDrawing();
+        try
+        {
+            if (useCanvas)
+            {
+                RL.BeginTextureMode(canvas);
+                if (rect.Width > 0)
+                {
+                    painter.Paint(list, width, height, rect);
+                }
+                RL.EndTextureMode();
+                Rlgl.BindFramebuffer(NativeRlgl.ReadFramebuffer, canvas.Id);
+                Rlgl.BindFramebuffer(NativeRlgl.DrawFramebuffer, 0);
+                NativeRlgl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, NativeRlgl.ColorBufferBit);
+                Rlgl.BindFramebuffer(NativeRlgl.Framebuffer, 0);
+            }
+            else
+            {
+                PaintWhole(list, width, height);
+            }
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"Drawing the frame failed: {e}");
+            damage.Invalidate();
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (shot != null && ScreenCapture.Write(shot, width, height, runtime.Log))
+        {
+            Stats.Screenshots++;
+            ScreenshotWritten?.Invoke(shot);
+        }
+        // No EndDrawing: it would poll input and wait on its own timer, and the loop does both itself.
+        RL.SwapScreenBuffer();
+        Stats.FramesDrawn++;
+        return true;
+    }
+
+    private void PaintWhole(DrawList list, int width, int height)
+    {
+        // Framebuffer pixels, whatever scaling raylib would otherwise apply.
+        Rlgl.LoadIdentity();
+        painter.Paint(list, width, height, new RectF(0, 0, width, height));
+    }
+
+    /// <summary>Paints the whole frame into the back buffer and swaps.</summary>
+    private void DrawDirect(DrawList list, int width, int height, string? shot)
     {
         RL.BeginDrawing();
         try
         {
-            // Framebuffer pixels, whatever scaling raylib would otherwise apply.
-            Rlgl.LoadIdentity();
-            painter.Paint(buildFrame(), height);
+            PaintWhole(list, width, height);
         }
         catch (Exception e)
         {
@@ -201,10 +304,70 @@ public sealed class WindowHost : IDisposable
         if (shot != null && ScreenCapture.Write(shot, width, height, runtime.Log))
         {
             Stats.Screenshots++;
+            ScreenshotWritten?.Invoke(shot);
         }
-        // No EndDrawing: it would poll input and wait on its own timer, and the loop does both itself.
         RL.SwapScreenBuffer();
         Stats.FramesDrawn++;
+    }
+
+    /// <summary>Repaints the changed part in the back buffer and shows just that part (all of it when asked).</summary>
+    private bool DrawInPlace(DrawList list, int width, int height, string? shot, bool show)
+    {
+        var rect = damage.Update(list, width, height);
+        if (rect.Width <= 0 && !show)
+        {
+            return false;
+        }
+        RL.BeginDrawing();
+        try
+        {
+            Rlgl.LoadIdentity();
+            if (rect.Width > 0)
+            {
+                painter.Paint(list, width, height, rect);
+            }
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"Drawing the frame failed: {e}");
+            damage.Invalidate();
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (shot != null && ScreenCapture.Write(shot, width, height, runtime.Log))
+        {
+            Stats.Screenshots++;
+            ScreenshotWritten?.Invoke(shot);
+        }
+        presenter!.Present(show ? new RectF(0, 0, width, height) : rect, height);
+        Stats.FramesDrawn++;
+        return true;
+    }
+
+    private bool EnsureCanvas(int width, int height)
+    {
+        if (canvasFailed)
+        {
+            return false;
+        }
+        if (canvas.Id != 0 && canvas.Texture.Width == width && canvas.Texture.Height == height)
+        {
+            return true;
+        }
+        if (canvas.Id != 0)
+        {
+            RL.UnloadRenderTexture(canvas);
+        }
+        canvas = RL.LoadRenderTexture(width, height);
+        damage.Invalidate();
+        if (canvas.Id == 0 || !RL.IsRenderTextureValid(canvas))
+        {
+            // Without an off-screen canvas every drawn frame is painted whole, straight into the window.
+            canvasFailed = true;
+            canvas = default;
+            runtime.Log.Error("No off-screen canvas could be made; every frame is painted whole.");
+            return false;
+        }
+        return true;
     }
 
     private float FitToMonitor()
@@ -253,6 +416,10 @@ public sealed class WindowHost : IDisposable
             return;
         }
         disposed = true;
+        if (canvas.Id != 0)
+        {
+            RL.UnloadRenderTexture(canvas);
+        }
         textures.Dispose();
         RL.CloseWindow();
     }

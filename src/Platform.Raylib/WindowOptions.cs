@@ -34,7 +34,7 @@ public sealed record WindowOptions
     public Key ScreenshotKey { get; init; } = Key.F12;
 
     /// <summary>Frames without any change, and with no background work, after which the scene counts as settled.</summary>
-    public int SettleFrames { get; init; } = 30;
+    public int SettleFrames { get; init; } = 20;
 
     /// <summary>The longest wait for a scene to settle before a requested screenshot is taken anyway.</summary>
     public double SettleLimitSeconds { get; init; } = 30;

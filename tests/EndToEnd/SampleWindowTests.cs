@@ -41,7 +41,7 @@ public sealed class SampleWindowTests(XDisplay display)
         // A still screen is drawn once (plus the screenshot's frame), however many frames ran.
         var closed = app.WaitForLine("The window closed after", Limit);
         var counts = System.Text.RegularExpressions.Regex.Match(closed, @"after (\d+) frames, (\d+) of them drawn");
-        Assert.True(int.Parse(counts.Groups[1].Value) >= 30, closed);
+        Assert.True(int.Parse(counts.Groups[1].Value) >= 20, closed);
         Assert.InRange(int.Parse(counts.Groups[2].Value), 1, 3);
     }
 
@@ -92,6 +92,31 @@ public sealed class SampleWindowTests(XDisplay display)
     }
 
     [SkippableFact]
+    public void WhatTheServerShowsKeepsUpWithPartialRepaints()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        Skip.If(Tools.Find("import") == null, "Skipped: ImageMagick's import is not installed, so the shown window cannot be captured.");
+        using var app = AppRun.Start(display, ["--sample", "busy", "--exit-after", "60"]);
+        var window = Xdo.Find(display, app, Limit);
+        // The bar moves a pixel a frame over a still screen; each frame repaints and shows only around it.
+        Thread.Sleep(1500);
+        var path = Path.Combine(app.DataDirectory, "shown.png");
+        window.CaptureShown(path);
+        using var shown = Screenshot.Load(path);
+        var bar = Enumerable.Range(0, 450).Where(x => shown.Is(x, 860, "#402030", 8)).ToList();
+        Assert.True(bar.Count is >= 40 and <= 52, $"the bar is {bar.Count} pixels wide where it is shown, not 50 (a trail, or not shown)");
+        Assert.Equal(bar.Count - 1, bar[^1] - bar[0]);
+        shown.Expect(
+        [
+            ("card", 225, 270, "#e0457b"),
+            ("picture", 80, 480, "#ff0000"),
+            ("clip", 260, 480, "#20a040"),
+            ("half-transparent square", 140, 740, "#808080"),
+            ("above the bar's track", 225, 845, Background),
+        ]);
+    }
+
+    [SkippableFact]
     public void SecondInstanceIsRefusedAndTerminationClosesCleanly()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
@@ -100,7 +125,7 @@ public sealed class SampleWindowTests(XDisplay display)
         using (var second = AppRun.Start(display, ["--sample", "still"], first.DataDirectory))
         {
             Assert.Equal(3, second.WaitForExit(Limit));
-            Assert.Contains(second.Lines, l => l.Contains("already running with the data directory", StringComparison.Ordinal));
+            Assert.Contains(second.Lines, l => l.Contains("already running on the data directory", StringComparison.Ordinal));
         }
         first.Terminate();
         Assert.Equal(0, first.WaitForExit(Limit));

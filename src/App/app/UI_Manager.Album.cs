@@ -26,13 +26,17 @@ public sealed partial class UI_Manager
         }
     }
 
+    // Own photos are shown at most as large as the preview window; camera photos decoded whole would hold tens of
+    // megabytes each.
+    private const int StoredPhotoMaxSide = 1280;
+
     /// <summary>
-    /// Loads the picture at a stored path (no size limit) and adds it as a tile at the end of the strip. A path whose
+    /// Loads the picture at a stored path (longest side at most 1,280 pixels) and adds it as a tile at the end of the strip. A path whose
     /// picture cannot be loaded leaves the album at once, so that tiles and paths stay paired by position.
     /// </summary>
     public void AddNewPhotoFromPath(string path)
     {
-        var picture = Gallery.LoadImageAtPath(path, -1);
+        var picture = Gallery.LoadImageAtPath(path, StoredPhotoMaxSide);
         if (picture != null)
         {
             AddNewPhotoFromTexture(picture, isAvatar: false);
@@ -94,11 +98,17 @@ public sealed partial class UI_Manager
             Runtime.Log.Error("Only a tile of the own photo strip can be deleted.");
             return;
         }
+        var picture = item.image?.Sprite?.Texture;
         settings.DeleteUserPhoto(index);
         profile.userProfileItems.RemoveAt(index);
         FirstPlaceholder(shown: false)?.SetActive(true);
         item.Owner.Destroy();
         UpdateMyFields();
+        // The album loaded the picture for this tile alone; its texture goes with it unless something still shows it.
+        if (picture != null && previewImage?.Sprite?.Texture != picture && myAvatar.Sprite?.Texture != picture)
+        {
+            picture.Release();
+        }
     }
 
     /// <summary>Picks a new avatar from the gallery (before registration: the registration avatar).</summary>
@@ -171,7 +181,7 @@ public sealed partial class UI_Manager
         {
             return;
         }
-        var picture = Gallery.LoadImageAtPath(path, -1);
+        var picture = Gallery.LoadImageAtPath(path, StoredPhotoMaxSide);
         if (picture == null)
         {
             return;

@@ -299,6 +299,9 @@ public sealed partial class UI_Manager
         }
     }
 
+    // Set once the first main photo of the run is on show.
+    private bool firstPhotoShown;
+
     private void ShowMainPhoto(FakeUserProfile profile)
     {
         var photo = profile.photos!.Length > 0 ? profile.photos[0] : null;
@@ -311,6 +314,12 @@ public sealed partial class UI_Manager
             }
             image.Sprite = Sprite.Whole(photo);
             image.GetComponent<AspectRatioHelper>()?.Refresh(photo.Width, photo.Height);
+        }
+        if (photo != null && !firstPhotoShown)
+        {
+            // How long a start takes to put a face on screen; the start-up benchmark waits for this line.
+            firstPhotoShown = true;
+            Runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First photo on show: {profile.ID}, {Runtime.Time.RealtimeSinceStartup:0.000} s after start-up."));
         }
     }
 

@@ -66,7 +66,27 @@ public sealed partial class GameController
         }
         else
         {
-            Runtime.Log.Error($"The ban list {path} is not a list of identifiers; it is replaced at the next report.");
+            // The next report rewrites the file whole; what the user banned before must not go with it.
+            var kept = KeepAside(path);
+            Runtime.Log.Error(kept == null
+                ? $"The ban list {path} is not a list of identifiers; it is replaced at the next report."
+                : $"The ban list {path} is not a list of identifiers; it was kept as {kept} and the bans start empty.");
+        }
+    }
+
+    /// <summary>Renames an unreadable ban file out of the way; the new name, or null when it stays in place.</summary>
+    private string? KeepAside(string path)
+    {
+        var aside = $"{path}.unreadable-{Runtime.Time.Now:yyyyMMdd-HHmmss}";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"The unreadable ban list {path} could not be kept aside: {e.Message}");
+            return null;
         }
     }
 

@@ -5,6 +5,9 @@ namespace Dating.App;
 
 public sealed partial class GameController
 {
+    // Set when the last list request was left behind at the time limit.
+    private bool timedOut;
+
     private IEnumerator StartUp()
     {
         Runtime.Scenes.UnloadSceneAsync(0);
@@ -43,14 +46,17 @@ public sealed partial class GameController
         }
     }
 
-    private bool timedOut;
-
     private void ExamineList(Action parse)
     {
         var request = www!;
         if (timedOut || request.Error.Length > 0)
         {
             Runtime.Log.Error("Error");
+            if (!timedOut)
+            {
+                // "Error" alone does not say which list or why; the reason goes beside it.
+                Runtime.Log.Info($"The list {request.Url} could not be had: {request.Error}");
+            }
             return;
         }
         json = request.Text;

@@ -7,10 +7,10 @@ namespace Dating.App;
 /// <summary>The pieces both profile forms are made of: captions, inputs, the gender toggles and wide buttons.</summary>
 public sealed partial class MainSceneBuilder
 {
-    private static readonly Color FormInk = new(0.13f, 0.13f, 0.17f);
-    private static readonly Color FormMuted = new(0.46f, 0.46f, 0.52f);
-    private static readonly Color FormField = new(0.95f, 0.95f, 0.97f);
-    private static readonly Color FormAccent = new(0.93f, 0.3f, 0.45f);
+    private static readonly Color FormInk = ScenePictures.Ink;
+    private static readonly Color FormMuted = ScenePictures.Muted;
+    private static readonly Color FormField = Color.FromHex("#f3eef1");
+    private static readonly Color FormAccent = ScenePictures.Rose;
 
     /// <summary>A fixed-size object anchored at the top centre of its parent, its top edge at y.</summary>
     private static ScreenObject TopPlaced(ScreenObject parent, string name, float width, float height, float y, float x = 0)
@@ -102,10 +102,42 @@ public sealed partial class MainSceneBuilder
             toggle.TargetGraphic = background;
             toggle.Checkmark = markImage;
             toggle.Group = group;
+            toggle.OnValueChanged.AddListener(on => text.Color = on ? Color.White : FormInk);
             toggles.Add(toggle);
         }
         return group;
     }
+
+    /// <summary>
+    /// A round photo frame: the picture covers the frame whatever its shape (an aspect fitter with its helper on the
+    /// image, clipped by the frame), and a ring in the window's colour rounds it off. Returns the image.
+    /// </summary>
+    private static Image RoundPhoto(ScreenObject parent, string name, float size, float y, float x, Color around)
+    {
+        var frame = TopPlaced(parent, name + "Frame", size, size, y, x);
+        frame.AddComponent<RectMask>();
+        var photo = frame.AddChild(name);
+        photo.Rect.Place(0.5f, 0.5f, size, size);
+        var image = photo.AddComponent<Image>();
+        var fitter = photo.AddComponent<AspectRatioFitter>();
+        fitter.Mode = AspectMode.EnvelopeParent;
+        fitter.AspectRatio = 1;
+        photo.AddComponent<AspectRatioHelper>();
+        var ring = frame.AddChild("Ring");
+        ring.Rect.Stretch();
+        var ringImage = ring.AddComponent<Image>();
+        ringImage.Sprite = RingPicture((int)size * 2, around);
+        ringImage.RaycastTarget = false;
+        return image;
+    }
+
+    // A square of the surrounding colour with a round hole, laid over a square photo to make it round.
+    private static Sprite RingPicture(int size, Color around) => Sprite.Whole(PictureMaker.Draw(size, size, c =>
+    {
+        c.Clear(new SkiaSharp.SKColor((byte)(around.R * 255), (byte)(around.G * 255), (byte)(around.B * 255), (byte)(around.A * 255)));
+        using var hole = new SkiaSharp.SKPaint { BlendMode = SkiaSharp.SKBlendMode.Clear, IsAntialias = true };
+        c.DrawCircle(size / 2f, size / 2f, size / 2f, hole);
+    }));
 
     /// <summary>A wide rounded button with a caption.</summary>
     private static Button WideButton(ScreenObject parent, string name, string caption, float width, float height, float y, Color fill, Color ink, float x = 0)

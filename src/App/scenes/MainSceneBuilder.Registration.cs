@@ -5,19 +5,19 @@ namespace Dating.App;
 
 public sealed partial class MainSceneBuilder
 {
+    /// <summary>The colour a window is painted in (white when it has no background of its own).</summary>
+    private static Color WindowColor(ScreenObject window) => window.GetComponent<Image>()?.Color ?? Color.White;
+
     partial void BuildRegistrationWindow()
     {
         var window = Ui.registrationWindow;
         FormText(window, "Title", "Create your profile", 400, 40, 24, 26, FormInk, bold: true, align: TextAlign.Center);
         FormText(window, "Subtitle", "Tell people who you are", 400, 24, 66, 15, FormMuted, align: TextAlign.Center);
 
-        var avatar = TopPlaced(window, "Avatar", 132, 132, 100);
-        var avatarImage = avatar.AddComponent<Image>();
-        avatarImage.Sprite = Sprite.Whole(PictureMaker.Placeholder(264, 264, FormField, FormMuted));
-        avatarImage.PreserveAspect = true;
-        avatarImage.CornerRadius = 66;
-        Ui.myAvatarRegistrationField = avatarImage;
-        avatar.AddComponent<Button>().OnClick.AddListener(Ui.GetFirstAvatar);
+        var avatar = RoundPhoto(window, "Avatar", 132, 100, 0, WindowColor(window));
+        avatar.Sprite = ScenePictures.DefaultAvatar(132, ScenePictures.Muted);
+        Ui.myAvatarRegistrationField = avatar;
+        avatar.Owner.AddComponent<Button>().OnClick.AddListener(Ui.GetFirstAvatar);
         var addPhoto = WideButton(window, "AddPhotoButton", "Add a photo", 170, 34, 238, FormField, FormAccent);
         addPhoto.OnClick.AddListener(Ui.GetFirstAvatar);
 
@@ -29,7 +29,8 @@ public sealed partial class MainSceneBuilder
         form.toggleGroupSex = GenderToggles(window, "GenderToggles", 422, out _);
         var about = FormInput(window, "AboutField", "About me", "A few words about you", 626, height: 96, multiLine: true);
         form.aboutText = ShownTextOf(about);
-        form.nextButton = WideButton(window, "NextButton", "Next", 390, 56, 812, FormAccent, Color.White);
+        form.nextButton = WideButton(window, "NextButton", "Next", 390, 56, 790, FormAccent, Color.White);
+        form.nextButton.DisabledColor = new Color(1, 1, 1, 0.45f);
         form.nextButton.OnClick.AddListener(form.EndRegistration);
     }
 }

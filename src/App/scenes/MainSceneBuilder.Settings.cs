@@ -20,17 +20,14 @@ public sealed partial class MainSceneBuilder
         var window = Ui.settingsWindow;
         var close = WideButton(window, "CloseSettingsButton", "Done", 90, 40, 14, FormField, FormAccent, x: -160);
         close.OnClick.AddListener(Profile.CloseSettingsWindow);
+        // Escape closes the window as Done does, so the form is saved or refilled on either way out.
+        window.AddComponent<EscapeCloses>().onEscape.AddListener(Profile.CloseSettingsWindow);
         FormText(window, "Title", "My profile", 200, 40, 14, 22, FormInk, bold: true, align: TextAlign.Center);
         Ui.myIdText = FormText(window, "IdText", "", 390, 22, 60, 14, FormMuted, align: TextAlign.Center);
 
-        var frame = TopPlaced(window, "AvatarFrame", 120, 120, 90, x: -135);
-        var avatar = frame.AddChild("Avatar");
-        avatar.Rect.Stretch();
-        Ui.myAvatar = avatar.AddComponent<Image>();
-        Ui.myAvatar.PreserveAspect = true;
-        Ui.myAvatar.CornerRadius = 60;
-        Ui.standardAvatarMale = Sprite.Whole(PictureMaker.Symbol("♂", 240, Color.White, new Color(0.36f, 0.56f, 0.9f)));
-        Ui.standardAvatarFemale = Sprite.Whole(PictureMaker.Symbol("♀", 240, Color.White, FormAccent));
+        Ui.standardAvatarMale ??= ScenePictures.DefaultAvatar(120, ScenePictures.Sky);
+        Ui.standardAvatarFemale ??= ScenePictures.DefaultAvatar(120, ScenePictures.Rose);
+        Ui.myAvatar = RoundPhoto(window, "Avatar", 120, 90, -135, WindowColor(window));
         Ui.myAvatar.Sprite = Ui.standardAvatarMale;
         var change = WideButton(window, "ChangeAvatarButton", "Change avatar", 220, 44, 128, FormField, FormAccent, x: 70);
         change.OnClick.AddListener(() => Ui.EditAvatar(AvatarMaxSize));
@@ -98,12 +95,17 @@ public sealed partial class MainSceneBuilder
         templates.SetActive(false);
         var tileObject = templates.AddChild("MyPhotoTile");
         tileObject.Rect.SizeDelta = new Vector2(96, 128);
+        // The photo covers the tile whatever its shape; the tile clips it.
+        tileObject.AddComponent<RectMask>();
         var tile = tileObject.AddComponent<UserProfileItem>();
         var photo = tileObject.AddChild("Photo");
-        photo.Rect.Stretch();
+        photo.Rect.Place(0.5f, 0.5f, 96, 128);
         tile.image = photo.AddComponent<Image>();
-        tile.image.CornerRadius = 12;
         tile.image.Color = Color.White;
+        var fitter = photo.AddComponent<AspectRatioFitter>();
+        fitter.Mode = AspectMode.EnvelopeParent;
+        fitter.AspectRatio = 0.75f;
+        photo.AddComponent<AspectRatioHelper>();
         photo.AddComponent<Button>().OnClick.AddListener(tile.ShowPreviewImage);
         var delete = tileObject.AddChild("Delete");
         delete.Rect.Place(1f, 0f, 30, 30, -4, 4);

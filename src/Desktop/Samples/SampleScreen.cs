@@ -5,8 +5,9 @@ namespace Dating.Desktop.Samples;
 
 /// <summary>
 /// A built-in screen that draws a fixed picture straight into the draw list: a rounded card, a picture of four
-/// coloured quarters, a half-transparent square and nested clips. "busy" also moves a bar every frame; "input"
-/// logs the input events it gets and marks the last click. The end-to-end tests check its pixels.
+/// coloured quarters, a half-transparent square and nested clips. "busy" also moves a bar every frame; "scroll"
+/// moves everything every frame, as a list being scrolled does; "input" logs the input events it gets and marks
+/// the last click. The end-to-end tests check its pixels, and the window benchmark runs it.
 /// </summary>
 public sealed class SampleScreen : Component
 {
@@ -18,11 +19,11 @@ public sealed class SampleScreen : Component
     private (float X, float Y)? lastClick;
     private int tick;
 
-    /// <summary>Which sample: "still", "busy" or "input".</summary>
+    /// <summary>Which sample: "still", "busy", "scroll" or "input".</summary>
     public string Mode = "still";
 
     /// <summary>The sample names this screen knows.</summary>
-    public static readonly string[] Modes = ["still", "busy", "input"];
+    public static readonly string[] Modes = ["still", "busy", "scroll", "input"];
 
     /// <inheritdoc />
     protected override void Start()
@@ -37,7 +38,7 @@ public sealed class SampleScreen : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Mode == "busy")
+        if (Mode is "busy" or "scroll")
         {
             tick++;
             Runtime.MarkChanged();
@@ -50,7 +51,7 @@ public sealed class SampleScreen : Component
         var screen = Runtime.Screen;
         var s = Math.Min(screen.Width / ReferenceWidth, screen.Height / ReferenceHeight);
         var ox = (screen.Width - ReferenceWidth * s) / 2;
-        var oy = (screen.Height - ReferenceHeight * s) / 2;
+        var oy = (screen.Height - ReferenceHeight * s) / 2 + (Mode == "scroll" ? (tick % 120) - 60 : 0);
         RectF R(float x, float y, float w, float h) => new(ox + x * s, oy + y * s, w * s, h * s);
 
         list.Clear();
@@ -68,7 +69,7 @@ public sealed class SampleScreen : Component
         list.Commands.Add(new DrawCommand(DrawKind.Rect, R(0, 0, 450, 900), Color.FromHex("#20a040")));
         list.Commands.Add(new DrawCommand(DrawKind.PopClip, default, Color.Clear));
         list.Commands.Add(new DrawCommand(DrawKind.PopClip, default, Color.Clear));
-        if (Mode == "busy")
+        if (Mode is "busy" or "scroll")
         {
             var x = tick % 400;
             list.Commands.Add(new DrawCommand(DrawKind.Rect, R(x, 850, 50, 20), Color.FromHex("#402030"), CornerRadius: 6 * s));

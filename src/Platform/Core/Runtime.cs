@@ -105,10 +105,10 @@ public sealed partial class Runtime : IDisposable
             SafeRun(() => InputPhase(this), "input phase");
         }
         RunStarts();
-        RunEach(updaters, static c => c.Update());
+        RunEach(updaters, late: false);
         Tasks.Resume(endOfFrame: false);
         RunStarts();
-        RunEach(lateUpdaters, static c => c.LateUpdate());
+        RunEach(lateUpdaters, late: true);
         Tasks.Resume(endOfFrame: true);
         RemoveDestroyed();
         if (LayoutPhase != null)
@@ -182,20 +182,45 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private void RunEach(List<Component> list, Action<Component> call)
+    /// <summary>
+    /// Calls Update (or LateUpdate) of every started component that is shown. The guard against a failing component
+    /// is set once around the loop, not per call, and the call is a plain virtual one: this loop runs for every
+    /// component every frame.
+    /// </summary>
+    private void RunEach(List<Component> list, bool late)
     {
         var any = false;
-        for (var i = 0; i < list.Count; i++)
+        var i = 0;
+        while (i < list.Count)
         {
-            var c = list[i];
-            if (c.IsDestroyed)
+            try
             {
-                any = true;
-                continue;
+                for (; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.IsDestroyed)
+                    {
+                        any = true;
+                        continue;
+                    }
+                    if (c.Started && c.Owner.ActiveInHierarchy)
+                    {
+                        if (late)
+                        {
+                            c.LateUpdate();
+                        }
+                        else
+                        {
+                            c.Update();
+                        }
+                    }
+                }
             }
-            if (c.Started && c.Owner.ActiveInHierarchy)
+            catch (Exception e)
             {
-                SafeCall(c, call);
+                var c = list[i];
+                Log.Error($"{c.GetType().Name} on '{c.Owner?.Name}' failed: {e}");
+                i++;
             }
         }
         if (any)

@@ -33,7 +33,8 @@ public sealed class DebugLog : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-                file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // Unbuffered, so each line is in the file when Write returns and a crash keeps the lines before it.
+                file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -84,9 +85,11 @@ public sealed class DebugLog : IDisposable
             {
                 file?.WriteLine(formatted);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
             {
-                // A full disk must not stop the app; the console still has the line.
+                // A full disk (or a file-size limit, which .NET reports as an argument error) must not stop the app;
+                // the console still has the line.
+                Close(file);
                 file = null;
             }
         }
@@ -98,8 +101,20 @@ public sealed class DebugLog : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
+            Close(file);
             file = null;
+        }
+    }
+
+    private static void Close(StreamWriter? writer)
+    {
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
+        {
+            // What could not be written is gone either way; closing must not fail the caller.
         }
     }
 }

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -183,37 +185,62 @@ public static partial class JsonRecord
             (ref r) => r.TokenType == JsonTokenType.Null ? null : inner(ref r);
 
         private static ReadValue<T[]?> ArrayOf<T>(ReadValue<T> element) => (ref r) =>
-        {
-            if (r.TokenType == JsonTokenType.Null)
+            r.TokenType == JsonTokenType.Null ? null : ReadSequence(ref r, element, typeof(T[]), static (items, n) => items.AsSpan(0, n).ToArray());
+
+        private static ReadValue<List<T>?> ListOf<T>(ReadValue<T> element) => (ref r) =>
+            r.TokenType == JsonTokenType.Null ? null : ReadSequence(ref r, element, typeof(List<T>), static (items, n) =>
             {
-                return null;
-            }
-            var list = ReadList(ref r, element, typeof(T[]));
-            return list.Count == 0 ? [] : [.. list];
-        };
+                var list = new List<T>(n);
+                list.AddRange(items.AsSpan(0, n));
+                return list;
+            });
 
-        private static ReadValue<List<T>?> ListOf<T>(ReadValue<T> element) =>
-            (ref r) => r.TokenType == JsonTokenType.Null ? null : ReadList(ref r, element, typeof(List<T>));
-
-        private static List<T> ReadList<T>(ref Utf8JsonReader r, ReadValue<T> element, Type type)
+        /// <summary>
+        /// Reads the elements into a pooled buffer and makes the result once at its final size: a 100,000-element
+        /// list then costs one allocation, not a chain of doubling copies the collector has to move.
+        /// </summary>
+        private static TResult ReadSequence<T, TResult>(ref Utf8JsonReader r, ReadValue<T> element, Type type, Func<T[], int, TResult> make)
         {
             if (r.TokenType != JsonTokenType.StartArray)
             {
                 throw Mismatch(ref r, type);
             }
-            var list = new List<T>();
-            while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+            var buffer = ArrayPool<T>.Shared.Rent(16);
+            var count = 0;
+            try
             {
-                try
+                while (r.Read() && r.TokenType != JsonTokenType.EndArray)
                 {
-                    list.Add(element(ref r));
+                    if (count == buffer.Length)
+                    {
+                        var larger = ArrayPool<T>.Shared.Rent(buffer.Length * 2);
+                        buffer.AsSpan(0, count).CopyTo(larger);
+                        Return(buffer, count);
+                        buffer = larger;
+                    }
+                    buffer[count] = element(ref r);
+                    count++;
                 }
-                catch (JsonRecordException e) when (e.InnerException == null)
-                {
-                    throw new JsonRecordException($"[{list.Count}]{Separator(e.Message)}{e.Message}");
-                }
+                return make(buffer, count);
             }
-            return list;
+            catch (JsonRecordException e) when (e.InnerException == null)
+            {
+                throw new JsonRecordException($"[{count}]{Separator(e.Message)}{e.Message}");
+            }
+            finally
+            {
+                Return(buffer, count);
+            }
+        }
+
+        private static void Return<T>(T[] buffer, int used)
+        {
+            if (RuntimeHelpers.IsReferenceOrContainsReferences<T>())
+            {
+                // The pool must not keep the records alive.
+                buffer.AsSpan(0, used).Clear();
+            }
+            ArrayPool<T>.Shared.Return(buffer);
         }
 
         private static string Separator(string inner) => inner.StartsWith('[') || inner.StartsWith('.') ? "" : ": ";
@@ -267,6 +294,11 @@ public static partial class JsonRecord
                     {
                         continue;
                     }
+                    if (f.FieldType == typeof(string))
+                    {
+                        list.Add(new StringMember(f));
+                        continue;
+                    }
                     var type = typeof(Member<>).MakeGenericType(typeof(T), f.FieldType);
                     list.Add((Member)Activator.CreateInstance(type, f, read)!);
                 }
@@ -286,40 +318,43 @@ public static partial class JsonRecord
                 var record = create();
                 var next = 0;
                 var fields = members;
-                while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+                Member? found = null;
+                try
                 {
-                    Member? found = null;
-                    if (next < fields.Length && r.ValueTextEquals(fields[next].Utf8Name))
+                    while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
                     {
-                        found = fields[next];
-                        next++;
-                    }
-                    else
-                    {
-                        for (var i = 0; i < fields.Length; i++)
+                        found = null;
+                        if (next < fields.Length && r.ValueTextEquals(fields[next].Utf8Name))
                         {
-                            if (r.ValueTextEquals(fields[i].Utf8Name))
+                            found = fields[next];
+                            next++;
+                        }
+                        else
+                        {
+                            for (var i = 0; i < fields.Length; i++)
                             {
-                                found = fields[i];
-                                next = i + 1;
-                                break;
+                                if (r.ValueTextEquals(fields[i].Utf8Name))
+                                {
+                                    found = fields[i];
+                                    next = i + 1;
+                                    break;
+                                }
                             }
                         }
+                        r.Read();
+                        if (found == null)
+                        {
+                            r.Skip();
+                        }
+                        else
+                        {
+                            found.Read(ref r, record);
+                        }
                     }
-                    r.Read();
-                    if (found == null)
-                    {
-                        r.Skip();
-                        continue;
-                    }
-                    try
-                    {
-                        found.Read(ref r, record);
-                    }
-                    catch (JsonRecordException e) when (e.InnerException == null)
-                    {
-                        throw new JsonRecordException($".{found.Name}{Separator(e.Message)}{e.Message}");
-                    }
+                }
+                catch (JsonRecordException e) when (e.InnerException == null && found != null)
+                {
+                    throw new JsonRecordException($".{found.Name}{Separator(e.Message)}{e.Message}");
                 }
                 return record;
             }
@@ -336,16 +371,24 @@ public static partial class JsonRecord
 
             private sealed class Member<TValue>(FieldInfo field, ReadValue<TValue> read) : Member(field.Name)
             {
-                private readonly Action<T, TValue> set = CompileSetter(field);
+                private readonly Action<T, TValue> set = CompileSetter<TValue>(field);
 
                 public override void Read(ref Utf8JsonReader r, T record) => set(record, read(ref r));
+            }
 
-                private static Action<T, TValue> CompileSetter(FieldInfo field)
-                {
-                    var target = Expression.Parameter(typeof(T));
-                    var value = Expression.Parameter(typeof(TValue));
-                    return Expression.Lambda<Action<T, TValue>>(Expression.Assign(Expression.Field(Expression.Convert(target, field.DeclaringType!), field), value), target, value).Compile();
-                }
+            /// <summary>A text field, the commonest kind, read without going through a value delegate.</summary>
+            private sealed class StringMember(FieldInfo field) : Member(field.Name)
+            {
+                private readonly Action<T, string?> set = CompileSetter<string?>(field);
+
+                public override void Read(ref Utf8JsonReader r, T record) => set(record, ReadString(ref r));
+            }
+
+            private static Action<T, TValue> CompileSetter<TValue>(FieldInfo field)
+            {
+                var target = Expression.Parameter(typeof(T));
+                var value = Expression.Parameter(typeof(TValue));
+                return Expression.Lambda<Action<T, TValue>>(Expression.Assign(Expression.Field(Expression.Convert(target, field.DeclaringType!), field), value), target, value).Compile();
             }
         }
     }

@@ -14,13 +14,18 @@ public sealed class HttpWebRequests : IWebRequests
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
     private readonly BackgroundWork background;
+    private readonly DebugLog? log;
     private readonly HttpClient client;
     private readonly CancellationTokenSource closing = new();
 
-    /// <summary>Creates the layer; its work is counted in the given background tracker.</summary>
-    public HttpWebRequests(BackgroundWork background)
+    /// <summary>
+    /// Creates the layer; its work is counted in the given background tracker, and each failed request is noted in
+    /// the log (when given) as an information line, since callers decide themselves what counts as an error.
+    /// </summary>
+    public HttpWebRequests(BackgroundWork background, DebugLog? log = null)
     {
         this.background = background;
+        this.log = log;
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
@@ -49,7 +54,7 @@ public sealed class HttpWebRequests : IWebRequests
         var request = new WebRequest(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            request.Complete(0, $"Not a web address: '{url}'.", "", [], null);
+            End(request, 0, $"Not a web address: '{url}'.", "", [], null);
             background.Signal();
             return request;
         }
@@ -82,46 +87,56 @@ public sealed class HttpWebRequests : IWebRequests
             if (!response.IsSuccessStatusCode)
             {
                 var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase;
-                request.Complete(status, $"HTTP {status} {reason}", "", [], null);
+                End(request, status, $"HTTP {status} {reason}", "", [], null);
                 return;
             }
             if (response.Content.Headers.ContentLength > limit)
             {
-                request.Complete(status, $"The response is larger than {limit} bytes.", "", [], null);
+                End(request, status, $"The response is larger than {limit} bytes.", "", [], null);
                 return;
             }
             var bytes = await ReadLimited(response.Content, limit, cts.Token).ConfigureAwait(false);
             if (bytes == null)
             {
-                request.Complete(status, $"The response is larger than {limit} bytes.", "", [], null);
+                End(request, status, $"The response is larger than {limit} bytes.", "", [], null);
                 return;
             }
             if (pictureMaxSide is { } maxSide)
             {
                 var picture = PictureDecoder.Decode(bytes, maxSide, out var decodeError);
-                request.Complete(status, picture == null ? $"Not a picture: {decodeError}" : "", "", bytes, picture);
+                End(request, status, picture == null ? $"Not a picture: {decodeError}" : "", "", bytes, picture);
                 return;
             }
             var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0;
-            request.Complete(status, "", Utf8.GetString(bytes, start, bytes.Length - start), bytes, null);
+            End(request, status, "", Utf8.GetString(bytes, start, bytes.Length - start), bytes, null);
         }
         catch (OperationCanceledException) when (closing.IsCancellationRequested)
         {
-            request.Complete(status, "The request was cancelled: the app is closing.", "", [], null);
+            End(request, status, "The request was cancelled: the app is closing.", "", [], null);
         }
         catch (OperationCanceledException)
         {
-            request.Complete(status, $"The request timed out after {timeout.TotalSeconds:0.###} s.", "", [], null);
+            End(request, status, $"The request timed out after {timeout.TotalSeconds:0.###} s.", "", [], null);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or SocketException)
         {
-            request.Complete(status, Describe(e, uri), "", [], null);
+            End(request, status, Describe(e, uri), "", [], null);
         }
         catch (Exception e)
         {
             // Nothing may escape a background thread; the request ends with what happened.
-            request.Complete(status, $"The request failed: {e.Message}", "", [], null);
+            End(request, status, $"The request failed: {e.Message}", "", [], null);
         }
+    }
+
+    /// <summary>Notes a failure in the log, then completes the request (so the line is there once it is done).</summary>
+    private void End(WebRequest request, int status, string error, string text, byte[] bytes, Picture? picture)
+    {
+        if (error.Length > 0)
+        {
+            log?.Info($"GET {request.Url} failed: {error}");
+        }
+        request.Complete(status, error, text, bytes, picture);
     }
 
     private static async Task<byte[]?> ReadLimited(HttpContent content, long limit, CancellationToken token)

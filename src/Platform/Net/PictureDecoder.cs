@@ -114,7 +114,7 @@ public static class PictureDecoder
                 return null;
             }
             error = "";
-            return new Picture(targetW, targetH, pixels);
+            return Upright(pixels, targetW, targetH, codec.EncodedOrigin);
         }
         // Scaled while premultiplied so transparent pixels do not bleed their colour into the edges.
         var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -152,7 +152,43 @@ public static class PictureDecoder
             return null;
         }
         error = "";
-        return new Picture(targetW, targetH, pixels);
+        return Upright(pixels, targetW, targetH, codec.EncodedOrigin);
+    }
+
+    /// <summary>
+    /// Camera photos are often stored sideways with a note of how to turn them: the pixels are turned and mirrored
+    /// upright as the note says (in managed memory, like the rest of the decode).
+    /// </summary>
+    private static Picture Upright(byte[] pixels, int w, int h, SKEncodedOrigin origin)
+    {
+        if (origin == SKEncodedOrigin.TopLeft || !Enum.IsDefined(origin))
+        {
+            return new Picture(w, h, pixels);
+        }
+        var swaps = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+        var (ow, oh) = swaps ? (h, w) : (w, h);
+        var turned = new byte[pixels.Length];
+        var src = MemoryMarshal.Cast<byte, uint>(pixels);
+        var dst = MemoryMarshal.Cast<byte, uint>(turned.AsSpan());
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                // Where the stored pixel (x, y) belongs in the upright picture.
+                var (dx, dy) = origin switch
+                {
+                    SKEncodedOrigin.TopRight => (w - 1 - x, y),
+                    SKEncodedOrigin.BottomRight => (w - 1 - x, h - 1 - y),
+                    SKEncodedOrigin.BottomLeft => (x, h - 1 - y),
+                    SKEncodedOrigin.LeftTop => (y, x),
+                    SKEncodedOrigin.RightTop => (h - 1 - y, x),
+                    SKEncodedOrigin.RightBottom => (h - 1 - y, w - 1 - x),
+                    _ => (y, w - 1 - x),
+                };
+                dst[dy * ow + dx] = src[y * w + x];
+            }
+        }
+        return new Picture(ow, oh, turned);
     }
 
     private static string Describe(SKCodecResult result) =>

@@ -30,7 +30,7 @@ public static class DesktopServices
             Directories = new AppDirectories(dataDirectory, AppPaths.AssetsDirectory),
         };
         services.Prefs = new SqlitePreferences(Path.Combine(dataDirectory, PrefsFileName), log, clock);
-        services.Web = new HttpWebRequests(services.Background);
+        services.Web = new HttpWebRequests(services.Background, log);
         log.Info($"Data directory: {dataDirectory}");
         return services;
     }

@@ -8,7 +8,7 @@ namespace Dating.Platform;
 /// bound parameters. A file that is not a database is moved aside and the store starts empty. Failures after opening
 /// are logged as errors and never thrown: reads then give the caller's default and a failed write is lost.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences
+public sealed class SqlitePreferences : IPreferences, IPreferencesScan
 {
     private const int KindString = 1;
     private const int KindInt = 2;
@@ -18,15 +18,21 @@ public sealed class SqlitePreferences : IPreferences
     private readonly Lock gate = new();
     private readonly DebugLog log;
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand select;
+    private readonly SqliteCommand selectText;
+    private readonly SqliteCommand selectInteger;
+    private readonly SqliteCommand selectAny;
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
-    private readonly SqliteParameter selectKey;
+    private readonly SqliteCommand scan;
+    private readonly SqliteParameter selectTextKey;
+    private readonly SqliteParameter selectIntegerKey;
+    private readonly SqliteParameter selectAnyKey;
     private readonly SqliteParameter upsertKey;
     private readonly SqliteParameter upsertKind;
     private readonly SqliteParameter upsertText;
     private readonly SqliteParameter upsertInteger;
     private readonly SqliteParameter deleteKey;
+    private readonly SqliteParameter scanFrom;
     private bool disposed;
 
     /// <summary>
@@ -39,10 +45,18 @@ public sealed class SqlitePreferences : IPreferences
         this.log = log;
         Path = path;
         connection = OpenChecked(path, log, clock.LocalNow);
-        select = Prepare("SELECT kind, text, integer FROM prefs WHERE key = $key", out selectKey);
-        select.Prepare();
+        // One statement per read, each giving one column, so a read costs what a bare lookup costs.
+        selectText = Prepare($"SELECT text FROM prefs WHERE key = $key AND kind = {KindString}", out selectTextKey);
+        selectText.Prepare();
+        selectInteger = Prepare($"SELECT integer FROM prefs WHERE key = $key AND kind = {KindInt}", out selectIntegerKey);
+        selectInteger.Prepare();
+        selectAny = Prepare("SELECT 1 FROM prefs WHERE key = $key", out selectAnyKey);
+        selectAny.Prepare();
         delete = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
         delete.Prepare();
+        // Keys sort as UTF-8 bytes, so every key with a prefix lies in one run that starts at the prefix itself.
+        scan = Prepare("SELECT key, kind, text FROM prefs WHERE key >= $key ORDER BY key", out scanFrom);
+        scan.Prepare();
         upsert = Prepare(
             "INSERT INTO prefs (key, kind, text, integer) VALUES ($key, $kind, $text, $integer) " +
             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, text = excluded.text, integer = excluded.integer",
@@ -67,7 +81,7 @@ public sealed class SqlitePreferences : IPreferences
     {
         lock (gate)
         {
-            return Read(key, out _, out _, out _);
+            return Read(selectAny, selectAnyKey, key, out _, out _);
         }
     }
 
@@ -76,7 +90,7 @@ public sealed class SqlitePreferences : IPreferences
     {
         lock (gate)
         {
-            return Read(key, out var kind, out var text, out _) && kind == KindString && text != null ? text : defaultValue;
+            return Read(selectText, selectTextKey, key, out var text, out _) && text != null ? text : defaultValue;
         }
     }
 
@@ -85,7 +99,7 @@ public sealed class SqlitePreferences : IPreferences
     {
         lock (gate)
         {
-            return Read(key, out var kind, out _, out var integer) && kind == KindInt ? integer : defaultValue;
+            return Read(selectInteger, selectIntegerKey, key, out _, out var integer) ? integer : defaultValue;
         }
     }
 
@@ -123,10 +137,47 @@ public sealed class SqlitePreferences : IPreferences
         }
     }
 
-    private bool Read(string key, out int kind, out string? text, out int integer)
+    /// <inheritdoc />
+    public IReadOnlyList<KeyValuePair<string, string?>>? ReadPrefix(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        var found = new List<KeyValuePair<string, string?>>();
+        lock (gate)
+        {
+            if (disposed)
+            {
+                log.Error($"The preferences store is closed; the keys under '{prefix}' were not read.");
+                return null;
+            }
+            try
+            {
+                scanFrom.Value = prefix;
+                using var reader = scan.ExecuteReader();
+                while (reader.Read())
+                {
+                    var key = reader.GetString(0);
+                    if (!key.StartsWith(prefix, StringComparison.Ordinal))
+                    {
+                        break;
+                    }
+                    var text = reader.GetInt32(1) == KindString && !reader.IsDBNull(2) ? reader.GetString(2) : null;
+                    found.Add(new(key, text));
+                }
+            }
+            catch (SqliteException e)
+            {
+                log.Error($"The preferences store could not read the keys under '{prefix}': {e.Message}");
+                return null;
+            }
+        }
+        return found;
+    }
+
+
+    /// <summary>Runs a one-column lookup; false when no row of the asked kind exists or the read failed.</summary>
+    private bool Read(SqliteCommand command, SqliteParameter keyParameter, string key, out string? text, out int integer)
     {
         ArgumentNullException.ThrowIfNull(key);
-        kind = 0;
         text = null;
         integer = 0;
         if (disposed)
@@ -136,15 +187,20 @@ public sealed class SqlitePreferences : IPreferences
         }
         try
         {
-            selectKey.Value = key;
-            using var reader = select.ExecuteReader();
-            if (!reader.Read())
+            keyParameter.Value = key;
+            using var reader = command.ExecuteReader();
+            if (!reader.Read() || reader.IsDBNull(0))
             {
                 return false;
             }
-            kind = reader.GetInt32(0);
-            text = reader.IsDBNull(1) ? null : reader.GetString(1);
-            integer = reader.IsDBNull(2) ? 0 : unchecked((int)reader.GetInt64(2));
+            if (command == selectText)
+            {
+                text = reader.GetString(0);
+            }
+            else
+            {
+                integer = unchecked((int)reader.GetInt64(0));
+            }
             return true;
         }
         catch (SqliteException e)
@@ -211,13 +267,56 @@ public sealed class SqlitePreferences : IPreferences
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            log.Error($"The preferences file {path} cannot be opened ({e.Message}); values are kept in memory for this run only.");
             InMemory = true;
             var memory = new SqliteConnection("Data Source=:memory:");
             memory.Open();
+            // A file that can still be read (a read-only or full data directory) is the run's starting point, so the
+            // user keeps their profile, likes and chats on screen; the file itself is left as it is.
+            if (CopyReadOnly(path, memory) is { } how)
+            {
+                log.Error($"The preferences file {path} cannot be written ({e.Message}); it was read {how}, and changes are kept in memory for this run only.");
+            }
+            else
+            {
+                log.Error($"The preferences file {path} cannot be opened ({e.Message}); values are kept in memory for this run only.");
+            }
             Execute(memory, Schema);
             return memory;
         }
+    }
+
+    // Reads the file without writing anything beside it into the memory database; how it was read, or null.
+    private static string? CopyReadOnly(string path, SqliteConnection memory)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        // Without its -shm beside it, a WAL database opens read-only only as immutable: that skips a -wal left by a
+        // crash, so the plain read-only open, which takes it in, goes first.
+        foreach (var (source, how) in new[]
+        {
+            (new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString(), "read-only"),
+            ($"Data Source=file:{Uri.EscapeDataString(System.IO.Path.GetFullPath(path)).Replace("%2F", "/", StringComparison.Ordinal)}?immutable=1;Mode=ReadOnly;Pooling=False", "as it stands on disk"),
+        })
+        {
+            try
+            {
+                using var file = new SqliteConnection(source);
+                file.Open();
+                using (var shape = file.CreateCommand())
+                {
+                    shape.CommandText = "SELECT key, kind, text, integer FROM prefs LIMIT 0";
+                    shape.ExecuteNonQuery();
+                }
+                file.BackupDatabase(memory);
+                return how;
+            }
+            catch (SqliteException)
+            {
+            }
+        }
+        return null;
     }
 
     private static SqliteConnection OpenFile(string path)
@@ -321,9 +420,12 @@ public sealed class SqlitePreferences : IPreferences
                 return;
             }
             disposed = true;
-            select.Dispose();
+            selectText.Dispose();
+            selectInteger.Dispose();
+            selectAny.Dispose();
             upsert.Dispose();
             delete.Dispose();
+            scan.Dispose();
             connection.Dispose();
         }
     }

@@ -55,6 +55,7 @@ public static class TextFiles
             }
             File.Move(temp, full, overwrite: true);
             temp = null;
+            RemoveLeftovers(dir, Path.GetFileName(full));
             error = "";
             return true;
         }
@@ -75,6 +76,21 @@ public static class TextFiles
                 {
                 }
             }
+        }
+    }
+
+    // A process killed in the middle of a write leaves its temporary file behind; the next write of the file clears it.
+    private static void RemoveLeftovers(string dir, string name)
+    {
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(dir, $".{name}.*.tmp"))
+            {
+                File.Delete(stale);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class TestHost : IDisposable
         };
         Services.Directories = new AppDirectories(DataDirectory, assetsDirectory ?? AppContext.BaseDirectory);
         Services.Prefs = new SqlitePreferences(Path.Combine(DataDirectory, DesktopServices.PrefsFileName), log, Clock);
-        Services.Web = new HttpWebRequests(Services.Background);
+        Services.Web = new HttpWebRequests(Services.Background, log);
         Runtime = new Runtime(Services);
         Ui.Ui.Install(Runtime);
     }

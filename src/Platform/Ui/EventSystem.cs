@@ -22,6 +22,7 @@ public sealed partial class EventSystem
     private Vector2 pressAt;
     private Vector2 lastPointer;
     private bool dragging;
+    private InputField? selecting;
 
     private EventSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -126,6 +127,13 @@ public sealed partial class EventSystem
 
     private void PointerMove(Vector2 p)
     {
+        if (runtime.Input.PointerDown && selecting != null && !dragging)
+        {
+            // Dragging across a focused field selects text.
+            selecting.PlaceCaretAt(p, extend: true);
+            lastPointer = p;
+            return;
+        }
         if (runtime.Input.PointerDown && (pressedHandler != null || dragScroll != null))
         {
             if (!dragging && dragScroll != null && Vector2.Distance(p, pressAt) > DragThreshold)
@@ -156,10 +164,13 @@ public sealed partial class EventSystem
         SetPressed(sel is { IsUsable: true } ? sel : null);
         SetHovered(sel);
         var field = Nearest<InputField>(hit);
+        selecting = null;
         if (field is { IsUsable: true })
         {
             SetFocus(field);
             field.PlaceCaretAt(p, extend: false);
+            selecting = field;
+            dragScroll = null;
         }
         else
         {
@@ -173,6 +184,7 @@ public sealed partial class EventSystem
         var wasDragging = dragging;
         pressedHandler = null;
         dragScroll = null;
+        selecting = null;
         dragging = false;
         SetPressed(null);
         if (handler == null || wasDragging)
@@ -188,7 +200,18 @@ public sealed partial class EventSystem
 
     private void Wheel(WheelScrolled w)
     {
-        var sv = Nearest<ScrollView>(HitTest(new Vector2(w.X, w.Y)));
+        // The wheel goes to the nearest scroll view that moves along its axis (a page around a sideways strip takes
+        // the vertical wheel); failing that, a sideways view takes the vertical wheel as sideways.
+        var hit = HitTest(new Vector2(w.X, w.Y));
+        ScrollView? sv = null;
+        for (var o = hit; o != null && sv == null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is { } candidate && ((w.Dy != 0 && candidate.Vertical) || (w.Dx != 0 && candidate.Horizontal)))
+            {
+                sv = candidate;
+            }
+        }
+        sv ??= Nearest<ScrollView>(hit);
         if (sv == null)
         {
             return;

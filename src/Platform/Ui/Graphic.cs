@@ -25,6 +25,16 @@ public abstract class Graphic : Component
     /// <summary>True when the pointer can hit it (it then hides what lies below from the pointer).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <inheritdoc />
+    protected internal override void Awake()
+    {
+        // A control added before its graphic finds it now.
+        if (tintSource == null)
+        {
+            Owner.GetComponent<Selectable>()?.ClaimDefaultTarget();
+        }
+    }
+
     /// <summary>The colour as drawn now: the own colour tinted by the state of the control it belongs to.</summary>
     public Color DrawColor
     {

@@ -24,6 +24,7 @@ public abstract class Selectable : Component
             if (interactable != value)
             {
                 interactable = value;
+                _ = TargetGraphic;
                 UiChange.Note(this);
             }
         }
@@ -129,6 +130,8 @@ public abstract class Selectable : Component
             targetGraphic.tintSource = this;
         }
     }
+
+    internal void ClaimDefaultTarget() => _ = TargetGraphic;
 
     private Graphic? Claim(Graphic? g)
     {

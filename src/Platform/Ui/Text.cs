@@ -14,7 +14,7 @@ public sealed class Text : Graphic
     private bool wrap = true;
     private TextOverflow overflow = TextOverflow.Overflow;
     private bool bold;
-    private bool richText = true;
+    private bool richText;
     private float lineSpacing = 1;
     private TextLayout? drawn;
     private TextLayout? measured;
@@ -80,7 +80,10 @@ public sealed class Text : Graphic
         set => Set(ref bold, value);
     }
 
-    /// <summary>Reads the tags &lt;b&gt;, &lt;color=...&gt; and &lt;link="..."&gt;.</summary>
+    /// <summary>
+    /// Reads the tags &lt;b&gt;, &lt;color=...&gt; and &lt;link="..."&gt;. Off by default, so text that comes from
+    /// people or servers is shown as written and cannot make links.
+    /// </summary>
     public bool RichText
     {
         get => richText;

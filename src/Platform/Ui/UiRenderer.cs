@@ -23,14 +23,11 @@ public sealed class UiRenderer
     /// <summary>True when something shown changed (or the window's size did) since the last build.</summary>
     public bool NeedsDraw => runtime.ChangeCount != drawnChange || runtime.Screen != drawnScreen;
 
-    /// <summary>Builds the frame's draw list (laying out again first if the window changed since the last layout).</summary>
+    /// <summary>Builds the frame's draw list, laying out first whatever changed since the last layout.</summary>
     public DrawList Build()
     {
         var ui = EventSystem.For(runtime);
-        if (ui.LaidOutScreen != runtime.Screen)
-        {
-            LayoutPass.Run(runtime);
-        }
+        LayoutPass.Run(runtime);
         drawnChange = runtime.ChangeCount;
         drawnScreen = runtime.Screen;
         List.Clear();

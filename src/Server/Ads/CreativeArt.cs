@@ -29,6 +29,20 @@ internal static class CreativeDrawing
         return all;
     }
 
+    // A sans face where the machine has one of these; otherwise whatever face the font manager picks.
+    private static SKTypeface Typeface()
+    {
+        foreach (var family in new[] { "DejaVu Sans", "Nimbus Sans", "Noto Sans", "Liberation Sans" })
+        {
+            var face = SKFontManager.Default.MatchFamily(family, SKFontStyle.Bold);
+            if (face != null)
+            {
+                return face;
+            }
+        }
+        return SKTypeface.FromFamilyName(null, SKFontStyle.Bold);
+    }
+
     private static byte[] Draw(int width, int height, string headline, string line, SKColor from, SKColor to, bool full)
     {
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -40,7 +54,7 @@ internal static class CreativeDrawing
         }
         using var light = new SKPaint { Color = SKColors.White.WithAlpha(40), IsAntialias = true };
         using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        using var typeface = SKTypeface.FromFamilyName(null, SKFontStyle.Bold);
+        using var typeface = Typeface();
         if (full)
         {
             canvas.DrawCircle(width * 0.8f, height * 0.2f, width * 0.35f, light);

@@ -3,10 +3,11 @@ using SkiaSharp;
 namespace Dating.Server.Samples;
 
 /// <summary>
-/// Draws portrait-like sample photos: a blurred scenery, a stylised person in front of it and their name on a
-/// shaded band. Everything is derived from the person's identifier, so a redraw gives the same pictures.
+/// Draws portrait-like sample photos: a blurred scenery, a stylised person in front of it and a shaded band at the
+/// foot, where the app lays the person's name and age over the photo. Everything is derived from the person's
+/// identifier, so a redraw gives the same pictures.
 /// </summary>
-internal sealed partial class PortraitPainter(SKTypeface? typeface)
+internal sealed partial class PortraitPainter
 {
     public const int Width = 720;
     public const int Height = 960;
@@ -31,7 +32,7 @@ internal sealed partial class PortraitPainter(SKTypeface? typeface)
 
         PaintFigure(canvas, look, rng);
         PaintVignette(canvas);
-        PaintCaption(canvas, person.Name);
+        PaintFootShade(canvas);
 
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Jpeg, quality);
@@ -52,7 +53,7 @@ internal sealed partial class PortraitPainter(SKTypeface? typeface)
         canvas.DrawRect(0, 0, Width, Height, paint);
     }
 
-    private void PaintCaption(SKCanvas canvas, string name)
+    private static void PaintFootShade(SKCanvas canvas)
     {
         using var band = new SKPaint
         {
@@ -63,16 +64,6 @@ internal sealed partial class PortraitPainter(SKTypeface? typeface)
                 SKShaderTileMode.Clamp),
         };
         canvas.DrawRect(0, Height - 230, Width, 230, band);
-        if (typeface == null)
-        {
-            return;
-        }
-
-        using var font = new SKFont(typeface, 68) { Edging = SKFontEdging.SubpixelAntialias };
-        using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 110), IsAntialias = true, ImageFilter = SKImageFilter.CreateBlur(4, 4) };
-        using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        canvas.DrawText(name, 46, Height - 58, SKTextAlign.Left, font, shadow);
-        canvas.DrawText(name, 44, Height - 62, SKTextAlign.Left, font, text);
     }
 
     private static SKPaint Fill(SKColor color) => new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Fill };

@@ -128,9 +128,11 @@ public sealed class AdMobControllerTests : IAsyncLifetime
         var second = controller.CurrentBannerView!;
 
         Assert.NotSame(first, second);
+        Assert.False(controller.IsBannerReady());
         Assert.Equal(2, LogCount("Banner View ad is not ready yet"));
         host.RunUntil(() => first.State != AdState.Loading && second.State != AdState.Loading, "both banners to load");
         Assert.True(controller.IsBannerLoaded);
+        Assert.True(controller.IsBannerReady());
         Assert.Equal([second], presenter.Banners);
         Assert.Equal(BannerSize.Standard, second.Size);
         Assert.Equal(BannerEdge.Top, second.Position);
@@ -166,5 +168,35 @@ public sealed class AdMobControllerTests : IAsyncLifetime
         Assert.False(controller.IsRewardedVideoReady());
         Assert.Equal(1, LogCount("Reward based video ad is not ready yet"));
         Assert.Equal(1, LogCount("HandleRewardBasedVideoFailedToLoad event received with message: HTTP 404 Not Found: no ad unit \"unused\" for rewarded ads"));
+    }
+
+    [Fact]
+    public void A_rewarded_video_watched_to_the_end_succeeds_is_rewarded_and_loads_again_after_closing()
+    {
+        settings.RewardedVideoUnitId = "demo-rewarded";
+        var controller = StartController();
+        var happenings = new List<string>();
+        controller.OnRewardedVideoImpression.AddListener(() => happenings.Add("impression"));
+        controller.OnRewardedVideoSuccess.AddListener(() => happenings.Add("success"));
+        controller.OnRewardedVideoClosed.AddListener(() => happenings.Add("closed callback"));
+
+        controller.ShowRewardedVideo();
+        host.RunUntil(controller.IsRewardedVideoReady, "the rewarded video to load");
+        controller.ShowRewardedVideo();
+        host.Step();
+        host.Advance(5);
+        host.Step();
+        presenter.Close!();
+        host.RunUntil(() => LogCount("HandleRewardBasedVideoClosed event received") == 1, "the rewarded video to close");
+
+        Assert.Equal(["impression", "success"], happenings);
+        string[] expected =
+        [
+            "HandleRewardBasedVideoLoaded event received", "HandleRewardBasedVideoOpened event received",
+            "HandleRewardBasedVideoStarted event received", "HandleRewardBasedVideoCompleted event received",
+            "HandleRewardBasedVideoRewarded event received for 10 likes", "HandleRewardBasedVideoClosed event received",
+        ];
+        Assert.Equal(expected, host.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("HandleRewardBasedVideo", StringComparison.Ordinal)));
+        host.RunUntil(controller.IsRewardedVideoReady, "the next rewarded video to load");
     }
 }

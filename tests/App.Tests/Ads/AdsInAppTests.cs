@@ -2,6 +2,8 @@ using System.Text.Json;
 using AdvertisingPack;
 using Dating.App.Ads;
 using Dating.Platform.Devices;
+using Dating.Platform.Testing;
+using Dating.Platform.Ui;
 using Dating.Server;
 using Xunit;
 
@@ -78,20 +80,29 @@ public sealed class AdsInAppTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_analytics_file_holds_the_browsing_events_in_the_order_they_happened()
+    public void The_analytics_file_holds_the_browsing_and_chat_events_in_the_order_they_happened()
     {
         Press("NextButton");
         Press("DislikeButton");
         var reported = app.OnShow;
         app.Press("ReportButton");
         Press("ConfirmReportButton");
+        app.Press("ChatButton");
+        var field = app.Find("ChatField").GetComponent<InputField>()!;
+        app.Host.Type(field, "Hello there");
+        var send = app.Find("ChatSendButton").GetComponent<Button>()!;
+        app.Host.RunUntil(() => send.Interactable, "the send control to take the message");
+        app.Press(send);
 
         var lines = File.ReadAllLines(Path.Combine(app.Host.DataDirectory, AnalyticsReporter.FileName))
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Select(e => (e.GetProperty("name").GetString(), string.Join(",", e.GetProperty("parameters").EnumerateObject().Select(p => $"{p.Name}={p.Value.GetString()}"))))
             .ToArray();
         Assert.Equal(
-            [("Like profile", ""), ("Dislike profile", ""), ("Like profile", ""), ("Report User", "ID=" + reported)],
+            [
+                ("Like profile", ""), ("Dislike profile", ""), ("Like profile", ""), ("Report User", "ID=" + reported),
+                ("Chat Opened", ""), ("Chat Message Sended", ""),
+            ],
             lines);
     }
 }

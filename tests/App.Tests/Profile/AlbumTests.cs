@@ -115,9 +115,12 @@ public sealed class AlbumTests
         await using var _app = app;
         string? Path(string? letter) => letter switch { "a" => album.A, "b" => album.B, "c" => album.C, _ => null };
         var slots = app.ShownSlots;
+        var picture = app.TilePictures[deleted];
 
         app.Click(app.Profile.userProfileItems[deleted].deleteBtn!);
         app.Host.Step();
+
+        Assert.True(picture.IsReleased);
 
         Assert.Equal(paths.Select(Path), app.Profile.PhotoPaths);
         Assert.Equal(widths, TileWidths(app));
@@ -182,5 +185,24 @@ public sealed class AlbumTests
 
         Assert.True(app.Ui.previewWindow.ActiveSelf);
         Assert.Same(app.Profile.userProfileItems[1].image.Sprite, app.Ui.previewImage.Sprite);
+    }
+
+    [Fact]
+    public async Task Escape_in_the_in_app_gallery_closes_the_gallery_only()
+    {
+        var app = await ProfileApp.StartAsync();
+        await using var _app = app;
+        app.Registered(Sex.Male).WithInAppGallery().Launch();
+        app.OpenSettings();
+
+        app.Click("AddPhoto");
+        Assert.NotNull(GalleryWindow.Find(app.Host.Runtime));
+        Dating.Platform.Testing.TestHostInput.Press(app.Host, Dating.Platform.Key.Escape);
+        app.Host.Step();
+
+        Assert.Null(GalleryWindow.Find(app.Host.Runtime));
+        Assert.True(app.Ui.settingsWindow.ActiveSelf);
+        Assert.Empty(app.Profile.PhotoPaths);
+        Assert.Contains("Image path: ", app.LogTexts);
     }
 }

@@ -43,8 +43,10 @@ public sealed class SettingsFormTests
         Assert.Same(gender == Sex.Female ? app.Ui.standardAvatarFemale : app.Ui.standardAvatarMale, app.Ui.myAvatar.Sprite);
     }
 
-    [Fact]
-    public async Task Closing_a_valid_form_stores_it_and_keeps_the_id()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Closing_a_valid_form_stores_it_and_keeps_the_id(bool byEscape)
     {
         await using var app = await Registered(Sex.Male);
 
@@ -52,7 +54,16 @@ public sealed class SettingsFormTests
         app.Retype(app.Ui.myName, "Robyn");
         app.Click("ToggleFemale");
         app.Retype(app.Ui.myAbout, "New here");
-        app.Click("CloseSettingsButton");
+        if (byEscape)
+        {
+            // A click beside the inputs takes the focus from them, so Escape reaches the window.
+            app.Click(app.Ui.myIdText);
+            Dating.Platform.Testing.TestHostInput.Press(app.Host, Dating.Platform.Key.Escape);
+        }
+        else
+        {
+            app.Click("CloseSettingsButton");
+        }
 
         var prefs = app.Prefs;
         Assert.Equal(("4242", "Robyn", 31, 1, "New here"), (prefs.GetString("MyID"), prefs.GetString("MyName"), prefs.GetInt("MyAge"), prefs.GetInt("MyGender"), prefs.GetString("AboutMe")));

@@ -118,6 +118,7 @@ public class HelperComponentTests
         o.Rect.Place(0, 0, 440, 40, 5, 5);
         var text = o.AddComponent<Text>();
         text.Wrap = false;
+        text.RichText = true;
         text.Content = "<link=\"https://a.example/one?x=1&y=2\">first</link> plain words here <link=\"not a url; rm -rf ~\">second</link>";
         o.AddComponent<OpenHyperlinks>();
         host.Step();

@@ -26,7 +26,7 @@ public sealed class Xdo
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < limit && !app.HasExited)
         {
-            var (code, output) = Run(display, ["search", "--onlyvisible", "--pid", app.Pid.ToString(CultureInfo.InvariantCulture), "--name", "^Dating$"]);
+            var (code, output) = Run(display, ["search", "--all", "--onlyvisible", "--pid", app.Pid.ToString(CultureInfo.InvariantCulture), "--name", "^Dating$"]);
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (code == 0 && id != null)
             {
@@ -92,6 +92,29 @@ public sealed class Xdo
 
     /// <summary>Resizes the window.</summary>
     public void Resize(int width, int height) => Do("windowsize", Window, I(width), I(height));
+
+    /// <summary>
+    /// Captures what the X server shows of the window (not what the app drew into its buffers) as a PNG, with
+    /// ImageMagick's import; false when import is not installed.
+    /// </summary>
+    public bool CaptureShown(string path)
+    {
+        var import = Tools.Find("import");
+        if (import == null)
+        {
+            return false;
+        }
+        var start = new ProcessStartInfo(import) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-window", Window, path })
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 && File.Exists(path) ? true : throw new InvalidOperationException($"import failed: {error}");
+    }
 
     /// <summary>Gives the window the keyboard focus.</summary>
     public void Focus() => Do("windowfocus", "--sync", Window);

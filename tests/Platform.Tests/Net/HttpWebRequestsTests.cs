@@ -41,8 +41,7 @@ public sealed class HttpWebRequestsTests : IDisposable
     private WebRequest Run(Func<IWebRequests, WebRequest> start)
     {
         var request = start(host.Services.Web);
-        host.RunUntil(() => request.IsDone, $"the request for {request.Url}");
-        Assert.Equal(0, host.Services.Background.Running);
+        host.RunUntil(() => request.IsDone && host.Services.Background.Running == 0, $"the request for {request.Url}");
         return request;
     }
 
@@ -76,6 +75,7 @@ public sealed class HttpWebRequestsTests : IDisposable
         var r = Run(w => picture ? w.GetPicture(server.Url(path), 100) : w.Get(server.Url(path)));
         Assert.Contains(error, r.Error);
         Assert.Equal(("", null), (r.Text, r.Picture));
+        Assert.Contains(host.Log.Lines, l => l.Text.StartsWith($"GET {r.Url} failed: ") && l.Text.Contains(error));
     }
 
     [Theory]
@@ -88,6 +88,7 @@ public sealed class HttpWebRequestsTests : IDisposable
         var r = Run(w => w.Get(url));
         Assert.Contains(error, r.Error);
         Assert.Equal(0, r.StatusCode);
+        Assert.Contains(host.Log.Lines, l => l.Text == $"GET {url} failed: {r.Error}");
     }
 
     [Fact]

@@ -69,4 +69,25 @@ public sealed class PictureDecoderTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(1, 200, 100, "left", "red")]
+    [InlineData(2, 200, 100, "left", "blue")]
+    [InlineData(3, 200, 100, "left", "blue")]
+    [InlineData(4, 200, 100, "left", "red")]
+    [InlineData(5, 100, 200, "top", "red")]
+    [InlineData(6, 100, 200, "top", "red")]
+    [InlineData(7, 100, 200, "top", "blue")]
+    [InlineData(8, 100, 200, "top", "blue")]
+    public void Sideways_camera_photos_are_turned_upright(int orientation, int w, int h, string where, string colour)
+    {
+        var bytes = Pictures.WithOrientation(Pictures.RedLeftBlueRight(400, 200), orientation);
+        var picture = PictureDecoder.Decode(bytes, 200, out var error);
+        Assert.True(picture != null, error);
+        Assert.Equal((w, h), (picture.Width, picture.Height));
+        var (x, y) = where == "left" ? (w / 4, h / 2) : (w / 2, h / 4);
+        var i = (y * w + x) * 4;
+        var seen = picture.Pixels![i] > 200 && picture.Pixels[i + 2] < 60 ? "red" : picture.Pixels[i + 2] > 200 && picture.Pixels[i] < 60 ? "blue" : "?";
+        Assert.Equal(colour, seen);
+    }
 }

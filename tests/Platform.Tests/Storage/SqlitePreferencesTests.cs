@@ -102,14 +102,41 @@ public sealed class SqlitePreferencesTests
         Assert.Equal(["i:2:-:4", "s:1:v:-"], rows);
     }
 
+    public static TheoryData<string, byte[]> NotDatabases() => new()
+    {
+        { "text", "this is not a database, just some text that happens to sit where the store should be"u8.ToArray() },
+        { "header cut short", "SQLite format 3\0 followed by a header cut short"u8.ToArray() },
+        { "damaged pages", DamagedDatabase() },
+    };
+
+    /// <summary>A real store whose pages after the first were overwritten: the header is fine, the rest is not.</summary>
+    private static byte[] DamagedDatabase()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("dating-test-").FullName, "p.db");
+        using (var log = new DebugLog(null, null))
+        using (var prefs = new SqlitePreferences(path, log, new ManualClock()))
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                prefs.SetString($"key{i}", new string('v', 100));
+            }
+        }
+        var bytes = File.ReadAllBytes(path);
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        for (var i = 4096; i < bytes.Length; i++)
+        {
+            bytes[i] = (byte)(i * 7);
+        }
+        return bytes;
+    }
+
     [Theory]
-    [InlineData("this is not a database, just some text that happens to sit where the store should be")]
-    [InlineData("SQLite format 3\0 followed by a header cut short")]
-    public void A_file_that_is_not_a_database_is_kept_aside_and_the_store_starts_empty(string contents)
+    [MemberData(nameof(NotDatabases))]
+    public void A_file_that_is_not_a_database_is_kept_aside_and_the_store_starts_empty(string what, byte[] contents)
     {
         var dir = Directory.CreateTempSubdirectory("dating-test-").FullName;
         var db = Path.Combine(dir, "prefs.db");
-        File.WriteAllText(db, contents);
+        File.WriteAllBytes(db, contents);
         File.WriteAllText(db + "-wal", "stale log");
         var host = new TestHost(dir);
         try
@@ -118,8 +145,12 @@ public sealed class SqlitePreferencesTests
             host.Prefs.SetString("MyName", "Ann");
 
             var aside = Path.Combine(dir, "prefs.db.corrupt-20260101-090000");
-            Assert.Equal(contents, File.ReadAllText(aside));
-            Assert.Equal("stale log", File.ReadAllText(aside + "-wal"));
+            Assert.Equal(contents, File.ReadAllBytes(aside));
+            if (what != "damaged pages")
+            {
+                // SQLite itself finds the deeper damage, and it drops a -wal it cannot use on the way.
+                Assert.Equal("stale log", File.ReadAllText(aside + "-wal"));
+            }
             var error = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error);
             Assert.Contains("not a usable database", error.Text);
             Assert.Contains(aside, error.Text);

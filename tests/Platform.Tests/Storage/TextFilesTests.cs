@@ -33,6 +33,26 @@ public sealed class TextFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_process_killed_while_writing_leaves_the_old_text_or_the_new_one_whole()
+    {
+        var path = Path.Combine(dir, "dataBanned.json");
+        using (var child = ChildProcess.Start("rewrite", path))
+        {
+            // Killed at some point inside the third write, or between writes.
+            for (var i = 0; i < 2; i++)
+            {
+                Assert.Equal("wrote", ChildProcess.FirstLine(child));
+            }
+            ChildProcess.KillHard(child);
+        }
+        Assert.True(TextFiles.TryRead(path, out var text, out var error), error);
+        Assert.Equal(2 << 20, text.Length);
+        Assert.True(text.All(c => c == text[0]), "the file mixes two writes");
+        Assert.True(TextFiles.TryWrite(path, "[]", out error), error);
+        Assert.Equal(["dataBanned.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Failures_return_false_with_the_reason()
     {
         var missing = Path.Combine(dir, "missing.json");

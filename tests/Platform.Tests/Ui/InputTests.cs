@@ -180,9 +180,12 @@ public sealed class InputTests
         ui.Host.Press(Key.Enter, KeyModifiers.Control);
         Assert.Equal(["first\nsecond"], submitted);
 
-        // A click at the left edge of the text puts the caret before the first character.
-        ui.Host.ClickAt(ui.Canvas.CanvasToScreen(new Vector2(name.Rect.ComputedRect.X + 11, name.Rect.ComputedRect.Y + 10)));
+        // A click at the left edge of the text puts the caret before the first character; a drag selects.
+        var lineStart = ui.Canvas.CanvasToScreen(new Vector2(name.Rect.ComputedRect.X + 11, name.Rect.ComputedRect.Y + 14));
+        ui.Host.ClickAt(lineStart);
         Assert.Equal(0, name.CaretPosition);
+        ui.Host.Drag(lineStart, lineStart + new Vector2(400, 0));
+        Assert.Equal("first", name.SelectedText);
     }
 
     [Fact]
@@ -313,6 +316,32 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void The_wheel_over_a_sideways_strip_scrolls_the_page_around_it_or_else_the_strip()
+    {
+        using var ui = new UiScene();
+        static (ScrollView View, ScreenObject Content) Scroller(ScreenObject parent, string name, float x, float y, float w, float h, bool vertical)
+        {
+            var view = UiScene.Panel(parent, name, x, y, w, h);
+            var sv = view.AddComponent<ScrollView>();
+            sv.Vertical = vertical;
+            sv.Horizontal = !vertical;
+            var content = view.AddChild(name + "-content");
+            content.Rect.Place(0, 0, vertical ? w : 3 * w, vertical ? 3 * h : h);
+            sv.Content = content.Rect;
+            return (sv, content);
+        }
+        var (page, pageContent) = Scroller(ui.Root, "page", 0, 0, 450, 400, vertical: true);
+        var (inner, _) = Scroller(pageContent, "inner", 0, 50, 450, 100, vertical: false);
+        var (alone, _) = Scroller(ui.Root, "alone", 0, 500, 450, 100, vertical: false);
+        ui.Layout();
+
+        ui.Host.Scroll(inner.Owner, -1);
+        Assert.Equal((0f, 40f, 0f), (inner.Offset.X, page.Offset.Y, page.Offset.X));
+        ui.Host.Scroll(alone.Owner, -1);
+        Assert.Equal(40, alone.Offset.X);
+    }
+
+    [Fact]
     public void A_masked_frame_clips_an_enveloping_photo_for_drawing_and_for_the_pointer()
     {
         using var ui = new UiScene();
@@ -355,6 +384,43 @@ public sealed class InputTests
         Assert.False(renderer.NeedsDraw);
         b.Interactable = false;
         Assert.Equal(new Color(0, 0, 1, 0.5f), Drawn());
+
+        // A control added to a shown object before its image still tints it.
+        b.Owner.SetActive(false);
+        var late = ui.Root.AddChild("late");
+        late.Rect.Place(0, 0, 50, 50);
+        late.AddComponent<Button>().Interactable = false;
+        late.AddComponent<Image>();
+        Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 0.5f), Drawn());
+    }
+
+    [Fact]
+    public void Copies_of_an_item_template_get_their_own_controls_looks_and_group_membership()
+    {
+        using var ui = new UiScene();
+        var group = ui.Root.AddComponent<ToggleGroup>();
+        var list = UiScene.Panel(ui.Root, "list", 0, 0, 450, 900);
+        list.AddComponent<VerticalLayoutGroup>();
+        var template = UiScene.Panel(ui.Root, "template", 0, 0, 450, 60);
+        var toggle = template.AddComponent<Toggle>();
+        toggle.Group = group;
+        var label = template.AddChild("label").AddComponent<Text>();
+        label.Content = "template";
+        template.SetActive(false);
+
+        var copies = Enumerable.Range(0, 3).Select(i =>
+        {
+            var copy = ScreenObject.Copy(template, list);
+            copy.SetActive(true);
+            copy.GetComponentInChildren<Text>()!.Content = $"item {i}";
+            return copy.GetComponent<Toggle>()!;
+        }).ToArray();
+        ui.Host.Click(copies[1]);
+
+        Assert.Equal([copies[1]], group.ActiveToggles());
+        Assert.Equal("template", label.Content);
+        Assert.Equal(120, copies[2].Rect.ComputedRect.Y);
+        Assert.Same(copies[1], copies[1].TargetGraphic!.tintSource);
     }
 
     [Fact]

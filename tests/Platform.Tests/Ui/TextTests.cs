@@ -93,13 +93,16 @@ public sealed class TextTests
     [InlineData("a <3 b", "a <3 b")]
     [InlineData("x <unknown>y</unknown>", "x <unknown>y</unknown>")]
     [InlineData("<link=\"https://e.x/?a=1&b=2\">site</link>", "site")]
-    public void Rich_text_tags_are_taken_out(string content, string plain)
+    public void Rich_text_tags_are_taken_out_only_when_rich_text_is_on(string content, string plain)
     {
         using var ui = new UiScene();
         var o = ui.Root.AddChild("t");
         o.Rect.Place(0, 0, 400, 100);
         var t = o.AddComponent<Text>();
         t.Content = content;
+        Assert.Equal(content, t.PlainText);
+        Assert.Empty(t.Links);
+        t.RichText = true;
         Assert.Equal(plain, t.PlainText);
     }
 
@@ -111,6 +114,7 @@ public sealed class TextTests
         var o = ui.Root.AddChild("t");
         o.Rect.Place(0, 0, 400, 100, 20, 30);
         var t = o.AddComponent<Text>();
+        t.RichText = true;
         t.Content = "See <link=\"https://a.example/\">terms</link> and <link=\"https://b.example/\">privacy</link>.";
         ui.Layout();
         Assert.Equal(["https://a.example/", "https://b.example/"], t.Links.Select(l => l.Id));

@@ -39,9 +39,10 @@ public sealed class AnalyticsReporter : IAnalytics
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             File.AppendAllText(FilePath, line + "\n", Utf8);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentOutOfRangeException)
         {
-            // Losing an event is better than losing the app: the line is in the debug log already.
+            // Losing an event is better than losing the app: the line is in the debug log already. (A file-size
+            // limit reaches .NET as an argument error rather than an I/O one.)
             log.Error($"The analytics event \"{eventName}\" could not be written to {FilePath}: {e.Message}");
         }
     }

@@ -77,7 +77,8 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
             return GalleryPermission.Granted;
         }
         busy = true;
-        var request = new ChooserRequest(title, ImageFileType.Offered(mimeType), PicturesFolder);
+        // A chooser may refuse a start folder that is not there, so only an existing one is named.
+        var request = new ChooserRequest(title, ImageFileType.Offered(mimeType), Directory.Exists(PicturesFolder) ? PicturesFolder : null);
         var chain = choosers.Where(c => !missing.ContainsKey(c.Name)).ToArray();
         if (chain.Length == 0)
         {

@@ -22,6 +22,9 @@ public sealed class GalleryWindow : Component, IKeyHandler
     /// <summary>The thumbnail buttons, paired with <see cref="Paths"/> by position.</summary>
     public IReadOnlyList<Button> Thumbnails { get; private set; } = [];
 
+    /// <summary>The thumbnails' pictures, paired with <see cref="Paths"/> by position (no sprite until decoded).</summary>
+    public IReadOnlyList<Image> Pictures { get; private set; } = [];
+
     /// <summary>The typed-path input.</summary>
     public InputField PathField { get; private set; } = null!;
 
@@ -100,29 +103,37 @@ public sealed class GalleryWindow : Component, IKeyHandler
         scroll.Content = content.Rect;
 
         var buttons = new List<Button>();
+        var pictures = new List<Image>();
         foreach (var path in paths)
         {
             var cell = content.AddChild("Thumbnail");
-            var image = cell.AddComponent<Image>();
-            image.Color = new Color(0.9f, 0.9f, 0.92f);
-            image.PreserveAspect = true;
-            image.CornerRadius = 8;
+            var face = cell.AddComponent<Image>();
+            face.Color = new Color(0.95f, 0.93f, 0.95f);
+            face.CornerRadius = 10;
             var button = cell.AddComponent<Button>();
-            button.TargetGraphic = image;
+            button.TargetGraphic = face;
             var chosen = path;
             button.OnClick.AddListener(() => Finish(chosen));
+            var pictureObject = cell.AddChild("Picture");
+            pictureObject.Rect.Stretch(6, 6, 6, 24);
+            var image = pictureObject.AddComponent<Image>();
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+            image.Color = Color.Clear;
             var name = Label(cell, "Name", Path.GetFileName(path), 11, bold: false);
             name.RaycastTarget = false;
             name.Rect.AnchorMin = new Vector2(0, 1);
             name.Rect.AnchorMax = new Vector2(1, 1);
             name.Rect.Pivot = new Vector2(0.5f, 1);
-            name.Rect.SizeDelta = new Vector2(-8, 16);
-            name.Rect.AnchoredPosition = new Vector2(0, -2);
+            name.Rect.SizeDelta = new Vector2(-8, 18);
+            name.Rect.AnchoredPosition = new Vector2(0, -3);
             buttons.Add(button);
+            pictures.Add(image);
             LoadThumbnail(runtime, path, image);
         }
         Paths = paths;
         Thumbnails = buttons;
+        Pictures = pictures;
         if (paths.Count == 0)
         {
             var empty = Label(viewport, "Empty", "No PNG or JPEG pictures in this folder.", 15, bold: false);
@@ -267,11 +278,15 @@ public sealed class GalleryWindow : Component, IKeyHandler
     /// <inheritdoc />
     public bool OnKey(KeyPressed e)
     {
-        if (e.Key != Key.Escape || IsClosed)
+        if (IsClosed)
         {
             return false;
         }
-        Finish(null);
+        if (e.Key == Key.Escape)
+        {
+            Finish(null);
+        }
+        // The window is modal: no key reaches the screens under it while it is open.
         return true;
     }
 }

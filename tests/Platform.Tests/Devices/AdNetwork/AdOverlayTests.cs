@@ -56,6 +56,12 @@ public sealed class AdOverlayTests : IDisposable
 
         ad.Show();
         host.Step();
+        var commands = new UiRenderer(host.Runtime).Build().Commands;
+        var app = commands.FindIndex(c => c.Kind == DrawKind.Rect && c.Rect == new RectF(0, 0, 450, 900) && c.Color == Color.White);
+        var backdrop = commands.FindIndex(c => c.Kind == DrawKind.Rect && c.Rect == new RectF(0, 0, 450, 900) && c.Color.A is > 0.8f and < 0.9f);
+        var picture = commands.FindIndex(c => c.Picture == ad.Creative!.Picture);
+        Assert.True(app >= 0 && app < backdrop && backdrop < picture, $"app {app}, backdrop {backdrop}, creative {picture}");
+        Assert.Equal(new RectF(0, 78, 450, 800), commands[picture].Rect);
         host.Click(Overlay.CreativeControl!);
         host.ClickAt(new System.Numerics.Vector2(10, 890));
         host.Step();

@@ -118,4 +118,17 @@ public sealed class DesktopGalleryPickerTests : IDisposable
         Assert.Equal(known, host.Services.Find<IGalleryPicker>() != null);
         Assert.Equal(known, error.Length == 0);
     }
+
+    [Fact]
+    public void A_pictures_folder_that_is_not_there_is_not_named_to_the_chooser()
+    {
+        var chooser = new StagedChooser("fake", ChooserOutcome.Cancelled);
+        var picker = new DesktopGalleryPicker(host.Runtime, new GalleryPickerOptions { PicturesFolder = Path.Combine(pictures, "missing") }, [chooser]);
+        var answers = new Answers();
+
+        Pick(picker, answers);
+        host.RunUntil(() => answers.Paths.Count > 0, "the cancel");
+
+        Assert.Null(Assert.Single(chooser.Requests).StartFolder);
+    }
 }

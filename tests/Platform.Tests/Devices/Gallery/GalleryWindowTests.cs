@@ -41,8 +41,8 @@ public sealed class GalleryWindowTests : IDisposable
     {
         var window = OpenGallery();
         Assert.Equal(["beach.png", "cat.jpg", "dog.png"], window.Paths.Select(Path.GetFileName));
-        host.RunUntil(() => window.Thumbnails.All(t => t.GetComponent<Platform.Ui.Image>()!.Sprite != null), "the thumbnails");
-        Assert.All(window.Thumbnails, t => Assert.True(t.GetComponent<Platform.Ui.Image>()!.Sprite!.Texture.Width <= GalleryWindow.ThumbnailSide));
+        host.RunUntil(() => window.Pictures.All(p => p.Sprite != null), "the thumbnails");
+        Assert.All(window.Pictures, p => Assert.True(p.Sprite!.Texture.Width <= GalleryWindow.ThumbnailSide));
 
         host.Click(window.Thumbnails[1]);
 

@@ -1,0 +1,75 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Dating.Bench.AppBench;
+
+/// <summary>A process started on the display, its output lines kept with the time each arrived.</summary>
+internal sealed class Launched : IDisposable
+{
+    private readonly ConcurrentQueue<(double At, string Line)> lines = new();
+    private readonly Stopwatch clock;
+
+    public Launched(string exe, string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display;
+        start.Environment["LANG"] = "C.UTF-8";
+        clock = Stopwatch.StartNew();
+        Process = Process.Start(start)!;
+        Process.OutputDataReceived += (_, e) => Keep(e.Data);
+        Process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        Process.BeginOutputReadLine();
+        Process.BeginErrorReadLine();
+    }
+
+    public Process Process { get; }
+
+    public int Pid => Process.Id;
+
+    /// <summary>Seconds since the start at which a line containing the text arrived; waits for it.</summary>
+    public double WaitFor(string text, double limitSeconds = 60)
+    {
+        while (clock.Elapsed.TotalSeconds < limitSeconds)
+        {
+            foreach (var (at, line) in lines)
+            {
+                if (line.Contains(text, StringComparison.Ordinal))
+                {
+                    return at;
+                }
+            }
+            if (Process.HasExited)
+            {
+                break;
+            }
+            Thread.Sleep(2);
+        }
+        throw new TimeoutException($"No line with '{text}'. Output:{Environment.NewLine}{string.Join(Environment.NewLine, lines.Select(l => l.Line))}");
+    }
+
+    public int Count(string text) => lines.Count(l => l.Line.Contains(text, StringComparison.Ordinal));
+
+    public IEnumerable<string> Lines => lines.Select(l => l.Line);
+
+    private void Keep(string? line)
+    {
+        if (line != null)
+        {
+            lines.Enqueue((clock.Elapsed.TotalSeconds, line));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!Process.HasExited)
+        {
+            Process.Kill(entireProcessTree: true);
+            Process.WaitForExit(5000);
+        }
+        Process.Dispose();
+    }
+}

@@ -1,0 +1,81 @@
+using Dating.Platform;
+using Dating.Platform.Ui;
+
+namespace Dating.App;
+
+public sealed partial class UI_Manager
+{
+    /// <summary>The chat window's title text (set by the scene).</summary>
+    public Text? chatPartnerName;
+
+    /// <summary>The hint shown in the chat window while the chat holds no message (set by the scene).</summary>
+    public Text? chatEmptyHint;
+
+    /// <summary>
+    /// Makes the chat view show exactly the history: the pooled bubbles are given its messages in order, more are
+    /// made from the template when there are too few, and those left over are hidden, the last first.
+    /// </summary>
+    public void LoadChatHistory(List<ChatMessage> history)
+    {
+        var bubbles = contentChat.GetComponentsInChildren<UI_ChatBubble>(includeHidden: true);
+        var k = bubbles.Count;
+        for (var i = 0; i < history.Count; i++)
+        {
+            var bubble = i < k ? bubbles[i] : NewChatBubble();
+            bubble.Owner.SetActive(true);
+            bubble.SetMessage(history[i].message, history[i].time);
+        }
+        for (var i = k - 1; i >= history.Count; i--)
+        {
+            bubbles[i].Owner.SetActive(false);
+        }
+        SettleChat(anyShown: history.Count > 0);
+    }
+
+    /// <summary>Adds the bubble of a new message at the end of the chat view, with the time read now.</summary>
+    public void SendChatMessage(string text)
+    {
+        var bubbles = contentChat.GetComponentsInChildren<UI_ChatBubble>(includeHidden: true);
+        var bubble = bubbles.Find(b => !b.Owner.ActiveSelf);
+        if (bubble != null)
+        {
+            bubble.Owner.SetActive(true);
+        }
+        else
+        {
+            bubble = NewChatBubble();
+        }
+        bubble.SetMessage(text, DatingChatController.TimeText(Runtime));
+        SettleChat(anyShown: true);
+    }
+
+    /// <summary>Writes the chat window's header for the person the chat is with: the name and the main photo.</summary>
+    public void ShowChatPartner(FakeUserProfile person)
+    {
+        if (chatPartnerName != null)
+        {
+            // The profile's name carries the comma the card shows after it.
+            chatPartnerName.Content = person.Name.EndsWith(',') ? person.Name[..^1] : person.Name;
+        }
+        if (chatEmptyHint != null)
+        {
+            chatEmptyHint.Content = $"Say hello to {chatPartnerName?.Content ?? "them"}.\nYour messages stay on this device.";
+        }
+    }
+
+    private UI_ChatBubble NewChatBubble()
+    {
+        var copy = ScreenObject.Copy(chatBubbleTemplate, contentChat);
+        copy.SetActive(true);
+        return copy.GetComponent<UI_ChatBubble>()!;
+    }
+
+    /// <summary>Lays the list out at once and brings the newest message into view.</summary>
+    private void SettleChat(bool anyShown)
+    {
+        chatEmptyHint?.Owner.SetActive(!anyShown);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(contentChat.Rect);
+        Canvas.ForceUpdateCanvases();
+        contentChat.Parent?.GetComponent<ScrollView>()?.ScrollToEnd();
+    }
+}

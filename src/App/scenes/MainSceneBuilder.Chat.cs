@@ -1,0 +1,265 @@
+using System.Numerics;
+using Dating.Platform;
+using Dating.Platform.Ui;
+using SkiaSharp;
+
+namespace Dating.App;
+
+public sealed partial class MainSceneBuilder
+{
+    private const float ChatHeaderHeight = 72;
+    private const float ChatInputHeight = 76;
+    private static readonly Color ChatAccent = new(0.878f, 0.271f, 0.482f);
+    private static readonly Color ChatBackground = new(0.969f, 0.902f, 0.925f);
+    private static readonly Color ChatInk = new(0.17f, 0.14f, 0.19f);
+    private static readonly Color ChatMuted = new(0.52f, 0.47f, 0.53f);
+
+    /// <summary>
+    /// The chat window: a header with a back control, the person's round photo and name and the menu control; the
+    /// scrolled list of bubbles, newest at the bottom; the message input with its send button (Enter sends too); the
+    /// pop-up menu; the bubble template. Also binds the viewer's chat control.
+    /// </summary>
+    partial void BuildChatWindow()
+    {
+        var chat = Ui.chatWindow;
+        chat.GetComponent<Image>()!.Color = ChatBackground;
+        var store = Ui.Owner.AddComponent<DatingChatController>();
+        ChatButton.OnClick.AddListener(store.OpenChatWithCurrentUser);
+
+        var closer = chat.AddComponent<WindowCloser>();
+        closer.target = chat;
+        BuildChatMessages(chat);
+        BuildChatInput(chat, store);
+        var menu = BuildChatHeader(chat, closer);
+        var keys = chat.AddComponent<ChatWindowKeys>();
+        keys.window = chat;
+        keys.menu = menu;
+        Ui.chatBubbleTemplate = BuildChatBubbleTemplate(chat);
+    }
+
+    private ScreenObject BuildChatHeader(ScreenObject chat, WindowCloser closer)
+    {
+        var header = chat.AddChild("ChatHeader");
+        header.Rect.AnchorMin = Vector2.Zero;
+        header.Rect.AnchorMax = new Vector2(1, 0);
+        header.Rect.Pivot = Vector2.Zero;
+        header.Rect.SizeDelta = new Vector2(0, ChatHeaderHeight);
+        header.AddComponent<Image>().Color = ChatAccent;
+
+        var back = ChatIconButton(header, "ChatBackButton", "‹", 0, 30, ChatAccent, Color.White, closer.Close);
+        back.Rect.AnchorMin = back.Rect.AnchorMax = new Vector2(0, 0.5f);
+        back.Rect.AnchoredPosition = new Vector2(30, 0);
+
+        var avatar = header.AddChild("Avatar");
+        avatar.Rect.Place(0, 0.5f, 48, 48, 64, 0);
+        var photo = avatar.AddComponent<Image>();
+        var follow = avatar.AddComponent<ChatAvatar>();
+        follow.source = Ui.mainVeiwImage.Length > 0 ? Ui.mainVeiwImage[0] : photo;
+        follow.target = photo;
+        follow.placeholder = Sprite.Whole(PictureMaker.Placeholder(96, 96, new Color(0.98f, 0.8f, 0.87f), Color.White));
+        var ring = avatar.AddChild("Ring");
+        ring.Rect.Stretch();
+        ring.AddComponent<Image>().Sprite = Sprite.Whole(Ring(96, ChatAccent));
+
+        var name = header.AddChild("Name");
+        name.Rect.Stretch(126, 0, 64, 0);
+        var title = name.AddComponent<Text>();
+        title.FontSize = 21;
+        title.Bold = true;
+        title.Color = Color.White;
+        title.Alignment = TextAlign.Left;
+        title.Wrap = false;
+        title.RichText = false;
+        Ui.chatPartnerName = title;
+
+        var menuButton = ChatIconButton(header, "ChatMenuButton", "⋮", 0, 26, ChatAccent, Color.White, Ui.OpenHidePopupMenuChat);
+        menuButton.Rect.AnchorMin = menuButton.Rect.AnchorMax = new Vector2(1, 0.5f);
+        menuButton.Rect.AnchoredPosition = new Vector2(-30, 0);
+
+        var menu = chat.AddChild("ChatPopupMenu");
+        menu.Rect.Place(1, 0, 200, 112, -10, ChatHeaderHeight + 4);
+        var panel = menu.AddComponent<Image>();
+        panel.CornerRadius = 14;
+        menu.SetActive(false);
+        Ui.popupMenuAdvancedChat = menu;
+        var profile = ChatMenuItem(menu, "ViewProfileButton", "View profile", 8);
+        profile.OnClick.AddListener(Ui.OpenHidePopupMenuChat);
+        profile.OnClick.AddListener(closer.Close);
+        if (DetailsButton != null)
+        {
+            // The details window lies under the chat, so the chat closes first and the details open as from the viewer.
+            profile.OnClick.AddListener(DetailsButton.OnClick.Invoke);
+        }
+        var close = ChatMenuItem(menu, "CloseChatButton", "Close chat", 58);
+        close.OnClick.AddListener(Ui.OpenHidePopupMenuChat);
+        close.OnClick.AddListener(closer.Close);
+        return menu;
+    }
+
+    private void BuildChatMessages(ScreenObject chat)
+    {
+        var hint = chat.AddChild("EmptyHint");
+        hint.Rect.Place(0.5f, 0.42f, 360, 120);
+        var hintText = hint.AddComponent<Text>();
+        hintText.Alignment = TextAlign.Center;
+        hintText.Color = ChatMuted;
+        hintText.FontSize = 17;
+        hintText.RichText = false;
+        Ui.chatEmptyHint = hintText;
+
+        var view = chat.AddChild("Messages");
+        view.Rect.Stretch(0, ChatHeaderHeight, 0, ChatInputHeight);
+        // A clear background, so the wheel and drags anywhere over the list scroll it.
+        view.AddComponent<Image>().Color = new Color(1, 1, 1, 0);
+        var scroll = view.AddComponent<ScrollView>();
+
+        var content = view.AddChild("ContentChat");
+        content.Rect.AnchorMin = Vector2.Zero;
+        content.Rect.AnchorMax = new Vector2(1, 0);
+        content.Rect.Pivot = Vector2.Zero;
+        content.Rect.SizeDelta = Vector2.Zero;
+        var list = content.AddComponent<VerticalLayoutGroup>();
+        list.Spacing = 8;
+        // Own messages keep to the right; the wide left margin keeps long ones from spanning the whole window.
+        list.Padding = new Padding(72, 14, 14, 14);
+        list.ChildAlignment = TextAlign.BottomRight;
+        // At least as tall as the view, so a short chat sits just above the input like the end of a long one.
+        content.AddComponent<LayoutElement>().MinHeight = 900 - ChatHeaderHeight - ChatInputHeight;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content.Rect;
+        Ui.contentChat = content;
+    }
+
+    private void BuildChatInput(ScreenObject chat, DatingChatController store)
+    {
+        var bar = chat.AddChild("InputBar");
+        bar.Rect.AnchorMin = new Vector2(0, 1);
+        bar.Rect.AnchorMax = new Vector2(1, 1);
+        bar.Rect.Pivot = new Vector2(0, 1);
+        bar.Rect.SizeDelta = new Vector2(0, ChatInputHeight);
+        bar.AddComponent<Image>().Color = Color.White;
+
+        var fieldObject = bar.AddChild("ChatField");
+        fieldObject.Rect.Stretch(14, 14, 78, 14);
+        var background = fieldObject.AddComponent<Image>();
+        background.CornerRadius = 24;
+        var field = fieldObject.AddComponent<InputField>();
+        field.Placeholder = "Write a message…";
+        field.FontSize = 17;
+        field.TextColor = ChatInk;
+        field.PlaceholderColor = ChatMuted;
+        field.Padding = new Padding(18, 12, 18, 12);
+        field.NormalColor = new Color(0.95f, 0.93f, 0.95f);
+        field.HoverColor = new Color(0.93f, 0.9f, 0.93f);
+        field.PressedColor = field.HoverColor;
+        field.OnSubmit.AddListener(store.SubmitChatField);
+        store.chatField = field;
+
+        var send = ChatIconButton(bar, "ChatSendButton", "➤", 52, 24, ChatAccent, Color.White, store.SendChatMessage);
+        send.Rect.AnchorMin = send.Rect.AnchorMax = new Vector2(1, 0.5f);
+        send.Rect.AnchoredPosition = new Vector2(-38, 0);
+        var button = send.GetComponent<Button>()!;
+        button.DisabledColor = new Color(0.85f, 0.8f, 0.83f);
+        button.Interactable = false;
+        store.sendMessage = button;
+    }
+
+    private static ScreenObject BuildChatBubbleTemplate(ScreenObject chat)
+    {
+        // Kept outside the list, hidden, so that the list's children are only bubbles made from it.
+        var templates = chat.AddChild("Templates");
+        templates.SetActive(false);
+        var bubble = templates.AddChild("ChatBubble");
+        bubble.Rect.SizeDelta = new Vector2(300, 60);
+        var look = bubble.AddComponent<Image>();
+        look.CornerRadius = 18;
+        look.Color = new Color(1, 0.85f, 0.9f);
+        var stack = bubble.AddComponent<VerticalLayoutGroup>();
+        stack.Padding = new Padding(14, 10, 14, 8);
+        stack.Spacing = 3;
+        stack.ChildForceExpandWidth = true;
+
+        var message = bubble.AddChild("Message").AddComponent<Text>();
+        message.FontSize = 17;
+        message.Color = ChatInk;
+        message.Wrap = true;
+        // Shown exactly as typed: markup in a message is text, not formatting.
+        message.RichText = false;
+
+        var footer = bubble.AddChild("Footer");
+        var row = footer.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 6;
+        row.ChildAlignment = TextAlign.Right;
+
+        var sending = footer.AddChild("Sending");
+        var sendingText = sending.AddComponent<Text>();
+        sendingText.Content = "sending…";
+        sendingText.FontSize = 12;
+        sendingText.Color = ChatAccent;
+        sendingText.Wrap = false;
+        sending.SetActive(false);
+
+        var time = footer.AddChild("Time").AddComponent<Text>();
+        time.FontSize = 12;
+        time.Color = ChatMuted;
+        time.Wrap = false;
+        time.RichText = false;
+
+        var view = bubble.AddComponent<UI_ChatBubble>();
+        view.chatMessage = message;
+        view.timeField = time;
+        view.sendAnim = sending;
+        view.myBubble = look;
+        return bubble;
+    }
+
+    private static ScreenObject ChatIconButton(ScreenObject parent, string name, string glyph, float size, float glyphSize, Color fill, Color ink, Action onClick)
+    {
+        var o = parent.AddChild(name);
+        var side = size > 0 ? size : 48;
+        o.Rect.Place(0.5f, 0.5f, side, side);
+        var image = o.AddComponent<Image>();
+        image.Color = fill;
+        image.CornerRadius = side / 2;
+        var button = o.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        var label = o.AddChild("Label");
+        label.Rect.Stretch();
+        var text = label.AddComponent<Text>();
+        text.Content = glyph;
+        text.FontSize = glyphSize;
+        text.Color = ink;
+        text.Alignment = TextAlign.Center;
+        text.Wrap = false;
+        return o;
+    }
+
+    private static Button ChatMenuItem(ScreenObject menu, string name, string caption, float top)
+    {
+        var o = menu.AddChild(name);
+        o.Rect.AnchorMin = Vector2.Zero;
+        o.Rect.AnchorMax = new Vector2(1, 0);
+        o.Rect.Pivot = Vector2.Zero;
+        o.Rect.SizeDelta = new Vector2(-16, 46);
+        o.Rect.AnchoredPosition = new Vector2(8, top);
+        var image = o.AddComponent<Image>();
+        image.CornerRadius = 10;
+        var button = o.AddComponent<Button>();
+        var label = o.AddChild("Label");
+        label.Rect.Stretch(14, 0, 8, 0);
+        var text = label.AddComponent<Text>();
+        text.Content = caption;
+        text.FontSize = 17;
+        text.Color = ChatInk;
+        text.Alignment = TextAlign.Left;
+        return button;
+    }
+
+    /// <summary>A square of the header's colour with a round hole: laid over a square photo it makes it round.</summary>
+    private static Picture Ring(int size, Color around) => PictureMaker.Draw(size, size, c =>
+    {
+        c.Clear(new SKColor((byte)(around.R * 255), (byte)(around.G * 255), (byte)(around.B * 255), 255));
+        using var hole = new SKPaint { BlendMode = SKBlendMode.Clear, IsAntialias = true };
+        c.DrawCircle(size / 2f, size / 2f, size / 2f - 1, hole);
+    });
+}

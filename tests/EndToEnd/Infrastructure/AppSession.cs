@@ -1,0 +1,112 @@
+namespace Dating.EndToEnd.Infrastructure;
+
+/// <summary>
+/// The real app in its window, driven as a user would: numbered screenshots through the screenshot key (each taken
+/// once the screen is calm, with the description of what it shows), clicks on what a screenshot shows by its text,
+/// typing, keys, and the stored state read back.
+/// </summary>
+public sealed class AppSession : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private readonly string shots;
+    private int taken;
+
+    private AppSession(AppRun app, Xdo window, string shots)
+    {
+        App = app;
+        Window = window;
+        this.shots = shots;
+    }
+
+    /// <summary>The process.</summary>
+    public AppRun App { get; }
+
+    /// <summary>The window.</summary>
+    public Xdo Window { get; }
+
+    /// <summary>The last screenshot's description.</summary>
+    public ScreenView? View { get; private set; }
+
+    /// <summary>Where the screenshots go (kept for a failed test's report).</summary>
+    public string ShotsDirectory => shots;
+
+    /// <summary>Starts the app with the screenshot key on, waits for its window and focuses it.</summary>
+    public static AppSession Start(XDisplay display, IEnumerable<string>? args = null, string? dataDirectory = null)
+    {
+        var shots = Directory.CreateTempSubdirectory("dating-journey-").FullName;
+        var app = AppRun.Start(display, ["--screenshot-dir", shots, .. args ?? []], dataDirectory);
+        var window = Xdo.Find(display, app, Limit);
+        window.Focus();
+        return new AppSession(app, window, shots);
+    }
+
+    /// <summary>Takes the next screenshot once the screen is calm and reads its description.</summary>
+    public Screenshot Shot()
+    {
+        taken++;
+        var png = Path.Combine(shots, $"shot-{taken:D3}.png");
+        Window.Key("F12");
+        var shot = Screenshot.WaitFor(png, App, Limit);
+        var json = Path.ChangeExtension(png, ".json");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(json) && watch.Elapsed < Limit)
+        {
+            Thread.Sleep(20);
+        }
+        View = ScreenView.Load(json);
+        return shot;
+    }
+
+    /// <summary>
+    /// Takes screenshots until one shows the text (the app may be loading), failing with what was shown instead.
+    /// </summary>
+    public Screenshot ShotShowing(string text, int tries = 20)
+    {
+        for (var i = 0; ; i++)
+        {
+            var shot = Shot();
+            if (View!.Shows(text) || i >= tries)
+            {
+                Assert.True(View.Shows(text), $"'{text}' is not shown. Shown: {View.Texts}");
+                return shot;
+            }
+            shot.Dispose();
+            Thread.Sleep(250);
+        }
+    }
+
+    /// <summary>Clicks the centre of what the last screenshot shows with this text (or, failing that, this name).</summary>
+    public void Click(string textOrName)
+    {
+        var item = View?.WithText(textOrName) ?? View?.Named(textOrName)
+            ?? throw new InvalidOperationException($"Nothing shows '{textOrName}'. Shown: {View?.Texts}");
+        var (x, y) = item.Centre;
+        Window.Click(x, y);
+    }
+
+    /// <summary>Types text into what has the focus.</summary>
+    public void Type(string text) => Window.Type(text);
+
+    /// <summary>The stored preferences of this run's data directory.</summary>
+    public StoredState Stored() => new(App.DataDirectory);
+
+    /// <summary>Ends the app as a session end would and returns its exit code.</summary>
+    public int Close()
+    {
+        App.Terminate();
+        return App.WaitForExit(Limit);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        App.Dispose();
+        try
+        {
+            Directory.Delete(shots, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Dating.EndToEnd.Infrastructure;
+using Microsoft.Data.Sqlite;
+using SkiaSharp;
+
+namespace Dating.EndToEnd;
+
+/// <summary>A new user registers in the real window, with a first photo picked through the in-app gallery.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RegistrationWindowTests(XDisplay display)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    // Centres of the registration window's controls and of the in-app gallery's path field, in window pixels.
+    private static readonly (int X, int Y) GetStarted = (225, 787);
+    private static readonly (int X, int Y) NameField = (225, 326);
+    private static readonly (int X, int Y) AgeField = (225, 396);
+    private static readonly (int X, int Y) FemaleToggle = (324, 463);
+    private static readonly (int X, int Y) AddPhoto = (225, 255);
+    private static readonly (int X, int Y) Avatar = (225, 166);
+    private static readonly (int X, int Y) Next = (225, 818);
+    private static readonly (int X, int Y) GalleryPath = (225, 718);
+
+    [SkippableFact]
+    public void A_new_user_registers_with_a_photo_from_the_in_app_gallery()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var work = Directory.CreateTempSubdirectory("dating-e2e-photo-").FullName;
+        var photo = Path.Combine(work, "me.png");
+        using (var bitmap = new SKBitmap(120, 160))
+        {
+            bitmap.Erase(new SKColor(0x2a, 0x9d, 0x8f));
+            using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(photo, png.ToArray());
+        }
+        var shots = Path.Combine(work, "shots");
+        using var app = AppRun.Start(display, ["--picker", "app", "--screenshot-dir", shots, "--exit-after", "120"]);
+        var window = Xdo.Find(display, app, Limit);
+        window.Focus();
+        // The loading screen covers everything until both people lists are in.
+        app.WaitForLine("GET /people/male", Limit);
+        Thread.Sleep(2000);
+        // The onboarding panel lies over the registration window at first start.
+        window.Click(GetStarted.X, GetStarted.Y);
+
+        window.Click(NameField.X, NameField.Y);
+        window.Type("Robin");
+        window.Click(AgeField.X, AgeField.Y);
+        window.Type("30");
+        window.Click(FemaleToggle.X, FemaleToggle.Y);
+        window.Click(AddPhoto.X, AddPhoto.Y);
+        app.WaitForLine("Permission result: Granted", Limit);
+        window.Click(GalleryPath.X, GalleryPath.Y);
+        window.Type(photo);
+        window.Key("Return");
+        Thread.Sleep(500);
+        window.Key("F12");
+        using (var shot = Screenshot.WaitFor(Path.Combine(shots, "shot-001.png"), app, Limit))
+        {
+            shot.Expect([("the picked photo in the avatar", Avatar.X, Avatar.Y, "#2a9d8f")], tolerance: 6);
+        }
+        window.Click(Next.X, Next.Y);
+
+        var prefs = Path.Combine(app.DataDirectory, "prefs.db");
+        var watch = Stopwatch.StartNew();
+        while (Read(prefs, "MyID") == null && watch.Elapsed < Limit)
+        {
+            Thread.Sleep(100);
+        }
+        var id = Read(prefs, "MyID");
+        Assert.True(id != null, $"Registration did not finish. Output:{Environment.NewLine}{app.Output}");
+        Assert.InRange(long.Parse(id, System.Globalization.CultureInfo.InvariantCulture), 1240582, 99999998);
+        Assert.Equal(("Robin", "30", "1", photo), (Read(prefs, "MyName"), Read(prefs, "MyAge"), Read(prefs, "MyGender"), Read(prefs, "UserImage0")));
+
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(Limit));
+        Directory.Delete(work, recursive: true);
+    }
+
+    // A stored value as text (integers in decimal), or null when the key is not there (or the store not yet made).
+    private static string? Read(string path, string key)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT coalesce(text, CAST(integer AS TEXT)) FROM prefs WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar() as string;
+    }
+}
