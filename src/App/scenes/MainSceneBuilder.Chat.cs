@@ -188,22 +188,27 @@ public sealed partial class MainSceneBuilder
 
         var footer = bubble.AddChild("Footer");
         var row = footer.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 6;
         row.ChildAlignment = TextAlign.Right;
+        // Room for the indicator beside the time, however short the message.
+        footer.AddComponent<LayoutElement>().MinWidth = 150;
+        var time = footer.AddChild("Time").AddComponent<Text>();
+        time.FontSize = 12;
+        time.Color = ChatMuted;
+        time.Wrap = false;
+        time.RichText = false;
 
-        var sending = footer.AddChild("Sending");
+        // Laid over the footer's left end and kept out of the layout, so that the animation never moves a bubble.
+        var sending = bubble.AddChild("Sending");
+        sending.Rect.AnchorMin = sending.Rect.AnchorMax = sending.Rect.Pivot = new Vector2(0, 1);
+        sending.Rect.SizeDelta = new Vector2(90, 18);
+        sending.Rect.AnchoredPosition = new Vector2(14, -7);
+        sending.AddComponent<LayoutElement>().IgnoreLayout = true;
         var sendingText = sending.AddComponent<Text>();
         sendingText.Content = "sending…";
         sendingText.FontSize = 12;
         sendingText.Color = ChatAccent;
         sendingText.Wrap = false;
         sending.SetActive(false);
-
-        var time = footer.AddChild("Time").AddComponent<Text>();
-        time.FontSize = 12;
-        time.Color = ChatMuted;
-        time.Wrap = false;
-        time.RichText = false;
 
         var view = bubble.AddComponent<UI_ChatBubble>();
         view.chatMessage = message;

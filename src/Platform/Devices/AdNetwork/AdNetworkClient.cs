@@ -64,7 +64,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     /// <summary>Hands an ad's web address to the browser; false when there is no browser to take it.</summary>
     internal bool OpenTarget(string url)
     {
-        var browser = runtime.Services.Find<IBrowserOpener>();
+        var browser = Browser.Opener;
         if (browser == null)
         {
             runtime.Log.Error($"No browser is available to open the ad's address {url}");
