@@ -199,6 +199,12 @@ public class CardTests
         var shown = app.Ui.mainVeiwImage[0].Sprite!.Texture;
         Assert.Equal((900, 675), (shown.Width, shown.Height));
 
+        // The download, larger than it is ever shown, is kept as a smaller file of the decoded picture.
+        var files = GameController.currentFakeUser!.photoFiles!;
+        var downloaded = server.Photos["big.png"].Body.Length;
+        app.Host.RunUntil(() => files[0]!.Length < downloaded, "the kept file to shrink");
+        Assert.Equal((900, 675), (PictureDecoder.Decode(files[0]!, 0)!.Width, PictureDecoder.Decode(files[0]!, 0)!.Height));
+
         app.Runtime.Screen = new ScreenInfo(1800, 3000, 2);
         app.Press(app.Ui.nextBtn);
         shown = app.Ui.mainVeiwImage[0].Sprite!.Texture;
