@@ -64,6 +64,7 @@ public sealed class WindowHost : IDisposable
         runtime.Screen = new ScreenInfo(RL.GetRenderWidth(), RL.GetRenderHeight(), Scale);
         var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         FrameRate = rate is >= 30 and <= 360 ? rate : 60;
+        runtime.Log.Info($"The window is {RL.GetRenderWidth()}x{RL.GetRenderHeight()} pixels at a content scale of {Scale:0.##}, {FrameRate} frames a second, {(presenter != null ? "showing changed parts in place" : "swapping whole frames")}.");
         if (options.ScreenshotDirectory != null)
         {
             input.ReservedKey = options.ScreenshotKey;

@@ -117,6 +117,17 @@ public sealed class SampleWindowTests(XDisplay display)
     }
 
     [SkippableFact]
+    public void TheCloseButtonClosesTheWindowCleanly()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        using var app = AppRun.Start(display, ["--sample", "still"]);
+        var window = Xdo.Find(display, app, Limit);
+        WindowManagerMessages.RequestClose(display, window.Window);
+        Assert.Equal(0, app.WaitForExit(Limit));
+        Assert.Contains(app.Lines, l => l.Contains("The window closed after", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public void SecondInstanceIsRefusedAndTerminationClosesCleanly()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
