@@ -56,6 +56,7 @@ public sealed partial class MainSceneBuilder
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 2;
         grid.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        grid.AddComponent<ContentSizeFitterAdvanced>();
         scroll.Content = grid.Rect;
         Ui.contentProfileInfo = grid;
 
