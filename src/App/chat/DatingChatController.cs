@@ -100,6 +100,8 @@ public sealed partial class DatingChatController : Component
         UI_Manager.OpenChatWindow();
         Report("Chat Opened");
         UI_Manager.Instance?.ShowChatPartner(person);
+        // Ready to type at once; Enter sends.
+        chatField?.ActivateInputField();
         if (lastFakeUserId != person.ID)
         {
             LoadChatHistory(person.ID);
