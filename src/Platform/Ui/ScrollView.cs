@@ -29,28 +29,14 @@ public sealed class ScrollView : Component
     public bool Vertical
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = true;
 
     /// <summary>Scrolls left and right.</summary>
     public bool Horizontal
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     }
 
     /// <summary>Canvas units moved per wheel step.</summary>
