@@ -46,6 +46,10 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         textures = new TextureCache(runtime.Log);
         painter = new DrawListPainter(textures);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         SoftwareRenderer.ApplyDefaults();
         // Pixels all the way: the window is sized by the monitor's content scale, and drawing, pointer and scissor
@@ -55,7 +59,7 @@ public sealed class WindowHost : IDisposable
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            throw new WindowUnavailableException("The window could not be opened.");
         }
         RL.SetExitKey(KeyboardKey.Null);
         Scale = FitToMonitor();
@@ -64,6 +68,7 @@ public sealed class WindowHost : IDisposable
         runtime.Screen = new ScreenInfo(RL.GetRenderWidth(), RL.GetRenderHeight(), Scale);
         var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         FrameRate = rate is >= 30 and <= 360 ? rate : 60;
+        runtime.Log.Info($"The window is {RL.GetRenderWidth()}x{RL.GetRenderHeight()} pixels at a content scale of {Scale:0.##}, {FrameRate} frames a second, {(presenter != null ? "showing changed parts in place" : "swapping whole frames")}.");
         if (options.ScreenshotDirectory != null)
         {
             input.ReservedKey = options.ScreenshotKey;

@@ -89,5 +89,5 @@ public sealed partial class GameController : Component
         JsonHelper.TryFromJsonArrayText<FakeUserData?>(text, out var list) ? list : new FakeUserData?[100]);
 
     private static void Report(Runtime runtime, string eventName, IReadOnlyDictionary<string, string>? parameters = null) =>
-        runtime.Services.Find<IAnalytics>()?.Report(eventName, parameters);
+        Analytics.Report(eventName, parameters);
 }

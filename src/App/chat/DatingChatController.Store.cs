@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dating.Platform;
 
 namespace Dating.App;
@@ -7,7 +6,7 @@ public sealed partial class DatingChatController
 {
     /// <summary>
     /// Reads a person's stored history: the unbroken run of keys ID + "_chatMessage" + 0, 1, 2 and so on, ended by the
-    /// first missing index. A store that can read a key prefix does it with one query; otherwise key by key. An entry
+    /// first missing index. A store that can read a numbered run of keys does it with one query; otherwise key by key. An entry
     /// that does not read as a message keeps its place (so no later message is stored over it), carries its stored
     /// text, and is named in the debug log.
     /// </summary>
@@ -15,56 +14,30 @@ public sealed partial class DatingChatController
     {
         var prefix = idUser + KeyInfix;
         var list = new List<ChatMessage>();
-        var rows = (prefs as IPreferencesScan)?.ReadPrefix(prefix);
-        if (rows == null)
+        // Parsed as the rows arrive, so that only the messages outlive the read.
+        var byIndex = new Dictionary<int, ChatMessage>();
+        if (prefs is IPreferencesScan scan && scan.ReadNumbered(prefix, (index, value) => byIndex[index] = Parse(value ?? "")))
         {
-            for (var n = 0; ; n++)
+            list.Capacity = byIndex.Count;
+            for (var n = 0; byIndex.TryGetValue(n, out var m); n++)
             {
-                var key = MessageKey(idUser, n);
-                if (!prefs.HasKey(key))
-                {
-                    return list;
-                }
-                list.Add(ReadStored(prefs.GetString(key, ""), idUser, n, log));
+                list.Add(m.Unreadable ? ReadStored(m.message, idUser, n, log) : m);
             }
+            return list;
         }
-        // The run from 0 has as many keys as it is long, so no index at or past the number of rows can belong to it.
-        var values = new string?[rows.Count];
-        var present = new bool[rows.Count];
-        foreach (var (key, value) in rows)
+        for (var n = 0; ; n++)
         {
-            if (TryReadIndex(key.AsSpan(prefix.Length), out var index) && index < rows.Count)
+            var key = MessageKey(idUser, n);
+            if (!prefs.HasKey(key))
             {
-                present[index] = true;
-                values[index] = value;
+                return list;
             }
+            list.Add(ReadStored(prefs.GetString(key, ""), idUser, n, log));
         }
-        for (var n = 0; n < rows.Count && present[n]; n++)
-        {
-            list.Add(ReadStored(values[n] ?? "", idUser, n, log));
-        }
-        return list;
     }
 
-    /// <summary>An index as the keys write it: decimal digits without leading zeros.</summary>
-    private static bool TryReadIndex(ReadOnlySpan<char> text, out int index)
-    {
-        index = 0;
-        if (text.Length == 0 || text.Length > 10 || (text[0] == '0' && text.Length > 1))
-        {
-            return false;
-        }
-        foreach (var c in text)
-        {
-            if (!char.IsAsciiDigit(c))
-            {
-                return false;
-            }
-        }
-        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out index);
-    }
-
-    private static ChatMessage ReadStored(string stored, string idUser, int index, DebugLog log)
+    /// <summary>A stored text as a message, or an unreadable entry that carries the text.</summary>
+    private static ChatMessage Parse(string stored)
     {
         try
         {
@@ -73,10 +46,20 @@ public sealed partial class DatingChatController
             m.message ??= "";
             return m;
         }
-        catch (JsonRecordException e)
+        catch (JsonRecordException)
         {
-            log.Error($"The chat entry '{MessageKey(idUser, index)}' is not a chat message ({e.Message}); it keeps its place and is shown as stored.");
             return new ChatMessage("", stored) { Unreadable = true };
         }
+    }
+
+    /// <summary>A stored text of the run as a message; one that is none is named in the log.</summary>
+    private static ChatMessage ReadStored(string stored, string idUser, int index, DebugLog log)
+    {
+        var m = Parse(stored);
+        if (m.Unreadable)
+        {
+            log.Error($"The chat entry '{MessageKey(idUser, index)}' is not a chat message; it keeps its place and is shown as stored.");
+        }
+        return m;
     }
 }

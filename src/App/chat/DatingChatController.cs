@@ -1,4 +1,5 @@
 using Dating.Platform;
+using Dating.Platform.Devices;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -99,6 +100,8 @@ public sealed partial class DatingChatController : Component
         UI_Manager.OpenChatWindow();
         Report("Chat Opened");
         UI_Manager.Instance?.ShowChatPartner(person);
+        // Ready to type at once; Enter sends.
+        chatField?.ActivateInputField();
         if (lastFakeUserId != person.ID)
         {
             LoadChatHistory(person.ID);
@@ -146,5 +149,5 @@ public sealed partial class DatingChatController : Component
     public static string TimeText(Runtime runtime) =>
         string.Format(runtime.Services.Locale.Culture, "{0:hh:mm:ss tt}", runtime.Time.Now);
 
-    private void Report(string eventName) => Runtime.Services.Find<IAnalytics>()?.Report(eventName);
+    private static void Report(string eventName) => Analytics.Report(eventName);
 }

@@ -15,21 +15,10 @@ public sealed partial class MainSceneBuilder
         var helper = Screens.Parent!.AddChild(nameof(AdsHelper));
         helper.AddComponent<AdsHelper>();
 
-        var runtime = Runtime.Current;
-        if (runtime == null)
-        {
-            return;
-        }
         var address = AdNetworkAddress(Settings, AdNetwork.Settings.Address);
         if (address.Length > 0)
         {
             AdNetwork.Settings.Address = address;
-        }
-        // The catalogue, the chat and the ads report to the registered reporter; without one, events still reach
-        // the event file in the data directory.
-        if (runtime.Services.Find<IAnalytics>() == null && TryDataDirectory(runtime, out var data))
-        {
-            runtime.Services.Register<IAnalytics>(new AnalyticsReporter(data, runtime.Services.Clock, runtime.Log));
         }
     }
 
@@ -49,19 +38,5 @@ public sealed partial class MainSceneBuilder
         }
         var lists = settings.FemaleUrl;
         return lists.EndsWith(MainSceneSettings.FemalePath, StringComparison.Ordinal) ? lists[..^MainSceneSettings.FemalePath.Length] : "";
-    }
-
-    private static bool TryDataDirectory(Runtime runtime, out string directory)
-    {
-        try
-        {
-            directory = runtime.Services.Directories.DataDirectory;
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            directory = "";
-            return false;
-        }
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class MainSceneBuilder
         header.Rect.SizeDelta = new Vector2(0, ChatHeaderHeight);
         header.AddComponent<Image>().Color = ChatAccent;
 
-        var back = ChatIconButton(header, "ChatBackButton", "‹", 0, 30, ChatAccent, Color.White, closer.Close);
+        var back = ChatIconButton(header, "ChatBackButton", "‹", 0, 44, ChatAccent, Color.White, closer.Close);
         back.Rect.AnchorMin = back.Rect.AnchorMax = new Vector2(0, 0.5f);
         back.Rect.AnchoredPosition = new Vector2(30, 0);
 
@@ -159,7 +159,8 @@ public sealed partial class MainSceneBuilder
         send.Rect.AnchorMin = send.Rect.AnchorMax = new Vector2(1, 0.5f);
         send.Rect.AnchoredPosition = new Vector2(-38, 0);
         var button = send.GetComponent<Button>()!;
-        button.DisabledColor = new Color(0.85f, 0.8f, 0.83f);
+        // The click takes the focus from the input; it goes back so that the next message can be typed at once.
+        button.OnClick.AddListener(field.ActivateInputField);
         button.Interactable = false;
         store.sendMessage = button;
     }
@@ -188,22 +189,27 @@ public sealed partial class MainSceneBuilder
 
         var footer = bubble.AddChild("Footer");
         var row = footer.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 6;
         row.ChildAlignment = TextAlign.Right;
+        // Room for the indicator beside the time, however short the message.
+        footer.AddComponent<LayoutElement>().MinWidth = 150;
+        var time = footer.AddChild("Time").AddComponent<Text>();
+        time.FontSize = 12;
+        time.Color = ChatMuted;
+        time.Wrap = false;
+        time.RichText = false;
 
-        var sending = footer.AddChild("Sending");
+        // Laid over the footer's left end and kept out of the layout, so that the animation never moves a bubble.
+        var sending = bubble.AddChild("Sending");
+        sending.Rect.AnchorMin = sending.Rect.AnchorMax = sending.Rect.Pivot = new Vector2(0, 1);
+        sending.Rect.SizeDelta = new Vector2(90, 18);
+        sending.Rect.AnchoredPosition = new Vector2(14, -6);
+        sending.AddComponent<LayoutElement>().IgnoreLayout = true;
         var sendingText = sending.AddComponent<Text>();
         sendingText.Content = "sending…";
         sendingText.FontSize = 12;
         sendingText.Color = ChatAccent;
         sendingText.Wrap = false;
         sending.SetActive(false);
-
-        var time = footer.AddChild("Time").AddComponent<Text>();
-        time.FontSize = 12;
-        time.Color = ChatMuted;
-        time.Wrap = false;
-        time.RichText = false;
 
         var view = bubble.AddComponent<UI_ChatBubble>();
         view.chatMessage = message;
@@ -219,9 +225,13 @@ public sealed partial class MainSceneBuilder
         var side = size > 0 ? size : 48;
         o.Rect.Place(0.5f, 0.5f, side, side);
         var image = o.AddComponent<Image>();
-        image.Color = fill;
         image.CornerRadius = side / 2;
         var button = o.AddComponent<Button>();
+        // The button's tint is the fill: a shade darker under the pointer and pressed, pale when it cannot be used.
+        button.NormalColor = fill;
+        button.HoverColor = Shade(fill, 0.9f);
+        button.PressedColor = Shade(fill, 0.78f);
+        button.DisabledColor = new Color(0.93f, 0.8f, 0.86f);
         button.OnClick.AddListener(onClick);
         var label = o.AddChild("Label");
         label.Rect.Stretch();
@@ -254,6 +264,8 @@ public sealed partial class MainSceneBuilder
         text.Alignment = TextAlign.Left;
         return button;
     }
+
+    private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 
     /// <summary>A square of the header's colour with a round hole: laid over a square photo it makes it round.</summary>
     private static Picture Ring(int size, Color around) => PictureMaker.Draw(size, size, c =>

@@ -1,11 +1,12 @@
 namespace Dating.Platform;
 
-/// <summary>A preferences store that can read every entry under a key prefix with one query.</summary>
+/// <summary>A preferences store that can read a numbered run of keys (a prefix, then 0, 1, 2, ...) with one query.</summary>
 public interface IPreferencesScan
 {
     /// <summary>
-    /// Every entry whose key starts with the prefix (ordinal), in no promised order: the string value, or null for an
-    /// entry that holds an integer. Null when the store could not be read.
+    /// Hands over every entry whose key is the prefix followed by a number written in decimal without leading zeros,
+    /// as (number, value) in no promised order; the value is null for an entry that holds an integer. False when the
+    /// store could not be read (some entries may have been handed over by then).
     /// </summary>
-    IReadOnlyList<KeyValuePair<string, string?>>? ReadPrefix(string prefix);
+    bool ReadNumbered(string prefix, Action<int, string?> entry);
 }

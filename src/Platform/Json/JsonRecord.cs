@@ -80,11 +80,13 @@ public static partial class JsonRecord
 
     private static T Parse<T>(string json, Readers.RecordReader<T> record) where T : class
     {
-        var length = Encoding.UTF8.GetByteCount(json);
+        // A text read by other means may still start with a byte-order mark, which is not JSON.
+        var text = json.AsSpan(json[0] == '\uFEFF' ? 1 : 0);
+        var length = Encoding.UTF8.GetByteCount(text);
         var rented = ArrayPool<byte>.Shared.Rent(length);
         try
         {
-            var written = Encoding.UTF8.GetBytes(json, rented);
+            var written = Encoding.UTF8.GetBytes(text, rented);
             var reader = new Utf8JsonReader(rented.AsSpan(0, written), ReaderOptions);
             if (!reader.Read())
             {

@@ -5,7 +5,7 @@ using System.Text;
 namespace Dating.Platform;
 
 /// <summary>
-/// Web requests over one shared HttpClient. Each request runs in the background, counted in
+/// Web requests over the process's shared HttpClient. Each request runs in the background, counted in
 /// <see cref="BackgroundWork"/> while in flight, and ends through <see cref="WebRequest.Complete"/> on a background
 /// thread: an HTTP error status, a refused or reset connection, a timeout or an oversized body all end it with an
 /// error text. Picture bodies are decoded (and scaled down) in the background too.
@@ -26,15 +26,8 @@ public sealed class HttpWebRequests : IWebRequests
     {
         this.background = background;
         this.log = log;
-        var handler = new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.All,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            ConnectTimeout = TimeSpan.FromSeconds(15),
-        };
-        // The per-request timeout is ours (it can change while the client lives), so the client's own is off.
-        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("dating/1.0");
+        // The per-request timeout is ours (it can change while the client lives); the shared client has none.
+        client = SharedHttp.Client;
     }
 
     /// <summary>How long a request may take, from start to the last byte, before it fails (default 30 s).</summary>
@@ -194,6 +187,5 @@ public sealed class HttpWebRequests : IWebRequests
     {
         // Requests in flight end as cancelled; the token source stays usable for them, so it is not disposed.
         closing.Cancel();
-        client.Dispose();
     }
 }

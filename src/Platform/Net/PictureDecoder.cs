@@ -28,14 +28,23 @@ public static class PictureDecoder
         }
         try
         {
-            using var data = SKData.CreateCopy(bytes);
-            using var codec = SKCodec.Create(data);
-            if (codec == null)
+            // The codec reads the caller's bytes in place (pinned while it lives) rather than a native copy of them.
+            var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+            try
             {
-                error = "The data is not a picture in a known format.";
-                return null;
+                using var data = SKData.Create(handle.AddrOfPinnedObject(), bytes.Length);
+                using var codec = SKCodec.Create(data);
+                if (codec == null)
+                {
+                    error = "The data is not a picture in a known format.";
+                    return null;
+                }
+                return DecodeWith(codec, maxSide, out error);
             }
-            return DecodeWith(codec, maxSide, out error);
+            finally
+            {
+                handle.Free();
+            }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException)
         {
@@ -92,109 +101,110 @@ public static class PictureDecoder
             error = $"The picture is too large ({full.Width}x{full.Height}).";
             return null;
         }
-        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var decoded = new SKBitmap(decodeInfo);
-        var result = codec.GetPixels(decodeInfo, decoded.GetPixels());
-        if (result != SKCodecResult.Success)
+        // Every pixel buffer is managed memory: large native blocks freed by many threads stay with the C heap and
+        // keep the process's resident size high long after the pictures are gone.
+        var outInfo = new SKImageInfo(targetW, targetH, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[targetW * targetH * 4];
+        if (decodeSize.Width == targetW && decodeSize.Height == targetH)
         {
-            error = result == SKCodecResult.IncompleteInput ? "The picture is cut short." : $"The picture is damaged ({result}).";
-            return null;
-        }
-        var source = decoded;
-        SKBitmap? resized = null;
-        try
-        {
-            if (decodeSize.Width != targetW || decodeSize.Height != targetH)
+            var direct = Pinned(pixels, buffer => codec.GetPixels(outInfo, buffer));
+            if (direct != SKCodecResult.Success)
             {
-                // Resized while premultiplied so transparent pixels do not bleed their colour into the edges.
-                resized = decoded.Resize(new SKImageInfo(targetW, targetH, SKColorType.Rgba8888, SKAlphaType.Premul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-                if (resized == null)
-                {
-                    error = "The picture cannot be scaled.";
-                    return null;
-                }
-                source = resized;
-            }
-            // Camera photos are often stored sideways with a note of how to turn them; turn them upright.
-            var origin = codec.EncodedOrigin;
-            if (origin != SKEncodedOrigin.TopLeft)
-            {
-                var upright = Orient(source, origin);
-                resized?.Dispose();
-                resized = upright;
-                source = upright;
-                (targetW, targetH) = (upright.Width, upright.Height);
-            }
-            var pixels = new byte[targetW * targetH * 4];
-            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-            try
-            {
-                var outInfo = new SKImageInfo(targetW, targetH, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-                using var pixmap = source.PeekPixels();
-                if (pixmap == null || !pixmap.ReadPixels(outInfo, handle.AddrOfPinnedObject(), targetW * 4, 0, 0))
-                {
-                    error = "The picture's pixels cannot be converted.";
-                    return null;
-                }
-            }
-            finally
-            {
-                handle.Free();
+                error = Describe(direct);
+                return null;
             }
             error = "";
-            return new Picture(targetW, targetH, pixels);
+            return Upright(pixels, targetW, targetH, codec.EncodedOrigin);
+        }
+        // Scaled while premultiplied so transparent pixels do not bleed their colour into the edges.
+        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var decoded = new byte[decodeSize.Width * decodeSize.Height * 4];
+        var scaledInfo = new SKImageInfo(targetW, targetH, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var resized = new byte[targetW * targetH * 4];
+        SKCodecResult result = SKCodecResult.Success;
+        var converted = Pinned(decoded, src =>
+        {
+            result = codec.GetPixels(decodeInfo, src);
+            if (result != SKCodecResult.Success)
+            {
+                return false;
+            }
+            return Pinned(resized, dst =>
+            {
+                using var from = new SKPixmap(decodeInfo, src, decodeInfo.RowBytes);
+                using var to = new SKPixmap(scaledInfo, dst, scaledInfo.RowBytes);
+                // A cubic filter needs no mipmap pyramid (a native copy of the picture) and is sharp down to half size.
+                var sampling = targetW * 2 >= decodeSize.Width
+                    ? new SKSamplingOptions(SKCubicResampler.Mitchell)
+                    : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+                return from.ScalePixels(to, sampling)
+                    && Pinned(pixels, o => to.ReadPixels(outInfo, o, outInfo.RowBytes, 0, 0));
+            });
+        });
+        if (result != SKCodecResult.Success)
+        {
+            error = Describe(result);
+            return null;
+        }
+        if (!converted)
+        {
+            error = "The picture cannot be scaled.";
+            return null;
+        }
+        error = "";
+        return Upright(pixels, targetW, targetH, codec.EncodedOrigin);
+    }
+
+    /// <summary>
+    /// Camera photos are often stored sideways with a note of how to turn them: the pixels are turned and mirrored
+    /// upright as the note says (in managed memory, like the rest of the decode).
+    /// </summary>
+    private static Picture Upright(byte[] pixels, int w, int h, SKEncodedOrigin origin)
+    {
+        if (origin == SKEncodedOrigin.TopLeft || !Enum.IsDefined(origin))
+        {
+            return new Picture(w, h, pixels);
+        }
+        var swaps = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+        var (ow, oh) = swaps ? (h, w) : (w, h);
+        var turned = new byte[pixels.Length];
+        var src = MemoryMarshal.Cast<byte, uint>(pixels);
+        var dst = MemoryMarshal.Cast<byte, uint>(turned.AsSpan());
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                // Where the stored pixel (x, y) belongs in the upright picture.
+                var (dx, dy) = origin switch
+                {
+                    SKEncodedOrigin.TopRight => (w - 1 - x, y),
+                    SKEncodedOrigin.BottomRight => (w - 1 - x, h - 1 - y),
+                    SKEncodedOrigin.BottomLeft => (x, h - 1 - y),
+                    SKEncodedOrigin.LeftTop => (y, x),
+                    SKEncodedOrigin.RightTop => (h - 1 - y, x),
+                    SKEncodedOrigin.RightBottom => (h - 1 - y, w - 1 - x),
+                    _ => (y, w - 1 - x),
+                };
+                dst[dy * ow + dx] = src[y * w + x];
+            }
+        }
+        return new Picture(ow, oh, turned);
+    }
+
+    private static string Describe(SKCodecResult result) =>
+        result == SKCodecResult.IncompleteInput ? "The picture is cut short." : $"The picture is damaged ({result}).";
+
+    private static T Pinned<T>(byte[] buffer, Func<IntPtr, T> use)
+    {
+        var handle = GCHandle.Alloc(buffer, GCHandleType.Pinned);
+        try
+        {
+            return use(handle.AddrOfPinnedObject());
         }
         finally
         {
-            resized?.Dispose();
+            handle.Free();
         }
-    }
-
-    /// <summary>Draws the bitmap turned and mirrored as its stored orientation says, into a new premultiplied bitmap.</summary>
-    private static SKBitmap Orient(SKBitmap source, SKEncodedOrigin origin)
-    {
-        var (w, h) = (source.Width, source.Height);
-        var swaps = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
-        var result = new SKBitmap(new SKImageInfo(swaps ? h : w, swaps ? w : h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(result);
-        canvas.Clear(SKColors.Transparent);
-        // Each case maps a source point (x, y) to where it belongs; the last call applies to the point first.
-        switch (origin)
-        {
-            case SKEncodedOrigin.TopRight:
-                canvas.Translate(w, 0);
-                canvas.Scale(-1, 1);
-                break;
-            case SKEncodedOrigin.BottomRight:
-                canvas.Translate(w, h);
-                canvas.RotateDegrees(180);
-                break;
-            case SKEncodedOrigin.BottomLeft:
-                canvas.Translate(0, h);
-                canvas.Scale(1, -1);
-                break;
-            case SKEncodedOrigin.LeftTop:
-                canvas.RotateDegrees(90);
-                canvas.Scale(1, -1);
-                break;
-            case SKEncodedOrigin.RightTop:
-                canvas.Translate(h, 0);
-                canvas.RotateDegrees(90);
-                break;
-            case SKEncodedOrigin.RightBottom:
-                canvas.Translate(h, w);
-                canvas.RotateDegrees(90);
-                canvas.Scale(-1, 1);
-                break;
-            case SKEncodedOrigin.LeftBottom:
-                canvas.Translate(0, w);
-                canvas.RotateDegrees(-90);
-                break;
-        }
-        using var image = SKImage.FromBitmap(source);
-        canvas.DrawImage(image, 0, 0);
-        canvas.Flush();
-        return result;
     }
 
     /// <summary>The size that fits within maxSide on the longest side, keeping the aspect; never larger than the original.</summary>

@@ -11,7 +11,7 @@ public static class DesktopServices
     /// <summary>
     /// Resolves the data directory (the <c>--data-dir</c> value, or null for the default), takes the single-instance
     /// lock on it and builds the services: the system clock, the debug log to standard error and to
-    /// <c>logs/debug.log</c>, the SQLite store <c>prefs.db</c>, the directories, web requests and the current culture.
+    /// <c>logs/debug.log</c>, the SQLite store <c>prefs.db</c>, the directories, web requests, the analytics file, the browser opener and the current culture.
     /// Returns null with a message for the user when another instance runs on the directory; otherwise the caller
     /// disposes the services and then the lock when the app ends.
     /// </summary>
@@ -31,6 +31,8 @@ public static class DesktopServices
         };
         services.Prefs = new SqlitePreferences(Path.Combine(dataDirectory, PrefsFileName), log, clock);
         services.Web = new HttpWebRequests(services.Background, log);
+        services.Register<IAnalytics>(new Devices.AnalyticsReporter(dataDirectory, clock, log));
+        services.Register<IBrowserOpener>(new Devices.XdgBrowserOpener(log));
         log.Info($"Data directory: {dataDirectory}");
         return services;
     }

@@ -23,7 +23,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     private readonly SqliteCommand selectAny;
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
-    private readonly SqliteCommand scan;
+    private readonly SqliteCommand numbered;
     private readonly SqliteParameter selectTextKey;
     private readonly SqliteParameter selectIntegerKey;
     private readonly SqliteParameter selectAnyKey;
@@ -32,7 +32,8 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     private readonly SqliteParameter upsertText;
     private readonly SqliteParameter upsertInteger;
     private readonly SqliteParameter deleteKey;
-    private readonly SqliteParameter scanFrom;
+    private readonly SqliteParameter numberedFrom;
+    private readonly SqliteParameter numberedTo;
     private bool disposed;
 
     /// <summary>
@@ -54,9 +55,11 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         selectAny.Prepare();
         delete = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
         delete.Prepare();
-        // Keys sort as UTF-8 bytes, so every key with a prefix lies in one run that starts at the prefix itself.
-        scan = Prepare("SELECT key, kind, text FROM prefs WHERE key >= $key ORDER BY key", out scanFrom);
-        scan.Prepare();
+        // Keys sort as UTF-8 bytes, so the keys with a prefix lie between the prefix and its upper bound.
+        numbered = Prepare("SELECT key, kind, text FROM prefs WHERE key >= $key AND key < $to", out numberedFrom);
+        numberedTo = numbered.Parameters.Add("$to", SqliteType.Text);
+        numberedTo.Value = "";
+        numbered.Prepare();
         upsert = Prepare(
             "INSERT INTO prefs (key, kind, text, integer) VALUES ($key, $kind, $text, $integer) " +
             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, text = excluded.text, integer = excluded.integer",
@@ -138,39 +141,78 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     }
 
     /// <inheritdoc />
-    public IReadOnlyList<KeyValuePair<string, string?>>? ReadPrefix(string prefix)
+    public bool ReadNumbered(string prefix, Action<int, string?> entry)
     {
         ArgumentNullException.ThrowIfNull(prefix);
-        var found = new List<KeyValuePair<string, string?>>();
+        ArgumentNullException.ThrowIfNull(entry);
         lock (gate)
         {
             if (disposed)
             {
                 log.Error($"The preferences store is closed; the keys under '{prefix}' were not read.");
-                return null;
+                return false;
             }
             try
             {
-                scanFrom.Value = prefix;
-                using var reader = scan.ExecuteReader();
+                numberedFrom.Value = prefix;
+                var to = UpperBound(prefix);
+                numberedTo.SqliteType = to is string ? SqliteType.Text : SqliteType.Blob;
+                numberedTo.Value = to;
+                using var reader = numbered.ExecuteReader();
                 while (reader.Read())
                 {
                     var key = reader.GetString(0);
-                    if (!key.StartsWith(prefix, StringComparison.Ordinal))
+                    if (key.StartsWith(prefix, StringComparison.Ordinal) && TryReadNumber(key.AsSpan(prefix.Length), out var number))
                     {
-                        break;
+                        entry(number, reader.GetInt32(1) == KindString && !reader.IsDBNull(2) ? reader.GetString(2) : null);
                     }
-                    var text = reader.GetInt32(1) == KindString && !reader.IsDBNull(2) ? reader.GetString(2) : null;
-                    found.Add(new(key, text));
                 }
+                return true;
             }
             catch (SqliteException e)
             {
                 log.Error($"The preferences store could not read the keys under '{prefix}': {e.Message}");
-                return null;
+                return false;
             }
         }
-        return found;
+    }
+
+    /// <summary>A number written in decimal without leading zeros, within int range.</summary>
+    private static bool TryReadNumber(ReadOnlySpan<char> text, out int number)
+    {
+        number = 0;
+        if (text.Length == 0 || text.Length > 10 || (text[0] == '0' && text.Length > 1))
+        {
+            return false;
+        }
+        long value = 0;
+        foreach (var c in text)
+        {
+            if (c < '0' || c > '9')
+            {
+                return false;
+            }
+            value = value * 10 + (c - '0');
+        }
+        if (value > int.MaxValue)
+        {
+            return false;
+        }
+        number = (int)value;
+        return true;
+    }
+
+    /// <summary>
+    /// The least value above every key that starts with the prefix: the prefix with its last character moved one up,
+    /// or, where that is not one character, a blob (SQLite sorts every text below every blob).
+    /// </summary>
+    private static object UpperBound(string prefix)
+    {
+        if (prefix.Length == 0 || prefix[^1] == '\uFFFF' || char.IsSurrogate(prefix[^1]) || char.IsSurrogate((char)(prefix[^1] + 1)))
+        {
+            return new byte[] { 0 };
+        }
+        return string.Concat(prefix.AsSpan(0, prefix.Length - 1), [(char)(prefix[^1] + 1)]);
     }
 
 
@@ -425,7 +467,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
             selectAny.Dispose();
             upsert.Dispose();
             delete.Dispose();
-            scan.Dispose();
+            numbered.Dispose();
             connection.Dispose();
         }
     }

@@ -17,12 +17,6 @@ public sealed class SheetsConnector : ISheetsConnector
     /// <summary>The most a response body may hold.</summary>
     public const long MaxResponseBytes = 256L * 1024 * 1024;
 
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-    {
-        // Each request carries its own time-out, taken from the setting at the time of the request.
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        MaxResponseContentBufferSize = MaxResponseBytes,
-    };
 
     private static ISheetsConnector? instance;
 
@@ -93,8 +87,10 @@ public sealed class SheetsConnector : ISheetsConnector
         int status;
         try
         {
-            using var response = await Http.GetAsync(url, cancel.Token).ConfigureAwait(false);
+            using var response = await SharedHttp.Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
+            // A body over the limit fails the load with an HttpRequestException, reported as unreachable.
+            await response.Content.LoadIntoBufferAsync(MaxResponseBytes, cancel.Token).ConfigureAwait(false);
             body = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)

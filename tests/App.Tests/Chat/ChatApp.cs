@@ -12,10 +12,12 @@ namespace Dating.App.Tests.Chat;
 internal sealed class ChatApp : IAsyncDisposable
 {
     private readonly StubListServer server;
+    private readonly bool ownsServer;
 
-    private ChatApp(StubListServer server, AppRun app)
+    private ChatApp(StubListServer server, AppRun app, bool ownsServer)
     {
         this.server = server;
+        this.ownsServer = ownsServer;
         App = app;
     }
 
@@ -37,7 +39,7 @@ internal sealed class ChatApp : IAsyncDisposable
         var server = await StubListServer.StartAsync();
         server.Answers["/people/female"] = (200, StubListServer.List("female", "w1", "w2", "w3"));
         server.Answers["/people/male"] = (200, StubListServer.List("male", "m1"));
-        var chat = new ChatApp(server, AppRun.Create());
+        var chat = new ChatApp(server, AppRun.Create(), ownsServer: true);
         if (registered)
         {
             chat.App.Registered(Sex.Male);
@@ -45,6 +47,14 @@ internal sealed class ChatApp : IAsyncDisposable
         seed?.Invoke(chat.Host.Prefs);
         chat.Launch();
         return chat;
+    }
+
+    /// <summary>Starts the app on a host (a data directory an earlier run left) against a server the caller owns.</summary>
+    public static Task<ChatApp> StartOnAsync(TestHost host, StubListServer server)
+    {
+        var chat = new ChatApp(server, AppRun.Create(host), ownsServer: false);
+        chat.Launch();
+        return Task.FromResult(chat);
     }
 
     /// <summary>Closes the app and starts it again on the same data directory.</summary>
@@ -120,6 +130,9 @@ internal sealed class ChatApp : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         App.Dispose();
-        await server.DisposeAsync();
+        if (ownsServer)
+        {
+            await server.DisposeAsync();
+        }
     }
 }

@@ -29,10 +29,10 @@ internal sealed class CountingPrefs(IPreferences inner, bool canScan = true) : I
         return inner.GetInt(key, defaultValue);
     }
 
-    public IReadOnlyList<KeyValuePair<string, string?>>? ReadPrefix(string prefix)
+    public bool ReadNumbered(string prefix, Action<int, string?> entry)
     {
         Reads.Add(prefix);
-        return CanScan ? ((IPreferencesScan)inner).ReadPrefix(prefix) : null;
+        return CanScan && ((IPreferencesScan)inner).ReadNumbered(prefix, entry);
     }
 
     public void SetString(string key, string value) => inner.SetString(key, value);

@@ -166,6 +166,22 @@ public class CardTests
         Assert.Equal([101, 0, 0], TileWidths(ui.contentViewInfo));
     }
 
+    [Fact]
+    public async Task WithNobodyToShowTheCardSaysSoAndStaysUsable()
+    {
+        await using var server = await PhotoServer.StartAsync();
+        using var app = AppRun.Create().Registered(Sex.Male).Launch(server.FemaleUrl, server.MaleUrl).UntilListsExamined();
+        var ui = app.Ui;
+        Assert.Null(app.OnShow);
+        Assert.True(ui.emptyCardNotice!.ActiveInHierarchy);
+        Assert.Null(ui.mainVeiwImage[0].Sprite);
+        Assert.Equal("", ui.viewIds[0].Content);
+        Assert.True(ui.nextBtn.Interactable);
+        app.Press(ui.nextBtn);
+        Assert.Null(app.OnShow);
+        Assert.DoesNotContain(app.Errors, e => e.Contains("failed", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("male", false)]
     [InlineData("Female", true)]
@@ -198,6 +214,12 @@ public class CardTests
         app.Settled();
         var shown = app.Ui.mainVeiwImage[0].Sprite!.Texture;
         Assert.Equal((900, 675), (shown.Width, shown.Height));
+
+        // The download, larger than it is ever shown, is kept as a smaller file of the decoded picture.
+        var files = GameController.currentFakeUser!.photoFiles!;
+        var downloaded = server.Photos["big.png"].Body.Length;
+        app.Host.RunUntil(() => files[0]!.Length < downloaded, "the kept file to shrink");
+        Assert.Equal((900, 675), (PictureDecoder.Decode(files[0]!, 0)!.Width, PictureDecoder.Decode(files[0]!, 0)!.Height));
 
         app.Runtime.Screen = new ScreenInfo(1800, 3000, 2);
         app.Press(app.Ui.nextBtn);

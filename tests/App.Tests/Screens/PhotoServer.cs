@@ -71,6 +71,18 @@ internal sealed class PhotoServer : IAsyncDisposable
     {
         using var bmp = new SKBitmap(width, height);
         bmp.Erase(new SKColor(shade, (byte)(255 - shade), 90));
+        if (width >= 1000)
+        {
+            // Grain, so a large photo weighs what a camera's does.
+            var rnd = new Random(shade);
+            for (var y = 0; y < height; y += 2)
+            {
+                for (var x = 0; x < width; x += 2)
+                {
+                    bmp.SetPixel(x, y, new SKColor((byte)rnd.Next(256), (byte)rnd.Next(256), 90));
+                }
+            }
+        }
         using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }

@@ -24,6 +24,7 @@ public sealed class JsonRecordTests
         { """{"A":1,"A":2}""", s => s.A, 2 },
         { """{"Skipped":"in","Property":"in","NotData":1}""", s => (s.Skipped, s.Property), ("not written", "properties are not fields") },
         { """  {"A":1}  """ + "\n", s => s.A, 1 },
+        { "\uFEFF{\"A\":1}", s => s.A, 1 },
     };
 
     [Theory]

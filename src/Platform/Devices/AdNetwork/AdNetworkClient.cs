@@ -12,10 +12,11 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
 {
     private const int MaxDescriptionBytes = 64 * 1024;
     private const int MaxPictureSide = 2048;
+    // How long one answer of the network may take before the load fails.
+    private static readonly TimeSpan RequestTimeLimit = TimeSpan.FromSeconds(20);
     private readonly Runtime runtime;
     private readonly AdNetworkSettings settings;
     private readonly HttpClient http;
-    private readonly bool ownsHttp;
     private readonly CancellationTokenSource stopping = new();
     private readonly Lazy<IAdPresenter> presenter;
     private RewardedAd? rewardedVideo;
@@ -26,8 +27,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     {
         this.runtime = runtime;
         this.settings = settings;
-        ownsHttp = http == null;
-        this.http = http ?? new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        this.http = http ?? SharedHttp.Client;
         this.presenter = new Lazy<IAdPresenter>(() => presenter ?? new AdOverlay(runtime));
     }
 
@@ -64,7 +64,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     /// <summary>Hands an ad's web address to the browser; false when there is no browser to take it.</summary>
     internal bool OpenTarget(string url)
     {
-        var browser = runtime.Services.Find<IBrowserOpener>();
+        var browser = Browser.Opener;
         if (browser == null)
         {
             runtime.Log.Error($"No browser is available to open the ad's address {url}");
@@ -177,8 +177,11 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
             json.TryGetProperty("rewardType", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : ""), "");
     }
 
-    private async Task<(int Status, byte[] Body, string? Error)> GetBytes(Uri url, int limit, CancellationToken token)
+    private async Task<(int Status, byte[] Body, string? Error)> GetBytes(Uri url, int limit, CancellationToken stop)
     {
+        using var timeLimit = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        timeLimit.CancelAfter(RequestTimeLimit);
+        var token = timeLimit.Token;
         using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         var status = (int)response.StatusCode;
         if (!response.IsSuccessStatusCode)
@@ -221,10 +224,6 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     public void Dispose()
     {
         stopping.Cancel();
-        if (ownsHttp)
-        {
-            http.Dispose();
-        }
         stopping.Dispose();
     }
 }

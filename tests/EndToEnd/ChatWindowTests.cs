@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dating.EndToEnd.Infrastructure;
+using Dating.Platform;
+
+namespace Dating.EndToEnd;
+
+/// <summary>The chat of the person on show, in the real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ChatWindowTests(XDisplay display)
+{
+    private const string First = "Hi! Your photo by the mountains is lovely. Where was it taken?";
+    private const string Second = "Coffee on Saturday?";
+
+    [SkippableFact]
+    public void MessagesSentWithTheButtonAndWithEnterAreShownAndSurviveAKill()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var data = Directory.CreateTempSubdirectory("dating-chat-data-").FullName;
+        Register(data);
+        string person;
+        using (var s = AppSession.Start(display, dataDirectory: data))
+        {
+            using (s.ShotShowing("Discover"))
+            {
+                person = PersonId(s.View!);
+            }
+            s.Click("ChatButton");
+            using (s.Shot())
+            {
+                Assert.NotNull(s.View!.Named("ChatField"));
+                Assert.False(s.View.Named("ChatSendButton", "Button")?.Interactable ?? true, "the send button is usable with an empty input");
+            }
+            // The input has the focus as the chat opens.
+            s.Type(First);
+            s.Click("ChatSendButton");
+            s.Type(Second);
+            s.Window.Key("Return");
+            // Long enough for both sending animations to end (at most 2.7 s each).
+            Thread.Sleep(3000);
+            using (var shot = s.Shot())
+            {
+                var first = s.View!.WithText(First);
+                var second = s.View.WithText(Second);
+                Assert.True(first != null && second != null, $"the bubbles are not shown: {s.View.Texts}");
+                Assert.True(second!.Y > first!.Y, "the newer message is not below the older one");
+                // A settled bubble is opaque white just left of its text.
+                Assert.True(shot.Is((int)first.X - 6, first.Centre.Y, "#ffffff"), "the first bubble is not drawn white");
+                Assert.True(shot.Is((int)second.X - 6, second.Centre.Y, "#ffffff"), "the second bubble is not drawn white");
+            }
+            var stored = s.Stored();
+            Assert.Contains(First, stored.Text($"{person}_chatMessage0"));
+            Assert.Contains(Second, stored.Text($"{person}_chatMessage1"));
+
+            // Killed, as a crash or a power cut would end it: nothing is closed or flushed.
+            Process.Start("kill", ["-KILL", s.App.Pid.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+            s.App.WaitForExit(TimeSpan.FromSeconds(30));
+        }
+
+        using (var again = AppSession.Start(display, dataDirectory: data))
+        {
+            using (again.ShotShowing("Discover"))
+            {
+                Assert.Equal(person, PersonId(again.View!));
+            }
+            again.Click("ChatButton");
+            using (again.ShotShowing(Second))
+            {
+                Assert.True(again.View!.Shows(First), $"the first message is gone after the restart: {again.View.Texts}");
+            }
+            Assert.Equal(0, again.Close());
+        }
+        Directory.Delete(data, recursive: true);
+    }
+
+    /// <summary>Stores a registered man, as a finished registration leaves him: women are on show.</summary>
+    private static void Register(string data)
+    {
+        using var log = new DebugLog(null, null);
+        using var prefs = new SqlitePreferences(Path.Combine(data, "prefs.db"), log, new ManualClock());
+        prefs.SetString("MyID", "4242");
+        prefs.SetString("MyName", "Robin");
+        prefs.SetInt("MyAge", 30);
+        prefs.SetInt("MyGender", 0);
+        prefs.SetString("AboutMe", "");
+    }
+
+    private static string PersonId(ScreenView view) =>
+        view.Items.First(i => i.Text?.StartsWith("ID: ", StringComparison.Ordinal) == true).Text![4..];
+}
