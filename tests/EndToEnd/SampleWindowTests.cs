@@ -123,6 +123,16 @@ public sealed class SampleWindowTests(XDisplay display)
         ]);
     }
 
+    [Theory]
+    [InlineData("", "No display to open the window on: DISPLAY is not set")]
+    [InlineData(":987", "The display :987 cannot be opened")]
+    public void WithoutADisplayTheAppSaysSoAndEnds(string displayName, string message)
+    {
+        using var app = AppRun.StartOn(displayName, ["--sample", "still"]);
+        Assert.Equal(4, app.WaitForExit(Limit));
+        Assert.Contains(app.Lines, l => l.Contains(message, StringComparison.Ordinal));
+    }
+
     [SkippableFact]
     public void TheCloseButtonClosesTheWindowCleanly()
     {
