@@ -11,7 +11,10 @@ namespace Dating.Desktop;
 /// <summary>The executable: flags, the data-directory lock, the services, the window and the start scene.</summary>
 public static class Program
 {
-    /// <summary>Entry point. Exit codes: 0 closed normally, 1 failed, 2 bad arguments, 3 data directory in use or unusable.</summary>
+    /// <summary>
+    /// Entry point. Exit codes: 0 closed normally, 1 failed, 2 bad arguments, 3 data directory in use or unusable,
+    /// 4 no display to show the window on.
+    /// </summary>
     public static int Main(string[] args)
     {
         var flags = CommandLine.Parse(args);
@@ -43,6 +46,11 @@ public static class Program
             try
             {
                 return Run(flags, runtime);
+            }
+            catch (WindowUnavailableException e)
+            {
+                services.Log.Error(e.Message);
+                return 4;
             }
             catch (Exception e)
             {

@@ -46,6 +46,10 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         textures = new TextureCache(runtime.Log);
         painter = new DrawListPainter(textures);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         SoftwareRenderer.ApplyDefaults();
         // Pixels all the way: the window is sized by the monitor's content scale, and drawing, pointer and scissor
@@ -55,7 +59,7 @@ public sealed class WindowHost : IDisposable
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            throw new WindowUnavailableException("The window could not be opened.");
         }
         RL.SetExitKey(KeyboardKey.Null);
         Scale = FitToMonitor();

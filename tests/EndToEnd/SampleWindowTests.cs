@@ -80,6 +80,13 @@ public sealed class SampleWindowTests(XDisplay display)
         // The click's mark is in the screenshot at the window coordinates clicked.
         png.Expect([("click mark", 100, 200, "#000000"), ("beside the mark, on the card", 110, 200, "#e0457b")]);
 
+        // Focus lost and gained again reaches the components, in that order.
+        window.Unfocus();
+        window.Focus();
+        app.WaitForLine("focus: True", Limit);
+        var focus = app.Lines.Where(l => l.Contains("focus: ", StringComparison.Ordinal)).ToList();
+        Assert.True(focus.Count >= 2 && focus[^2].EndsWith("focus: False", StringComparison.Ordinal), string.Join(", ", focus));
+
         window.Resize(600, 700);
         window.Key("F12");
         using var resized = Screenshot.WaitFor(Path.Combine(shots, "shot-002.png"), app, Limit);
@@ -114,6 +121,16 @@ public sealed class SampleWindowTests(XDisplay display)
             ("half-transparent square", 140, 740, "#808080"),
             ("above the bar's track", 225, 845, Background),
         ]);
+    }
+
+    [Theory]
+    [InlineData("", "No display to open the window on: DISPLAY is not set")]
+    [InlineData(":987", "The display :987 cannot be opened")]
+    public void WithoutADisplayTheAppSaysSoAndEnds(string displayName, string message)
+    {
+        using var app = AppRun.StartOn(displayName, ["--sample", "still"]);
+        Assert.Equal(4, app.WaitForExit(Limit));
+        Assert.Contains(app.Lines, l => l.Contains(message, StringComparison.Ordinal));
     }
 
     [SkippableFact]

@@ -42,7 +42,7 @@ public sealed partial class MainSceneBuilder
         Picture(head, "LikesHeart", ScenePictures.Heart(18, on: true), 260, 66, 18, 18);
         var likes = CaptionAt(head, "Likes", "", 284, 64, 110, 22, 15, ScenePictures.Ink);
 
-        var scrollObject = At(info, "Photos", 16, 200, 418, 690);
+        var scrollObject = At(info, "Photos", 16, 200, 418, 610);
         var scroll = scrollObject.AddComponent<ScrollView>();
         scroll.Vertical = true;
         var grid = scrollObject.AddChild("PhotoGrid");
@@ -56,8 +56,13 @@ public sealed partial class MainSceneBuilder
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 2;
         grid.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        grid.AddComponent<ContentSizeFitterAdvanced>();
         scroll.Content = grid.Rect;
         Ui.contentProfileInfo = grid;
+
+        // Writing to the person goes the way of the viewer's chat control, whoever binds it.
+        var write = At(info, "WriteButton", 75, 826, 300, 52);
+        PillButton(write, "Write a message", ScenePictures.Rose, Color.White, () => ChatButton.OnClick.Invoke());
 
         DetailsTexts = (name, age, id, likes, sex);
         return info;

@@ -45,6 +45,15 @@ public sealed class SampleScreen : Component
         }
     }
 
+    /// <inheritdoc />
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (Mode == "input")
+        {
+            Runtime.Log.Info($"focus: {hasFocus}");
+        }
+    }
+
     /// <summary>The frame's draw list for the current window size.</summary>
     public DrawList Draw()
     {

@@ -166,6 +166,22 @@ public class CardTests
         Assert.Equal([101, 0, 0], TileWidths(ui.contentViewInfo));
     }
 
+    [Fact]
+    public async Task WithNobodyToShowTheCardSaysSoAndStaysUsable()
+    {
+        await using var server = await PhotoServer.StartAsync();
+        using var app = AppRun.Create().Registered(Sex.Male).Launch(server.FemaleUrl, server.MaleUrl).UntilListsExamined();
+        var ui = app.Ui;
+        Assert.Null(app.OnShow);
+        Assert.True(ui.emptyCardNotice!.ActiveInHierarchy);
+        Assert.Null(ui.mainVeiwImage[0].Sprite);
+        Assert.Equal("", ui.viewIds[0].Content);
+        Assert.True(ui.nextBtn.Interactable);
+        app.Press(ui.nextBtn);
+        Assert.Null(app.OnShow);
+        Assert.DoesNotContain(app.Errors, e => e.Contains("failed", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("male", false)]
     [InlineData("Female", true)]

@@ -85,6 +85,21 @@ public class KeyboardTests
     }
 
     [Fact]
+    public async Task TheDetailsWindowWritesToThePersonThroughTheChat()
+    {
+        var (server, app) = await Browsing();
+        await using var _ = server;
+        using var __ = app;
+        var ui = app.Ui;
+        Key(app, Platform.Key.I);
+        app.Press("WriteButton");
+        Assert.True(ui.chatWindow.ActiveSelf);
+        Key(app, Platform.Key.Escape);
+        Assert.False(ui.chatWindow.ActiveSelf);
+        Assert.True(ui.infoWindow.ActiveSelf);
+    }
+
+    [Fact]
     public async Task AKeyOfADisabledControlDoesNothing()
     {
         var server = await PhotoServer.StartAsync();

@@ -50,7 +50,10 @@ public sealed class AppRun : IDisposable
     }
 
     /// <summary>Starts the app on the display with the arguments; a fresh data directory is made unless one is given.</summary>
-    public static AppRun Start(XDisplay display, IEnumerable<string> args, string? dataDirectory = null)
+    public static AppRun Start(XDisplay display, IEnumerable<string> args, string? dataDirectory = null) => StartOn(display.Name, args, dataDirectory);
+
+    /// <summary>Starts the app on a display given by name (empty: none at all).</summary>
+    public static AppRun StartOn(string displayName, IEnumerable<string> args, string? dataDirectory = null)
     {
         var owns = dataDirectory == null;
         dataDirectory ??= Directory.CreateTempSubdirectory("dating-e2e-").FullName;
@@ -66,7 +69,7 @@ public sealed class AppRun : IDisposable
         {
             start.ArgumentList.Add(a);
         }
-        start.Environment["DISPLAY"] = display.Name;
+        start.Environment["DISPLAY"] = displayName;
         start.Environment["LANG"] = "C.UTF-8";
         return new AppRun(Process.Start(start)!, dataDirectory, owns);
     }

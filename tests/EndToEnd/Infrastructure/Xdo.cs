@@ -116,6 +116,15 @@ public sealed class Xdo
         return p.ExitCode == 0 && File.Exists(path) ? true : throw new InvalidOperationException($"import failed: {error}");
     }
 
+    /// <summary>Takes the keyboard focus away from the window (to the screen's root window).</summary>
+    public void Unfocus()
+    {
+        var (_, output) = Run(display, ["search", "--maxdepth", "0", "--name", ""]);
+        var root = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
+        Do("windowfocus", root);
+        Thread.Sleep(100);
+    }
+
     /// <summary>Gives the window the keyboard focus.</summary>
     public void Focus() => Do("windowfocus", "--sync", Window);
 
