@@ -150,7 +150,8 @@ public sealed class Text : Graphic
     private TextLayout Measure(float width, bool wrapLines)
     {
         // Widths (unwrapped) and heights (at a width) are asked in turns by layout groups: one slot each.
-        var key = Request(width, float.PositiveInfinity, wrapLines) with { Overflow = TextOverflow.Overflow, Align = TextAlign.TopLeft };
+        // Unwrapped lines do not depend on the width: one slot serves the width and every height asked of them.
+        var key = Request(wrapLines ? width : float.PositiveInfinity, float.PositiveInfinity, wrapLines) with { Overflow = TextOverflow.Overflow, Align = TextAlign.TopLeft };
         if (!wrapLines || float.IsInfinity(width))
         {
             if (unwrapped == null || unwrappedKey != key)
