@@ -29,9 +29,9 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (flags.Sample != null && flags.Sample != "glyphs" && !SampleScreen.Modes.Contains(flags.Sample))
+        if (flags.Sample != null && flags.Sample is not ("glyphs" or "bubbles") && !SampleScreen.Modes.Contains(flags.Sample))
         {
-            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, {string.Join(", ", SampleScreen.Modes)}.");
+            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, bubbles, {string.Join(", ", SampleScreen.Modes)}.");
             return 2;
         }
         var services = DesktopServices.Create(flags.DataDirectory, out var dataLock, out var lockMessage);
@@ -92,6 +92,10 @@ public static class Program
             case "glyphs":
                 runtime.Scenes.AddToBuild("Glyphs", GlyphSample.Build);
                 runtime.Scenes.Load("Glyphs");
+                break;
+            case "bubbles":
+                runtime.Scenes.AddToBuild("Bubbles", BubblesSample.Build);
+                runtime.Scenes.Load("Bubbles");
                 break;
             case { } mode:
                 runtime.Scenes.AddToBuild("Sample", scene =>

@@ -55,7 +55,14 @@ public sealed class SampleWindowTests(XDisplay display)
         window.Focus();
 
         window.Click(100, 200);
-        app.WaitForLine("PointerButton { X = 100, Y = 200, Down = True }", Limit);
+        try
+        {
+            app.WaitForLine("PointerButton { X = 100, Y = 200, Down = True }", TimeSpan.FromSeconds(10));
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}{Environment.NewLine}Shown windows: {window.ShownWindows()} (ours {window.Window}, pid {app.Pid})", e);
+        }
         app.WaitForLine("PointerButton { X = 100, Y = 200, Down = False }", Limit);
         window.Type("Hé Щ");
         window.Key("BackSpace");
