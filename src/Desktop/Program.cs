@@ -62,12 +62,17 @@ public static class Program
 
     private static int Run(CommandLine flags, Runtime runtime)
     {
+        // The embedded server starts first, so it comes up while the window opens and the fonts load: nobody can be
+        // shown before it answers.
+        using var server = flags.Sample == null && flags.NeedsEmbeddedServer ? EmbeddedServer.Start(runtime) : null;
         if (!DesktopGalleryPicker.TryRegister(runtime, flags.Picker, out var pickerError))
         {
             Console.Error.WriteLine(pickerError);
             return 2;
         }
         Ui.Install(runtime);
+        // The fonts load while the window opens; the first frame would otherwise wait for them.
+        Ui.PreloadFonts();
         var renderer = new UiRenderer(runtime);
         SampleScreen? sample = null;
         var options = new WindowOptions
@@ -81,9 +86,7 @@ public static class Program
         window.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
-        // The embedded server starts now, beside the window that is already open, and the app's scenes come up
-        // once its address is known.
-        using var server = flags.Sample == null && flags.NeedsEmbeddedServer ? EmbeddedServer.Start(runtime) : null;
+        // The app's scenes come up once the embedded server's address is known.
         switch (flags.Sample)
         {
             case "glyphs":
