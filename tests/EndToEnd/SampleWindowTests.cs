@@ -87,6 +87,10 @@ public sealed class SampleWindowTests(XDisplay display)
         // The click's mark is in the screenshot at the window coordinates clicked.
         png.Expect([("click mark", 100, 200, "#000000"), ("beside the mark, on the card", 110, 200, "#e0457b")]);
 
+        // The pointer leaving the window leaves nothing hovered.
+        window.MoveOnScreen(1270, 1010);
+        app.WaitForLine("PointerMoved { X = -1, Y = -1 }", Limit);
+
         // Focus lost and gained again reaches the components, in that order.
         window.Unfocus();
         window.Focus();

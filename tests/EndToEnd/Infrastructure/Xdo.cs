@@ -47,6 +47,13 @@ public sealed class Xdo
         Thread.Sleep(30);
     }
 
+    /// <summary>Moves the pointer to screen coordinates (outside the window, for instance).</summary>
+    public void MoveOnScreen(int x, int y)
+    {
+        Do("mousemove", I(x), I(y));
+        Thread.Sleep(60);
+    }
+
     /// <summary>Turns the wheel: positive clicks up (towards the start of a list), negative down.</summary>
     public void Wheel(int x, int y, int clicks)
     {
