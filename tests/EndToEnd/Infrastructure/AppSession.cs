@@ -60,14 +60,18 @@ public sealed class AppSession : IDisposable
     /// <summary>
     /// Takes screenshots until one shows the text (the app may be loading), failing with what was shown instead.
     /// </summary>
-    public Screenshot ShotShowing(string text, int tries = 20)
+    public Screenshot ShotShowing(string text, int tries = 20) => ShotWhere(v => v.Shows(text), $"'{text}'", tries);
+
+    /// <summary>Takes screenshots until one's description meets the condition, failing with what was shown instead.</summary>
+    public Screenshot ShotWhere(Func<ScreenView, bool> condition, string awaited, int tries = 20)
     {
         for (var i = 0; ; i++)
         {
             var shot = Shot();
-            if (View!.Shows(text) || i >= tries)
+            var met = condition(View!);
+            if (met || i >= tries)
             {
-                Assert.True(View.Shows(text), $"'{text}' is not shown. Shown: {View.Texts}");
+                Assert.True(met, $"{awaited} is not shown. Shown: {View!.Texts}");
                 return shot;
             }
             shot.Dispose();
