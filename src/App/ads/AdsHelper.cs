@@ -25,8 +25,7 @@ public sealed class AdsHelper : Component
 
     private static AdsHelper? _instance;
 
-    // The run the static state belongs to; a new runtime in the same process (a test) starts a new run.
-    private static Runtime? run;
+    private static readonly RunScopedState Run = new(ResetState);
 
     /// <summary>Minimum seconds between two interval-paced attempts.</summary>
     public float adsInterval = 60;
@@ -45,7 +44,7 @@ public sealed class AdsHelper : Component
     {
         get
         {
-            FollowRun();
+            Run.Follow();
             if (_instance == null)
             {
                 var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
@@ -62,7 +61,7 @@ public sealed class AdsHelper : Component
     /// <summary>Records one like or dislike; every fifth makes a show attempt.</summary>
     public static void TryEventAds()
     {
-        FollowRun();
+        Run.Follow();
         eventClickCounter++;
         if (eventClickCounter % 5 == 0)
         {
@@ -89,7 +88,7 @@ public sealed class AdsHelper : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        FollowRun();
+        Run.Follow();
         if (isInited)
         {
             Owner.Destroy();
@@ -120,19 +119,11 @@ public sealed class AdsHelper : Component
         }
     }
 
-    private static void FollowRun()
-    {
-        var current = Runtime.Current;
-        if (current != null && current != run)
-        {
-            ResetRun();
-        }
-    }
-
     /// <summary>Starts the static state afresh for the current runtime, as at the start of a run.</summary>
-    internal static void ResetRun()
+    internal static void ResetRun() => Run.Reset();
+
+    private static void ResetState()
     {
-        run = Runtime.Current;
         isInited = false;
         _instance = null;
         adsEnabled = true;

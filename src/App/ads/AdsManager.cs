@@ -1,3 +1,4 @@
+using Dating.App.Ads;
 using Dating.Platform;
 using Dating.Platform.Devices;
 
@@ -19,8 +20,7 @@ public static partial class AdsManager
 
     internal static bool isInited;
 
-    // The run the facade's state belongs to; a new runtime in the same process (a test) starts a new run.
-    private static Runtime? run;
+    private static readonly RunScopedState Run = new(ResetState);
 
     /// <summary>Makes the controller on initialisation; tests put their own in its place.</summary>
     internal static Func<AbstractAdsController> createController = static () => new AdMobController();
@@ -35,7 +35,7 @@ public static partial class AdsManager
     /// <summary>Initialises the facade once: creates the controller, starts it and attaches the relays.</summary>
     public static void Init()
     {
-        FollowRun();
+        Run.Follow();
         if (isInited)
         {
             return;
@@ -83,7 +83,7 @@ public static partial class AdsManager
     /// <summary>Makes sure the facade is initialised before a show request; false when it may not be.</summary>
     private static bool EnsureInited()
     {
-        FollowRun();
+        Run.Follow();
         if (isInited)
         {
             return true;
@@ -108,23 +108,15 @@ public static partial class AdsManager
     /// <summary>True when the facade is initialised for the current run.</summary>
     private static bool InitedNow()
     {
-        FollowRun();
+        Run.Follow();
         return isInited && adsController != null;
     }
 
-    private static void FollowRun()
-    {
-        var current = Runtime.Current;
-        if (current != null && current != run)
-        {
-            ResetRun();
-        }
-    }
-
     /// <summary>Starts the facade afresh for the current runtime, as at the start of a run.</summary>
-    internal static void ResetRun()
+    internal static void ResetRun() => Run.Reset();
+
+    private static void ResetState()
     {
-        run = Runtime.Current;
         printDebug = false;
         allowInitOnRequest = true;
         adsController = null;

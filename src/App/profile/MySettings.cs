@@ -123,11 +123,17 @@ public sealed partial class MySettings : Component
             return;
         }
         var prefs = Prefs;
-        prefs.DeleteKey(PhotoKey + (paths.Count - 1));
         paths.RemoveAt(index);
-        for (var i = index; i < paths.Count; i++)
+        // The whole list is written, not only the keys after the deleted one: a photo picked since the last save
+        // sits in the list but not yet in the store, and renumbering only the tail would keep the deleted path
+        // stored and drop the picked one.
+        for (var i = 0; i < paths.Count; i++)
         {
             prefs.SetString(PhotoKey + i, paths[i]);
+        }
+        for (var i = paths.Count; prefs.HasKey(PhotoKey + i); i++)
+        {
+            prefs.DeleteKey(PhotoKey + i);
         }
     }
 }

@@ -42,15 +42,7 @@ public static partial class JsonRecord
             {
                 return known;
             }
-            var method = typeof(Readers).GetMethod(nameof(Build), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type);
-            try
-            {
-                return (Delegate?)method.Invoke(null, null);
-            }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                throw e.InnerException;
-            }
+            return (Delegate?)InvokeGeneric(typeof(Readers), nameof(Build), [type]);
         }
 
         private static Delegate? Build<T>()
@@ -92,8 +84,7 @@ public static partial class JsonRecord
             {
                 return null;
             }
-            var method = typeof(Readers).GetMethod(factory, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element);
-            return (Delegate)method.Invoke(null, [inner])!;
+            return (Delegate)InvokeGeneric(typeof(Readers), factory, [element], inner)!;
         }
 
         private static Delegate? Primitive(Type t)

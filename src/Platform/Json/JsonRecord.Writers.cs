@@ -26,11 +26,10 @@ public static partial class JsonRecord
                 }
                 if (!IsRecordType(type))
                 {
-                    throw new JsonRecordException($"{type.Name} is not a record type (a class with public fields and a public parameterless constructor).");
+                    throw NotARecord(type);
                 }
                 var typed = ForLocked(type)!;
-                var method = typeof(Writers).GetMethod(nameof(Untyped), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type);
-                var untyped = (Action<Utf8JsonWriter, object, int>)method.Invoke(null, [typed])!;
+                var untyped = (Action<Utf8JsonWriter, object, int>)InvokeGeneric(typeof(Writers), nameof(Untyped), [type], typed)!;
                 ByObject[type] = untyped;
                 return untyped;
             }
@@ -44,15 +43,7 @@ public static partial class JsonRecord
             {
                 return known;
             }
-            var method = typeof(Writers).GetMethod(nameof(Build), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type);
-            try
-            {
-                return (Delegate?)method.Invoke(null, null);
-            }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                throw e.InnerException;
-            }
+            return (Delegate?)InvokeGeneric(typeof(Writers), nameof(Build), [type]);
         }
 
         private static Delegate? Build<T>()
@@ -93,9 +84,7 @@ public static partial class JsonRecord
             {
                 return null;
             }
-            var method = typeof(Writers).GetMethod(factory, BindingFlags.NonPublic | BindingFlags.Static)!;
-            method = sequence == null ? method.MakeGenericMethod(element) : method.MakeGenericMethod(sequence, element);
-            return (Delegate)method.Invoke(null, [inner])!;
+            return (Delegate)InvokeGeneric(typeof(Writers), factory, sequence == null ? [element] : [sequence, element], inner)!;
         }
 
         private static Delegate? Primitive(Type t)

@@ -57,24 +57,13 @@ public static partial class JsonRecord
         {
             throw new JsonRecordException("The text is empty, not a JSON object.");
         }
-        var read = TopReaders.GetOrAdd(type, static t =>
-        {
-            var method = typeof(JsonRecord).GetMethod(nameof(TopReader), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t);
-            try
-            {
-                return (Func<string, object?>)method.Invoke(null, null)!;
-            }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                throw e.InnerException;
-            }
-        });
+        var read = TopReaders.GetOrAdd(type, static t => (Func<string, object?>)InvokeGeneric(typeof(JsonRecord), nameof(TopReader), [t])!);
         return read(json)!;
     }
 
     private static Func<string, object?> TopReader<T>() where T : class
     {
-        var record = Readers.RecordFor<T>() ?? throw new JsonRecordException($"{typeof(T).Name} is not a record type (a class with public fields and a public parameterless constructor).");
+        var record = Readers.RecordFor<T>() ?? throw NotARecord(typeof(T));
         return json => Parse(json, record);
     }
 
@@ -118,6 +107,23 @@ public static partial class JsonRecord
         finally
         {
             ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private static JsonRecordException NotARecord(Type type) =>
+        new($"{type.Name} is not a record type (a class with public fields and a public parameterless constructor).");
+
+    /// <summary>Calls a private static generic method of the owner, made for the given types; what it throws comes out as is.</summary>
+    private static object? InvokeGeneric(Type owner, string method, Type[] typeArguments, params object?[] arguments)
+    {
+        var made = owner.GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(typeArguments);
+        try
+        {
+            return made.Invoke(null, arguments);
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            throw e.InnerException;
         }
     }
 

@@ -14,42 +14,21 @@ public sealed class Canvas : Component
     public Vector2 ReferenceSize
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = new(450, 900);
 
     /// <summary>How the reference layout is scaled to the window.</summary>
     public CanvasScaleMode ScaleMode
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = CanvasScaleMode.FitInside;
 
     /// <summary>Canvases with a higher order are drawn above (and hit before) lower ones.</summary>
     public int SortOrder
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     }
 
     /// <summary>The camera the canvas is seen through; null for a screen overlay, which every canvas here is.</summary>

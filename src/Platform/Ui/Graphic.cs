@@ -12,14 +12,7 @@ public abstract class Graphic : Component
     public Color Color
     {
         get => color;
-        set
-        {
-            if (color != value)
-            {
-                color = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref color, value);
     }
 
     /// <summary>True when the pointer can hit it (it then hides what lies below from the pointer).</summary>

@@ -25,28 +25,14 @@ public sealed class Image : Graphic
     public bool PreserveAspect
     {
         get => preserveAspect;
-        set
-        {
-            if (preserveAspect != value)
-            {
-                preserveAspect = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref preserveAspect, value);
     }
 
     /// <summary>Radius of rounded corners in canvas units (0: square).</summary>
     public float CornerRadius
     {
         get => cornerRadius;
-        set
-        {
-            if (cornerRadius != value)
-            {
-                cornerRadius = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref cornerRadius, value);
     }
 
     /// <summary>Where the sprite is drawn inside a rectangle: all of it, or the aspect-kept box when asked for.</summary>

@@ -48,7 +48,7 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
     public string Placeholder
     {
         get => placeholder;
-        set => SetField(ref placeholder, value ?? "");
+        set => UiChange.Set(this, ref placeholder, value ?? "");
     }
 
     /// <summary>What the field accepts.</summary>
@@ -77,28 +77,28 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
     public bool MultiLine
     {
         get => multiLine;
-        set => SetField(ref multiLine, value);
+        set => UiChange.Set(this, ref multiLine, value);
     }
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize
     {
         get => fontSize;
-        set => SetField(ref fontSize, value);
+        set => UiChange.Set(this, ref fontSize, value);
     }
 
     /// <summary>Colour of the text and the caret.</summary>
     public Color TextColor
     {
         get => textColor;
-        set => SetField(ref textColor, value);
+        set => UiChange.Set(this, ref textColor, value);
     }
 
     /// <summary>Colour of the placeholder.</summary>
     public Color PlaceholderColor
     {
         get => placeholderColor;
-        set => SetField(ref placeholderColor, value);
+        set => UiChange.Set(this, ref placeholderColor, value);
     }
 
     /// <summary>Colour of the selection's background.</summary>
@@ -108,7 +108,7 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
     public Padding Padding
     {
         get => padding;
-        set => SetField(ref padding, value);
+        set => UiChange.Set(this, ref padding, value);
     }
 
     /// <summary>True while the field has the keyboard focus.</summary>
@@ -248,15 +248,6 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
             }
         }
         return sb.ToString();
-    }
-
-    private void SetField<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            UiChange.Note(this);
-        }
     }
 
     // The caret shows at once after any edit or move.

@@ -29,28 +29,14 @@ public sealed class ScrollView : Component
     public bool Vertical
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = true;
 
     /// <summary>Scrolls left and right.</summary>
     public bool Horizontal
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     }
 
     /// <summary>Canvas units moved per wheel step.</summary>
@@ -119,6 +105,12 @@ public sealed class ScrollView : Component
     /// <summary>Moves the content by a distance in canvas units (positive: towards its end).</summary>
     public void ScrollBy(Vector2 delta)
     {
+        SetOffset(TakePendingOffset() + new Vector2(Horizontal ? delta.X : 0, Vertical ? delta.Y : 0));
+    }
+
+    // The offset with any normalized position set since the last layout turned into canvas units, and cleared.
+    private Vector2 TakePendingOffset()
+    {
         var o = offset;
         if (pendingVertical is { } v)
         {
@@ -130,7 +122,7 @@ public sealed class ScrollView : Component
             o.X = h * maxOffset.X;
             pendingHorizontal = null;
         }
-        SetOffset(o + new Vector2(Horizontal ? delta.X : 0, Vertical ? delta.Y : 0));
+        return o;
     }
 
     private void SetOffset(Vector2 value)
@@ -150,18 +142,7 @@ public sealed class ScrollView : Component
         maxOffset = new Vector2(
             Horizontal ? Math.Max(0, contentRect.Width - view.Width) : 0,
             Vertical ? Math.Max(0, contentRect.Height - view.Height) : 0);
-        var o = offset;
-        if (pendingVertical is { } v)
-        {
-            o.Y = v * maxOffset.Y;
-            pendingVertical = null;
-        }
-        if (pendingHorizontal is { } h)
-        {
-            o.X = h * maxOffset.X;
-            pendingHorizontal = null;
-        }
-        o = Vector2.Clamp(o, Vector2.Zero, maxOffset);
+        var o = Vector2.Clamp(TakePendingOffset(), Vector2.Zero, maxOffset);
         if (o != offset)
         {
             offset = o;

@@ -49,28 +49,28 @@ public abstract class Selectable : Component
     public Color NormalColor
     {
         get => normalColor;
-        set => SetColor(ref normalColor, value);
+        set => UiChange.Set(this, ref normalColor, value);
     }
 
     /// <summary>Tint while the pointer is over the control.</summary>
     public Color HoverColor
     {
         get => hoverColor;
-        set => SetColor(ref hoverColor, value);
+        set => UiChange.Set(this, ref hoverColor, value);
     }
 
     /// <summary>Tint while the control is held down.</summary>
     public Color PressedColor
     {
         get => pressedColor;
-        set => SetColor(ref pressedColor, value);
+        set => UiChange.Set(this, ref pressedColor, value);
     }
 
     /// <summary>Tint while the control is not interactable.</summary>
     public Color DisabledColor
     {
         get => disabledColor;
-        set => SetColor(ref disabledColor, value);
+        set => UiChange.Set(this, ref disabledColor, value);
     }
 
     /// <summary>The state shown now.</summary>
@@ -94,27 +94,13 @@ public abstract class Selectable : Component
     internal bool Hovered
     {
         get => hovered;
-        set
-        {
-            if (hovered != value)
-            {
-                hovered = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref hovered, value);
     }
 
     internal bool Pressed
     {
         get => pressed;
-        set
-        {
-            if (pressed != value)
-            {
-                pressed = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref pressed, value);
     }
 
     /// <inheritdoc />
@@ -140,14 +126,5 @@ public abstract class Selectable : Component
             g.tintSource = this;
         }
         return g;
-    }
-
-    private void SetColor(ref Color field, Color value)
-    {
-        if (field != value)
-        {
-            field = value;
-            UiChange.Note(this);
-        }
     }
 }

@@ -34,50 +34,42 @@ public sealed class Text : Graphic
     public string Content
     {
         get => content;
-        set
-        {
-            value ??= "";
-            if (content != value)
-            {
-                content = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref content, value ?? "");
     }
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize
     {
         get => fontSize;
-        set => Set(ref fontSize, value);
+        set => UiChange.Set(this, ref fontSize, value);
     }
 
     /// <summary>Where the lines sit in the rectangle.</summary>
     public TextAlign Alignment
     {
         get => alignment;
-        set => Set(ref alignment, value);
+        set => UiChange.Set(this, ref alignment, value);
     }
 
     /// <summary>Breaks lines at the rectangle's width.</summary>
     public bool Wrap
     {
         get => wrap;
-        set => Set(ref wrap, value);
+        set => UiChange.Set(this, ref wrap, value);
     }
 
     /// <summary>What happens to lines below the rectangle.</summary>
     public TextOverflow Overflow
     {
         get => overflow;
-        set => Set(ref overflow, value);
+        set => UiChange.Set(this, ref overflow, value);
     }
 
     /// <summary>Bold throughout.</summary>
     public bool Bold
     {
         get => bold;
-        set => Set(ref bold, value);
+        set => UiChange.Set(this, ref bold, value);
     }
 
     /// <summary>
@@ -87,14 +79,14 @@ public sealed class Text : Graphic
     public bool RichText
     {
         get => richText;
-        set => Set(ref richText, value);
+        set => UiChange.Set(this, ref richText, value);
     }
 
     /// <summary>Distance between lines as a multiple of the font's.</summary>
     public float LineSpacing
     {
         get => lineSpacing;
-        set => Set(ref lineSpacing, value);
+        set => UiChange.Set(this, ref lineSpacing, value);
     }
 
     /// <summary>The visible characters (the content without tags).</summary>
@@ -158,7 +150,8 @@ public sealed class Text : Graphic
     private TextLayout Measure(float width, bool wrapLines)
     {
         // Widths (unwrapped) and heights (at a width) are asked in turns by layout groups: one slot each.
-        var key = Request(width, float.PositiveInfinity, wrapLines) with { Overflow = TextOverflow.Overflow, Align = TextAlign.TopLeft };
+        // Unwrapped lines do not depend on the width: one slot serves the width and every height asked of them.
+        var key = Request(wrapLines ? width : float.PositiveInfinity, float.PositiveInfinity, wrapLines) with { Overflow = TextOverflow.Overflow, Align = TextAlign.TopLeft };
         if (!wrapLines || float.IsInfinity(width))
         {
             if (unwrapped == null || unwrappedKey != key)
@@ -178,13 +171,4 @@ public sealed class Text : Graphic
 
     private TextRequest Request(float width, float height, bool wrapLines) =>
         new(content, fontSize, bold, richText, wrapLines, alignment, overflow, lineSpacing, width, height);
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            UiChange.Note(this);
-        }
-    }
 }

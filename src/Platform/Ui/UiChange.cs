@@ -5,4 +5,14 @@ internal static class UiChange
 {
     /// <summary>Marks the component's runtime changed (nothing while it is in no scene).</summary>
     public static void Note(Component c) => c.Owner?.Runtime?.MarkChanged();
+
+    /// <summary>Stores a property's new value and notes the change; an equal value changes nothing.</summary>
+    public static void Set<T>(Component c, ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Note(c);
+        }
+    }
 }

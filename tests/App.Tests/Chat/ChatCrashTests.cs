@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Dating.Platform.Testing;
+using Dating.Tests.Fixtures;
 using Xunit;
 
 namespace Dating.App.Tests.Chat;
@@ -20,16 +20,11 @@ public class ChatCrashTests
                 before.Registered(Sex.Male);
             }
 
-            using (var child = StartChild("send", dir, server.FemaleUrl, server.MaleUrl, "still here after the crash?"))
+            using (var child = ChildProcess.Start("Dating.ChatChild.dll", "send", dir, server.FemaleUrl, server.MaleUrl, "still here after the crash?"))
             {
-                var said = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
-                child.OutputDataReceived += (_, e) => said.TrySetResult(e.Data);
-                child.BeginOutputReadLine();
-                var line = await said.Task.WaitAsync(TimeSpan.FromSeconds(120));
-                Assert.True(line == "sent", $"the child said '{line}'");
+                Assert.Equal("sent", ChildProcess.FirstLine(child));
                 // SIGKILL: no shutdown step runs, nothing is closed.
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
+                ChildProcess.KillHard(child);
             }
 
             await using var chat = await ChatAppOn(dir, server);
@@ -43,24 +38,4 @@ public class ChatCrashTests
     }
 
     private static Task<ChatApp> ChatAppOn(string dir, StubListServer server) => ChatApp.StartOnAsync(new TestHost(dir), server);
-
-    private static Process StartChild(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Dating.ChatChild.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = false,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(dll);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        return Process.Start(info)!;
-    }
 }

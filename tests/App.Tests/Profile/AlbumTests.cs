@@ -131,6 +131,24 @@ public sealed class AlbumTests
     }
 
     [Fact]
+    public async Task A_deletion_after_a_pick_leaves_the_store_as_the_strip_shows_it()
+    {
+        var (app, a, b, _, n) = await Open("ab");
+        await using var _app = app;
+        app.Chooser!.Stage(ChooserOutcome.Picked(n));
+        app.Click("ChangeAvatarButton");
+        app.UntilPicked();
+        Assert.Equal([n, a, b], app.Profile.PhotoPaths);
+
+        // The middle tile (a) goes; a kill now must not bring a back, nor lose the new avatar.
+        app.Click(app.Profile.userProfileItems[1].deleteBtn!);
+        app.Host.Step();
+
+        Assert.Equal([n, b], app.Profile.PhotoPaths);
+        Assert.Equal(new[] { n, b, null }, app.StoredPhotos(3));
+    }
+
+    [Fact]
     public async Task A_stored_photo_whose_file_is_gone_leaves_the_album_and_deletion_stays_paired()
     {
         var app = await ProfileApp.StartAsync();

@@ -1,11 +1,5 @@
 using System.Collections.Concurrent;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using SkiaSharp;
 
 namespace Dating.App.Tests.Screens;
@@ -16,20 +10,17 @@ namespace Dating.App.Tests.Screens;
 /// </summary>
 internal sealed class PhotoServer : IAsyncDisposable
 {
-    private readonly WebApplication app;
-    private readonly CancellationTokenSource stopping = new();
+    private LoopbackHttpServer server = null!;
 
-    private PhotoServer(WebApplication app, string baseUrl)
+    private PhotoServer()
     {
-        this.app = app;
-        BaseUrl = baseUrl;
     }
 
-    public string BaseUrl { get; }
+    public string BaseUrl => server.BaseUrl;
 
-    public string FemaleUrl => BaseUrl + "/people/female";
+    public string FemaleUrl => server.FemaleUrl;
 
-    public string MaleUrl => BaseUrl + "/people/male";
+    public string MaleUrl => server.MaleUrl;
 
     /// <summary>List bodies by sex ("female", "male").</summary>
     public ConcurrentDictionary<string, string> Lists { get; } = new();
@@ -89,65 +80,42 @@ internal sealed class PhotoServer : IAsyncDisposable
 
     public static async Task<PhotoServer> StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        var app = builder.Build();
-        PhotoServer? self = null;
-        app.Run(async context =>
-        {
-            var path = context.Request.Path.Value ?? "";
-            if (path.StartsWith("/people/", StringComparison.Ordinal))
-            {
-                var sex = path["/people/".Length..];
-                context.Response.ContentType = "application/json";
-                await context.Response.WriteAsync(self!.Lists.TryGetValue(sex, out var list) ? list : "[]");
-                return;
-            }
-            var name = path.StartsWith("/photos/", StringComparison.Ordinal) ? path["/photos/".Length..] : path;
-            self!.PhotoRequests.Enqueue(name);
-            if (self.Gates.TryGetValue(name, out var gate))
-            {
-                using var linked = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, self.stopping.Token);
-                try
-                {
-                    await gate.Task.WaitAsync(linked.Token);
-                }
-                catch (OperationCanceledException)
-                {
-                    return;
-                }
-            }
-            if (!self.Photos.TryGetValue(name, out var answer))
-            {
-                answer = (404, []);
-            }
-            context.Response.StatusCode = answer.Status;
-            context.Response.ContentType = "image/png";
-            await context.Response.Body.WriteAsync(answer.Body);
-        });
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        self = new PhotoServer(app, address.TrimEnd('/'));
+        var self = new PhotoServer();
+        self.server = await LoopbackHttpServer.StartAsync(self.Handle);
         return self;
     }
 
     public async ValueTask DisposeAsync()
     {
-        stopping.Cancel();
         foreach (var gate in Gates.Values)
         {
             gate.TrySetResult();
         }
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-        try
+        await server.DisposeAsync();
+    }
+
+    private async Task Handle(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "";
+        if (path.StartsWith("/people/", StringComparison.Ordinal))
         {
-            await app.StopAsync(limit.Token);
+            var sex = path["/people/".Length..];
+            context.Response.ContentType = "application/json";
+            await context.Response.WriteAsync(Lists.TryGetValue(sex, out var list) ? list : "[]");
+            return;
         }
-        catch (OperationCanceledException)
+        var name = path.StartsWith("/photos/", StringComparison.Ordinal) ? path["/photos/".Length..] : path;
+        PhotoRequests.Enqueue(name);
+        if (Gates.TryGetValue(name, out var gate) && !await server.WaitAsync(context, gate.Task))
         {
+            return;
         }
-        await app.DisposeAsync();
-        stopping.Dispose();
+        if (!Photos.TryGetValue(name, out var answer))
+        {
+            answer = (404, []);
+        }
+        context.Response.StatusCode = answer.Status;
+        context.Response.ContentType = "image/png";
+        await context.Response.Body.WriteAsync(answer.Body);
     }
 }

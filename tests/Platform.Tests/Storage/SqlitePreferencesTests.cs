@@ -1,4 +1,5 @@
 using Dating.Platform.Testing;
+using Dating.Tests.Fixtures;
 using Microsoft.Data.Sqlite;
 
 namespace Dating.Platform.Tests.Storage;
@@ -173,7 +174,7 @@ public sealed class SqlitePreferencesTests
         try
         {
             var db = Path.Combine(dir, "prefs.db");
-            using (var child = ChildProcess.Start("write", db, "MyName", "Ann after a crash"))
+            using (var child = ChildProcess.Start("Dating.PrefsChild.dll", "write", db, "MyName", "Ann after a crash"))
             {
                 Assert.Equal("written", ChildProcess.FirstLine(child));
                 ChildProcess.KillHard(child);
@@ -196,7 +197,7 @@ public sealed class SqlitePreferencesTests
         var dir = Directory.CreateTempSubdirectory("dating-test-").FullName;
         try
         {
-            using (var child = ChildProcess.Start("lock", dir))
+            using (var child = ChildProcess.Start("Dating.PrefsChild.dll", "lock", dir))
             {
                 Assert.Equal("locked", ChildProcess.FirstLine(child));
                 Assert.False(DataDirectoryLock.TryAcquire(dir, out var none, out var message));
@@ -209,7 +210,7 @@ public sealed class SqlitePreferencesTests
             Assert.True(DataDirectoryLock.TryAcquire(dir, out var held, out _));
             using (held)
             {
-                using var second = ChildProcess.Start("lock", dir);
+                using var second = ChildProcess.Start("Dating.PrefsChild.dll", "lock", dir);
                 Assert.Contains("Another instance", ChildProcess.FirstLine(second));
                 second.WaitForExit();
                 Assert.Equal(3, second.ExitCode);

@@ -1,3 +1,5 @@
+using Dating.Tests.Fixtures;
+
 namespace Dating.Platform.Tests.Storage;
 
 public sealed class TextFilesTests : IDisposable
@@ -36,7 +38,7 @@ public sealed class TextFilesTests : IDisposable
     public void A_process_killed_while_writing_leaves_the_old_text_or_the_new_one_whole()
     {
         var path = Path.Combine(dir, "dataBanned.json");
-        using (var child = ChildProcess.Start("rewrite", path))
+        using (var child = ChildProcess.Start("Dating.PrefsChild.dll", "rewrite", path))
         {
             // Killed at some point inside the third write, or between writes.
             for (var i = 0; i < 2; i++)

@@ -10,28 +10,14 @@ public sealed class AspectRatioFitter : Component
     public AspectMode Mode
     {
         get => mode;
-        set
-        {
-            if (mode != value)
-            {
-                mode = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref mode, value);
     }
 
     /// <summary>Width divided by height. A ratio that is not a positive finite number leaves the rectangle alone.</summary>
     public float AspectRatio
     {
         get => aspectRatio;
-        set
-        {
-            if (aspectRatio != value)
-            {
-                aspectRatio = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref aspectRatio, value);
     }
 
     /// <summary>Sets the rectangle for a parent rectangle.</summary>

@@ -7,27 +7,13 @@ public sealed class ContentSizeFitter : Component
     public FitMode HorizontalFit
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     }
 
     /// <summary>How the height is set.</summary>
     public FitMode VerticalFit
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     }
 }

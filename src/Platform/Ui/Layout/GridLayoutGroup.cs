@@ -9,70 +9,35 @@ public sealed class GridLayoutGroup : LayoutGroup
     public Vector2 CellSize
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = new(100, 100);
 
     /// <summary>Space between cells across and down.</summary>
     public Vector2 Spacing
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     }
 
     /// <summary>The direction filled first.</summary>
     public GridAxis StartAxis
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     }
 
     /// <summary>How the number of columns or rows is decided.</summary>
     public GridConstraint Constraint
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     }
 
     /// <summary>The fixed number of columns or rows.</summary>
     public int ConstraintCount
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = 2;
 
     private (int Cols, int Rows) Grid(int n, float innerWidth)

@@ -7,97 +7,48 @@ public sealed class LayoutElement : Component
     public bool IgnoreLayout
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     }
 
     /// <summary>Smallest width.</summary>
     public float MinWidth
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = -1;
 
     /// <summary>Smallest height.</summary>
     public float MinHeight
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = -1;
 
     /// <summary>Width wanted.</summary>
     public float PreferredWidth
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = -1;
 
     /// <summary>Height wanted.</summary>
     public float PreferredHeight
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = -1;
 
     /// <summary>Share of the spare width this object takes.</summary>
     public float FlexibleWidth
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = -1;
 
     /// <summary>Share of the spare height this object takes.</summary>
     public float FlexibleHeight
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = -1;
 }

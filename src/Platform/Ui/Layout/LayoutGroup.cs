@@ -15,28 +15,14 @@ public abstract class LayoutGroup : Component
     public Padding Padding
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     }
 
     /// <summary>Where the children sit when they do not fill the rectangle.</summary>
     public TextAlign ChildAlignment
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                UiChange.Note(this);
-            }
-        }
+        set => UiChange.Set(this, ref field, value);
     } = TextAlign.TopLeft;
 
     /// <summary>The children the group arranges, in sibling order.</summary>

@@ -1,19 +1,22 @@
 using System.Diagnostics;
 
-namespace Dating.Platform.Tests;
+namespace Dating.Tests.Fixtures;
 
-/// <summary>Starts the PrefsChild helper as a real process beside the tests.</summary>
+/// <summary>
+/// Starts a helper program built beside the tests as a real process, with its input and output on pipes; its error
+/// output (its log) goes where the tests' own does.
+/// </summary>
 internal static class ChildProcess
 {
-    public static Process Start(params string[] args)
+    /// <summary>Runs the assembly (a file name beside the tests, such as "Dating.PrefsChild.dll") with the arguments.</summary>
+    public static Process Start(string assembly, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Dating.PrefsChild.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, assembly);
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var info = new ProcessStartInfo(dotnet)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
-            RedirectStandardError = true,
             UseShellExecute = false,
         };
         info.ArgumentList.Add("exec");
