@@ -120,6 +120,9 @@ public sealed class LikeReportRestartTests(XDisplay display)
                     Assert.False(again.View!.Shows("Get started"), "the onboarding came back for a registered user");
                     Assert.Equal(liked, PersonId(again.View));
                     Assert.True(HeartIsLiked(first, again.View), "the like is not shown after the restart");
+                    // A liked person's count is drawn anew from the stored flag: 1 to 10.
+                    var count = again.View.Named("Likes", "Text")?.Text;
+                    Assert.True(int.TryParse(count, out var likes) && likes is >= 1 and <= 10, $"the liked person's count is '{count}'");
                     Assert.True(CardColours(first) > 200, "the first person's photo is not drawn after the restart");
                 }
                 again.Click("NextButton");
