@@ -50,9 +50,10 @@ seed "$work/browse"
 "$app" --data-dir "$work/idle" --exit-after "$run_for" 2>"$work/idle.log" & pids+=($!)
 "$app" --data-dir "$work/browse" --exit-after "$run_for" 2>"$work/browse.log" & pids+=($!)
 browser=${pids[5]}
-names=("empty raylib window, 60 fps (baseline)" "our window, still screen" "our window, busy: one thing moving" "our window, busy: everything moving" "the app, idle on the viewer" "the app, browsing a person a second")
-logs=(baseline still busy scroll idle browse)
-targets=("" "<= 0.25" "<= 1.00" "<= 1.00" "<= 0.25" "<= 1.00")
+"$app" --sample bubbles --data-dir "$work/bubbles" --exit-after "$run_for" 2>"$work/bubbles.log" & pids+=($!)
+names=("empty raylib window, 60 fps (baseline)" "our window, still screen" "our window, busy: one thing moving" "our window, busy: everything moving" "the app, idle on the viewer" "the app, browsing a person a second" "our window, 300 bubbles scrolled each frame")
+logs=(baseline still busy scroll idle browse bubbles)
+targets=("" "<= 0.25" "<= 1.00" "<= 1.00" "<= 0.25" "<= 1.00" "")
 
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 sleep "$warmup"
@@ -67,21 +68,21 @@ else
   names[5]="the app, browsing (no xdotool: left idle)"
 fi
 declare -a before after
-for i in 0 1 2 3 4 5; do before[$i]=$(ticks "${pids[$i]}"); done
+for i in 0 1 2 3 4 5 6; do before[$i]=$(ticks "${pids[$i]}"); done
 start=$(date +%s.%N)
 # The arrow key goes to the focused window.
 for _ in $(seq "$seconds"); do
   if $browse; then xdotool key Right; fi
   sleep 1
 done
-for i in 0 1 2 3 4 5; do after[$i]=$(ticks "${pids[$i]}"); done
+for i in 0 1 2 3 4 5 6; do after[$i]=$(ticks "${pids[$i]}"); done
 end=$(date +%s.%N)
 wait "${pids[@]}" 2>/dev/null || true
 hz=$(getconf CLK_TCK)
 
 printf '%-40s %10s %14s %8s %8s  %s\n' "window" "CPU ms/s" "ms per 1/60 s" "ratio" "target" "frames drawn / run"
 base=""
-for i in 0 1 2 3 4 5; do
+for i in 0 1 2 3 4 5 6; do
   ms_per_s=$(awk -v a="${before[$i]}" -v b="${after[$i]}" -v hz="$hz" -v s="$start" -v e="$end" 'BEGIN { printf "%.1f", (b - a) * 1000 / hz / (e - s) }')
   [ -z "$base" ] && base=$ms_per_s
   ratio=$(awk -v x="$ms_per_s" -v b="$base" 'BEGIN { printf "%.3f", x / b }')
@@ -89,6 +90,13 @@ for i in 0 1 2 3 4 5; do
   log=$work/${logs[$i]}.log
   frames=$(grep -o 'after [0-9]* frames, [0-9]* of them drawn' "$log" | awk '{print $4 " / " $2}')
   printf '%-40s %10s %14s %8s %8s  %s\n' "${names[$i]}" "$ms_per_s" "$per_frame" "$ratio" "${targets[$i]}" "$frames"
+done
+echo
+echo "Our code's share of a frame, as the window measured it (step: the frame's steps and layout, every frame;"
+echo "build: the draw list; paint: our draw commands and the draw calls they issue; show: the renderer finishing the"
+echo "frame and the copy to the screen):"
+for i in 1 2 3 4 5 6; do
+  printf '  %-40s %s\n' "${names[$i]}" "$(grep -o 'Frame costs: .*' "$work/${logs[$i]}.log" | sed 's/Frame costs: //')"
 done
 echo "(people browsed: $(grep -c 'Like profile' "$work/browse.log" || true))"
 echo "(over ${seconds} s of wall time after ${warmup} s of warm-up, CPU from /proc at ${hz} ticks a second, $(nproc) cores)"

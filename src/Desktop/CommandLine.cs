@@ -19,7 +19,8 @@ public sealed class CommandLine
           --frames N             with --screenshot: take it after N frames instead
           --screenshot-dir DIR   F12 writes the next numbered screenshot (shot-001.png, ...) into DIR
           --exit-after SECONDS   quit after this many seconds
-          --sample NAME          show a built-in sample screen (still, busy, scroll, input, glyphs) instead of the app
+          --sample NAME          show a built-in sample screen (still, busy, scroll, input,
+                                 glyphs, bubbles) instead of the app
           --help                 show this text
         """;
 

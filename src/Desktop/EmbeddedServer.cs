@@ -31,6 +31,7 @@ public sealed class EmbeddedServer : IDisposable
         {
             var server = await DatingServer.StartAsync(new ServerOptions { Log = line => log.Info($"server: {line}") });
             log.Info($"The people-list server runs inside the app on {server.BaseUrl}.");
+            _ = WarmUp(server.BaseUrl);
             return server;
         }
         catch (Exception e)
@@ -39,6 +40,21 @@ public sealed class EmbeddedServer : IDisposable
             return (DatingServer?)null;
         }
     });
+
+    // The first request through a fresh server and client spends most of its time compiling the request path on
+    // both sides. One request of the app's own is made here, beside the scene that is being built, so that the app's
+    // first list request does not pay for it. Its answer is dropped; a failure is of no matter.
+    private static async Task WarmUp(string baseUrl)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var response = await client.GetAsync(baseUrl + "/people/female", HttpCompletionOption.ResponseContentRead);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+        }
+    }
 
     /// <summary>
     /// Calls back on the runtime's thread, at the start of a frame, with the server's base URL once it listens

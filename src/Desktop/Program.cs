@@ -29,9 +29,9 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (flags.Sample != null && flags.Sample != "glyphs" && !SampleScreen.Modes.Contains(flags.Sample))
+        if (flags.Sample != null && flags.Sample is not ("glyphs" or "bubbles") && !SampleScreen.Modes.Contains(flags.Sample))
         {
-            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, {string.Join(", ", SampleScreen.Modes)}.");
+            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, bubbles, {string.Join(", ", SampleScreen.Modes)}.");
             return 2;
         }
         var services = DesktopServices.Create(flags.DataDirectory, out var dataLock, out var lockMessage);
@@ -62,12 +62,17 @@ public static class Program
 
     private static int Run(CommandLine flags, Runtime runtime)
     {
+        // The embedded server starts first, so it comes up while the window opens and the fonts load: nobody can be
+        // shown before it answers.
+        using var server = flags.Sample == null && flags.NeedsEmbeddedServer ? EmbeddedServer.Start(runtime) : null;
         if (!DesktopGalleryPicker.TryRegister(runtime, flags.Picker, out var pickerError))
         {
             Console.Error.WriteLine(pickerError);
             return 2;
         }
         Ui.Install(runtime);
+        // The fonts load while the window opens; the first frame would otherwise wait for them.
+        Ui.PreloadFonts();
         var renderer = new UiRenderer(runtime);
         SampleScreen? sample = null;
         var options = new WindowOptions
@@ -81,14 +86,16 @@ public static class Program
         window.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
-        // The embedded server starts now, beside the window that is already open, and the app's scenes come up
-        // once its address is known.
-        using var server = flags.Sample == null && flags.NeedsEmbeddedServer ? EmbeddedServer.Start(runtime) : null;
+        // The app's scenes come up once the embedded server's address is known.
         switch (flags.Sample)
         {
             case "glyphs":
                 runtime.Scenes.AddToBuild("Glyphs", GlyphSample.Build);
                 runtime.Scenes.Load("Glyphs");
+                break;
+            case "bubbles":
+                runtime.Scenes.AddToBuild("Bubbles", BubblesSample.Build);
+                runtime.Scenes.Load("Bubbles");
                 break;
             case { } mode:
                 runtime.Scenes.AddToBuild("Sample", scene =>

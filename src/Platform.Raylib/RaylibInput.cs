@@ -14,6 +14,7 @@ internal sealed class RaylibInput
     private readonly List<(KeyboardKey Key, KeyModifiers Mods)> pressed = [];
     private readonly StringBuilder text = new();
     private Vector2 lastPointer = new(float.NaN, float.NaN);
+    private bool pointerInside = true;
 
     /// <summary>A key the host keeps for itself (the screenshot key) and never passes on; null for none.</summary>
     public Key? ReservedKey { get; set; }
@@ -26,7 +27,20 @@ internal sealed class RaylibInput
     {
         var any = false;
         var pointer = RL.GetMousePosition();
-        if (pointer != lastPointer)
+        bool inside = RL.IsCursorOnScreen();
+        if (inside != pointerInside)
+        {
+            pointerInside = inside;
+            if (!inside && !RL.IsMouseButtonDown(MouseButton.Left))
+            {
+                // The pointer left the window: nothing under it is hovered any more. (While a button is held the
+                // window keeps following it, so a drag can end outside.)
+                lastPointer = new Vector2(-1, -1);
+                queue.Push(new PointerMoved(-1, -1));
+                any = true;
+            }
+        }
+        if ((inside || RL.IsMouseButtonDown(MouseButton.Left)) && pointer != lastPointer)
         {
             lastPointer = pointer;
             queue.Push(new PointerMoved(pointer.X, pointer.Y));

@@ -138,7 +138,9 @@ public sealed class WindowHost : IDisposable
                 dirty |= !isMinimized;
             }
 
+            var stepStart = Stopwatch.GetTimestamp();
             runtime.Step();
+            Stats.StepSeconds += Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
             Stats.FramesStepped++;
 
             var changed = runtime.ChangeCount != lastDrawnChange;
@@ -204,6 +206,7 @@ public sealed class WindowHost : IDisposable
             }
         }
         runtime.Log.Info($"The window closed after {Stats.FramesStepped} frames, {Stats.FramesDrawn} of them drawn.");
+        runtime.Log.Info(Stats.Summary());
     }
 
     /// <summary>
@@ -215,7 +218,9 @@ public sealed class WindowHost : IDisposable
         DrawList list;
         try
         {
+            var buildStart = Stopwatch.GetTimestamp();
             list = buildFrame();
+            Stats.BuildSeconds += Stopwatch.GetElapsedTime(buildStart).TotalSeconds;
         }
         catch (Exception e)
         {
@@ -323,6 +328,7 @@ public sealed class WindowHost : IDisposable
         {
             return false;
         }
+        var paintStart = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         try
         {
@@ -338,12 +344,15 @@ public sealed class WindowHost : IDisposable
             damage.Invalidate();
         }
         Rlgl.DrawRenderBatchActive();
+        var showStart = Stopwatch.GetTimestamp();
+        Stats.PaintSeconds += Stopwatch.GetElapsedTime(paintStart, showStart).TotalSeconds;
         if (shot != null && ScreenCapture.Write(shot, width, height, runtime.Log))
         {
             Stats.Screenshots++;
             ScreenshotWritten?.Invoke(shot);
         }
         presenter!.Present(show ? new RectF(0, 0, width, height) : rect, height);
+        Stats.ShowSeconds += Stopwatch.GetElapsedTime(showStart).TotalSeconds;
         Stats.FramesDrawn++;
         return true;
     }

@@ -55,7 +55,14 @@ public sealed class SampleWindowTests(XDisplay display)
         window.Focus();
 
         window.Click(100, 200);
-        app.WaitForLine("PointerButton { X = 100, Y = 200, Down = True }", Limit);
+        try
+        {
+            app.WaitForLine("PointerButton { X = 100, Y = 200, Down = True }", TimeSpan.FromSeconds(10));
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}{Environment.NewLine}Shown windows: {window.ShownWindows()} (ours {window.Window}, pid {app.Pid})", e);
+        }
         app.WaitForLine("PointerButton { X = 100, Y = 200, Down = False }", Limit);
         window.Type("Hé Щ");
         window.Key("BackSpace");
@@ -79,6 +86,10 @@ public sealed class SampleWindowTests(XDisplay display)
         Assert.DoesNotContain(events, e => e.Contains("F12", StringComparison.Ordinal));
         // The click's mark is in the screenshot at the window coordinates clicked.
         png.Expect([("click mark", 100, 200, "#000000"), ("beside the mark, on the card", 110, 200, "#e0457b")]);
+
+        // The pointer leaving the window leaves nothing hovered.
+        window.MoveOnScreen(1270, 1010);
+        app.WaitForLine("PointerMoved { X = -1, Y = -1 }", Limit);
 
         // Focus lost and gained again reaches the components, in that order.
         window.Unfocus();

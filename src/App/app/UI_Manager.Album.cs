@@ -1,6 +1,5 @@
 using Dating.Platform;
 using Dating.Platform.Devices.Gallery;
-using Dating.Platform.Ui;
 
 namespace Dating.App;
 

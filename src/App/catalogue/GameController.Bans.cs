@@ -1,5 +1,6 @@
 using System.Collections;
 using Dating.Platform;
+using Dating.Platform.Devices;
 
 namespace Dating.App;
 
@@ -17,7 +18,7 @@ public sealed partial class GameController
         bannedIDs.Add(reported);
         SaveBannedIDs();
         NextImage();
-        Report(Runtime, "Report User", new Dictionary<string, string> { ["ID"] = reported });
+        Analytics.Report("Report User", new Dictionary<string, string> { ["ID"] = reported });
     }
 
     /// <summary>

@@ -1,5 +1,5 @@
 using Dating.App.Ads;
-using Dating.Platform;
+using Dating.Platform.Devices;
 
 namespace Dating.App;
 
@@ -9,7 +9,7 @@ public sealed partial class GameController
     public void NextImage()
     {
         AdsHelper.TryEventAds();
-        Report(Runtime, "Like profile");
+        Analytics.Report("Like profile");
         ShowStep(+1);
     }
 
@@ -17,7 +17,7 @@ public sealed partial class GameController
     public void DeclineImage()
     {
         AdsHelper.TryEventAds();
-        Report(Runtime, "Dislike profile");
+        Analytics.Report("Dislike profile");
         ShowStep(+1);
     }
 

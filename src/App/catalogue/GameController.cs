@@ -87,7 +87,4 @@ public sealed partial class GameController : Component
     /// </summary>
     internal static FakeUserData?[] ParseList(string text) => BulkRead.Run(text.Length, () =>
         JsonHelper.TryFromJsonArrayText<FakeUserData?>(text, out var list) ? list : new FakeUserData?[100]);
-
-    private static void Report(Runtime runtime, string eventName, IReadOnlyDictionary<string, string>? parameters = null) =>
-        Analytics.Report(eventName, parameters);
 }

@@ -1,5 +1,3 @@
-using Dating.Platform.Ui;
-
 namespace Dating.App;
 
 public sealed partial class MySettings

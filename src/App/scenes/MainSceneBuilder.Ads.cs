@@ -1,5 +1,4 @@
 using Dating.App.Ads;
-using Dating.Platform;
 using Dating.Platform.Devices;
 
 namespace Dating.App;

@@ -99,36 +99,4 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
         window.SetActive(false);
         return window;
     }
-
-    private void CloseButton(ScreenObject window)
-    {
-        var closer = window.AddComponent<WindowCloser>();
-        closer.target = window;
-        Button(window, "CloseButton", "Close", 0.9f, 0.03f, closer.Close);
-    }
-
-    private static Text Label(ScreenObject parent, string name, string content, float x, float y, float width, float height)
-    {
-        var o = parent.AddChild(name);
-        o.Rect.Place(x, y, width, height);
-        var text = o.AddComponent<Text>();
-        text.Content = content;
-        return text;
-    }
-
-    private static Button Button(ScreenObject parent, string name, string label, float x, float y, Action? onClick)
-    {
-        var o = parent.AddChild(name);
-        o.Rect.Place(x, y, 80, 48);
-        o.AddComponent<Image>();
-        var button = o.AddComponent<Button>();
-        if (onClick != null)
-        {
-            button.OnClick.AddListener(onClick);
-        }
-        var text = o.AddChild("Label");
-        text.Rect.Stretch();
-        text.AddComponent<Text>().Content = label;
-        return button;
-    }
 }

@@ -16,6 +16,12 @@ public static class Ui
         runtime.LayoutPhase = LayoutPass.Run;
     }
 
+    /// <summary>
+    /// Starts loading the fonts on a background thread, for a host that has other work to do before its first draw
+    /// (opening a window); the first text layout waits for them if they are not ready by then.
+    /// </summary>
+    public static void PreloadFonts() => _ = Task.Run(() => FontLibrary.Shared);
+
     /// <summary>The current pointer position in window pixels.</summary>
     public static Vector2 PointerPosition(Runtime runtime)
     {

@@ -15,8 +15,13 @@ public sealed class AdsModule : IServerModule
     public void Map(WebApplication app, ServerOptions options)
     {
         var units = new AdUnits(options);
-        var creatives = CreativeDrawing.DrawAll();
-        var byName = creatives.ToDictionary(c => c.Name, StringComparer.Ordinal);
+        // Drawn at the first ad request rather than here: the app's embedded server waits for its start before it
+        // can show anyone, and the drawing would be most of that start.
+        var art = new Lazy<(IReadOnlyList<CreativeArt> All, Dictionary<string, CreativeArt> ByName)>(() =>
+        {
+            var all = CreativeDrawing.DrawAll();
+            return (all, all.ToDictionary(c => c.Name, StringComparer.Ordinal));
+        });
         var turns = new Dictionary<string, int>(StringComparer.Ordinal);
         var gate = new Lock();
 
@@ -37,7 +42,7 @@ public sealed class AdsModule : IServerModule
             {
                 return Results.Text($"no ad unit \"{unit}\" for {kind} ads", statusCode: StatusCodes.Status404NotFound);
             }
-            var ofKind = creatives.Where(c => c.Kind == kind).ToArray();
+            var ofKind = art.Value.All.Where(c => c.Kind == kind).ToArray();
             int turn;
             lock (gate)
             {
@@ -61,8 +66,8 @@ public sealed class AdsModule : IServerModule
         });
 
         app.MapGet("/ads/creatives/{file}", (string file) =>
-            file.EndsWith(".png", StringComparison.Ordinal) && byName.TryGetValue(file[..^4], out var art)
-                ? Results.Bytes(art.Png, "image/png")
+            file.EndsWith(".png", StringComparison.Ordinal) && art.Value.ByName.TryGetValue(file[..^4], out var creative)
+                ? Results.Bytes(creative.Png, "image/png")
                 : Results.NotFound());
     }
 }

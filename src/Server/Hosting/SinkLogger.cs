@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Logging;
-
 namespace Dating.Server.Hosting;
 
 /// <summary>A logger of one category that formats entries as single lines for its provider's sink.</summary>

@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Logging;
-
 namespace Dating.Server.Hosting;
 
 /// <summary>Sends log entries to one line-based sink, one call at a time.</summary>

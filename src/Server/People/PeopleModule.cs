@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http;
-
 namespace Dating.Server.People;
 
 /// <summary>The people lists ("/people/female", "/people/male") and their photos ("/photos/NAME").</summary>

@@ -47,6 +47,13 @@ public sealed class Xdo
         Thread.Sleep(30);
     }
 
+    /// <summary>Moves the pointer to screen coordinates (outside the window, for instance).</summary>
+    public void MoveOnScreen(int x, int y)
+    {
+        Do("mousemove", I(x), I(y));
+        Thread.Sleep(60);
+    }
+
     /// <summary>Turns the wheel: positive clicks up (towards the start of a list), negative down.</summary>
     public void Wheel(int x, int y, int clicks)
     {
@@ -125,8 +132,23 @@ public sealed class Xdo
         Thread.Sleep(100);
     }
 
-    /// <summary>Gives the window the keyboard focus.</summary>
-    public void Focus() => Do("windowfocus", "--sync", Window);
+    /// <summary>
+    /// Raises the window above any other and gives it the keyboard focus. Pointer events go to the topmost window
+    /// under the pointer, and the test display has no window manager to raise a window that is clicked.
+    /// </summary>
+    public void Focus()
+    {
+        Do("windowraise", Window);
+        Do("windowfocus", "--sync", Window);
+    }
+
+    /// <summary>The shown windows of the display with their process ids, for failure messages.</summary>
+    public string ShownWindows()
+    {
+        var (_, ids) = Run(display, ["search", "--onlyvisible", "--name", ""]);
+        return string.Join("; ", ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(id => $"{id} '{Run(display, ["getwindowname", id]).Output.Trim()}' pid {Run(display, ["getwindowpid", id]).Output.Trim()}"));
+    }
 
     private void Do(params string[] args)
     {
