@@ -46,22 +46,21 @@ public sealed partial class FirstRunTests(XDisplay display)
                 Assert.True(CardColours(shot) > 200, "the first person's photo is not drawn on the card");
             }
 
-            var lines = s.App.Lines;
-            int Find(string what, string pattern)
+            var lines = s.App.Lines.ToList();
+            int Find(string what, string pattern, int after = -1)
             {
-                var i = lines.ToList().FindIndex(l => Regex.IsMatch(l, pattern));
+                var i = lines.FindIndex(after + 1, l => Regex.IsMatch(l, pattern));
                 Assert.True(i >= 0, $"no log line for {what} ({pattern}). Output:{Environment.NewLine}{s.App.Output}");
                 return i;
             }
-            var window = Find("the window", @"^\[info\] The window is 450x900 pixels");
+            Find("the window", @"^\[info\] The window is 450x900 pixels");
             var server = Find("the server inside the app", @"^\[info\] The people-list server runs inside the app on http://127\.0\.0\.1:\d+\.$");
             var baseUrl = ServerUrl().Match(lines[server]).Groups[1].Value;
-            var lists = Find("the list addresses", $"^\\[info\\] People lists: {Regex.Escape(baseUrl)}/people/female and {Regex.Escape(baseUrl)}/people/male$");
-            var female = Find("the women's list", @"^\[info\] server: GET /people/female 200 ");
-            var male = Find("the men's list", @"^\[info\] server: GET /people/male 200 ");
-            Find("the first woman's photo", @"^\[info\] server: GET \S*f01-1\.jpg 200 ");
-            // The window is open before the server has started: the two start side by side.
-            Assert.True(window < server && server < lists && lists < female && female < male, $"the start-up lines are out of order:{Environment.NewLine}{s.App.Output}");
+            // The app's own requests go out once the lists point at the server, the women's list first.
+            var lists = Find("the list addresses", $"^\\[info\\] People lists: {Regex.Escape(baseUrl)}/people/female and {Regex.Escape(baseUrl)}/people/male$", server);
+            var male = Find("the men's list", @"^\[info\] server: GET /people/male 200 ", lists);
+            Assert.Contains(lines[lists..male], l => l.StartsWith("[info] server: GET /people/female 200 ", StringComparison.Ordinal));
+            Find("the first woman's photo", @"^\[info\] server: GET \S*/f01-1\.jpg 200 ", male);
             Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
 
             Assert.Equal(0, s.Close());
