@@ -44,7 +44,7 @@ public sealed class HttpWebRequests : IWebRequests
     private WebRequest Begin(string url, int? pictureMaxSide)
     {
         var request = new WebRequest(url);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebAddress.TryParse(url, out var uri))
         {
             End(request, 0, $"Not a web address: '{url}'.", "", [], null);
             background.Signal();

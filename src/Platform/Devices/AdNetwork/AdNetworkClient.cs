@@ -123,7 +123,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
 
     private async Task<CreativeResult> FetchCreative(AdKind kind, string app, string unitId, CancellationToken token)
     {
-        if (!TryWebAddress(settings.Address, out var address))
+        if (!WebAddress.TryParse(settings.Address, out var address))
         {
             return new CreativeResult(null, settings.Address.Length == 0
                 ? "No ad network address is set"
@@ -151,11 +151,11 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
             return new CreativeResult(null, $"The ad network's answer ({status}) describes no creative");
         }
         // The network chooses what a click opens: only a web address is acceptable, never a file or another scheme.
-        if (!TryWebAddress(targetText.GetString()!, out var target))
+        if (!WebAddress.TryParse(targetText.GetString(), out var target))
         {
             return new CreativeResult(null, "The creative's target is not a web address");
         }
-        if (!Uri.TryCreate(describe, imageText.GetString(), out var image) || image.Scheme is not ("http" or "https"))
+        if (!Uri.TryCreate(describe, imageText.GetString(), out var image) || !WebAddress.IsWeb(image))
         {
             return new CreativeResult(null, "The creative's picture is not a web address");
         }
@@ -199,9 +199,6 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
             ? (status, [], $"The answer from {url.GetLeftPart(UriPartial.Path)} is larger than {limit} bytes")
             : (status, body, null);
     }
-
-    private static bool TryWebAddress(string text, out Uri uri)
-        => Uri.TryCreate(text, UriKind.Absolute, out uri!) && uri.Scheme is "http" or "https";
 
     /// <inheritdoc />
     public void Dispose()
