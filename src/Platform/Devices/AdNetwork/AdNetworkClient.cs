@@ -186,7 +186,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
         var status = (int)response.StatusCode;
         if (!response.IsSuccessStatusCode)
         {
-            var reason = await ReadLimited(response.Content, 512, token).ConfigureAwait(false);
+            var reason = await SharedHttp.ReadBodyAsync(response.Content, 512, token).ConfigureAwait(false);
             var text = reason == null ? "" : System.Text.Encoding.UTF8.GetString(reason).Trim();
             return (status, [], $"HTTP {status} {response.ReasonPhrase}{(text.Length > 0 ? ": " + text : "")}");
         }
@@ -194,27 +194,10 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
         {
             return (status, [], $"The answer from {url.GetLeftPart(UriPartial.Path)} is larger than {limit} bytes");
         }
-        var body = await ReadLimited(response.Content, limit, token).ConfigureAwait(false);
+        var body = await SharedHttp.ReadBodyAsync(response.Content, limit, token).ConfigureAwait(false);
         return body == null
             ? (status, [], $"The answer from {url.GetLeftPart(UriPartial.Path)} is larger than {limit} bytes")
             : (status, body, null);
-    }
-
-    private static async Task<byte[]?> ReadLimited(HttpContent content, int limit, CancellationToken token)
-    {
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
-        {
-            if (buffer.Length + read > limit)
-            {
-                return null;
-            }
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
     }
 
     private static bool TryWebAddress(string text, out Uri uri)
