@@ -30,11 +30,14 @@ public sealed class AppSession : IDisposable
     /// <summary>Where the screenshots go (kept for a failed test's report).</summary>
     public string ShotsDirectory => shots;
 
-    /// <summary>Starts the app with the screenshot key on, waits for its window and focuses it.</summary>
-    public static AppSession Start(XDisplay display, IEnumerable<string>? args = null, string? dataDirectory = null)
+    /// <summary>
+    /// Starts the app with the screenshot key on (and the environment entries set for its process), waits for its
+    /// window and focuses it.
+    /// </summary>
+    public static AppSession Start(XDisplay display, IEnumerable<string>? args = null, string? dataDirectory = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var shots = Directory.CreateTempSubdirectory("dating-journey-").FullName;
-        var app = AppRun.Start(display, ["--screenshot-dir", shots, .. args ?? []], dataDirectory);
+        var app = AppRun.Start(display, ["--screenshot-dir", shots, .. args ?? []], dataDirectory, environment);
         var window = Xdo.Find(display, app, Limit);
         window.Focus();
         return new AppSession(app, window, shots);
