@@ -48,8 +48,9 @@ public sealed class EmbeddedServer : IDisposable
     {
         try
         {
-            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            using var response = await client.GetAsync(baseUrl + "/people/female", HttpCompletionOption.ResponseContentRead);
+            // Through the app's own shared client, so that the client side is warm as well.
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            using var response = await SharedHttp.Client.GetAsync(baseUrl + "/people/female", HttpCompletionOption.ResponseContentRead, limit.Token);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
