@@ -39,6 +39,10 @@ public sealed partial class DatingChatController
     /// <summary>A stored text as a message, or an unreadable entry that carries the text.</summary>
     private static ChatMessage Parse(string stored)
     {
+        if (TryParsePlain(stored) is { } plain)
+        {
+            return plain;
+        }
         try
         {
             var m = JsonRecord.FromJson<ChatMessage>(stored);
@@ -61,5 +65,46 @@ public sealed partial class DatingChatController
             log.Error($"The chat entry '{MessageKey(idUser, index)}' is not a chat message; it keeps its place and is shown as stored.");
         }
         return m;
+    }
+
+    /// <summary>
+    /// The common stored form read directly: {"time":"...","message":"..."} as the record writer leaves it, with no
+    /// escapes, control or surrogate characters in either text. Anything else is null and goes to the JSON reader,
+    /// which gives the same message for this form.
+    /// </summary>
+    private static ChatMessage? TryParsePlain(string stored)
+    {
+        const string Head = "{\"time\":\"";
+        const string Middle = "\",\"message\":\"";
+        if (stored.Length < Head.Length + Middle.Length + 2 || !stored.StartsWith(Head, StringComparison.Ordinal) || !stored.EndsWith("\"}", StringComparison.Ordinal))
+        {
+            return null;
+        }
+        var rest = stored.AsSpan(Head.Length, stored.Length - Head.Length - 2);
+        var timeEnd = rest.IndexOf('"');
+        if (timeEnd < 0 || !rest[timeEnd..].StartsWith(Middle, StringComparison.Ordinal))
+        {
+            return null;
+        }
+        var time = rest[..timeEnd];
+        var message = rest[(timeEnd + Middle.Length)..];
+        if (!IsPlain(time) || !IsPlain(message))
+        {
+            return null;
+        }
+        return new ChatMessage(time.ToString(), message.ToString());
+    }
+
+    /// <summary>True for the inside of a JSON string that needs no unescaping: no quote, backslash, control or surrogate character.</summary>
+    private static bool IsPlain(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (c < 0x20 || c == '"' || c == '\\' || char.IsSurrogate(c))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

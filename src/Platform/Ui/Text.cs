@@ -17,8 +17,10 @@ public sealed class Text : Graphic
     private bool richText;
     private float lineSpacing = 1;
     private TextLayout? drawn;
-    private TextLayout? measured;
-    private TextLayout? unwrapped;
+    private (float Width, float Height) measured;
+    private (float Width, float Height) unwrapped;
+    private bool hasMeasured;
+    private bool hasUnwrapped;
     private TextRequest drawnKey;
     private TextRequest measuredKey;
     private TextRequest unwrappedKey;
@@ -96,13 +98,13 @@ public sealed class Text : Graphic
     public IReadOnlyList<TextLink> Links => LayoutNow().Links;
 
     /// <summary>Width of the widest line without wrapping, in canvas units.</summary>
-    public float PreferredWidth => Measure(float.PositiveInfinity, wrapLines: false).ContentWidth + 0.01f;
+    public float PreferredWidth => Measure(float.PositiveInfinity, wrapLines: false).Width + 0.01f;
 
     /// <summary>Height of all lines at the rectangle's width.</summary>
     public float PreferredHeight => PreferredHeightAt(Rect.ComputedRect.Width);
 
     /// <summary>Height of all lines when laid out at a width.</summary>
-    public float PreferredHeightAt(float width) => Measure(width, wrap).ContentHeight;
+    public float PreferredHeightAt(float width) => Measure(width, wrap).Height;
 
     /// <summary>
     /// The index in <see cref="Links"/> of the link under a position in window pixels, or -1. The camera is that of
@@ -147,24 +149,27 @@ public sealed class Text : Graphic
         return drawn;
     }
 
-    private TextLayout Measure(float width, bool wrapLines)
+    private (float Width, float Height) Measure(float width, bool wrapLines)
     {
         // Widths (unwrapped) and heights (at a width) are asked in turns by layout groups: one slot each.
         // Unwrapped lines do not depend on the width: one slot serves the width and every height asked of them.
+        // Only the extent is kept: the glyphs are placed when the text is drawn.
         var key = Request(wrapLines ? width : float.PositiveInfinity, float.PositiveInfinity, wrapLines) with { Overflow = TextOverflow.Overflow, Align = TextAlign.TopLeft };
         if (!wrapLines || float.IsInfinity(width))
         {
-            if (unwrapped == null || unwrappedKey != key)
+            if (!hasUnwrapped || unwrappedKey != key)
             {
-                unwrapped = TextLayoutEngine.Layout(key);
+                unwrapped = TextLayoutEngine.Measure(key);
                 unwrappedKey = key;
+                hasUnwrapped = true;
             }
             return unwrapped;
         }
-        if (measured == null || measuredKey != key)
+        if (!hasMeasured || measuredKey != key)
         {
-            measured = TextLayoutEngine.Layout(key);
+            measured = TextLayoutEngine.Measure(key);
             measuredKey = key;
+            hasMeasured = true;
         }
         return measured;
     }

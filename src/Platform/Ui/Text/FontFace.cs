@@ -7,7 +7,11 @@ internal sealed class FontFace
 {
     private const float MeasureSize = 64f;
     private readonly SKFont measure;
+    private const int TableSize = 0x800;
     private readonly Dictionary<int, float> advances = [];
+
+    // Advances of the first code points (Latin, Greek, Cyrillic and the like) by index; NaN until measured.
+    private readonly float[] table = CreateTable();
     private readonly Dictionary<int, ushort> glyphs = [];
 
     public FontFace(int index, SKTypeface typeface, bool embolden)
@@ -60,12 +64,30 @@ internal sealed class FontFace
     /// <summary>The advance of a code point per unit of size.</summary>
     public float Advance(int codepoint)
     {
+        if ((uint)codepoint < TableSize)
+        {
+            var known = table[codepoint];
+            if (float.IsNaN(known))
+            {
+                known = Measure(codepoint);
+                table[codepoint] = known;
+            }
+            return known;
+        }
         if (!advances.TryGetValue(codepoint, out var a))
         {
-            var g = Glyph(codepoint);
-            a = measure.GetGlyphWidths([g])[0] / MeasureSize;
+            a = Measure(codepoint);
             advances[codepoint] = a;
         }
         return a;
+    }
+
+    private float Measure(int codepoint) => measure.GetGlyphWidths([Glyph(codepoint)])[0] / MeasureSize;
+
+    private static float[] CreateTable()
+    {
+        var t = new float[TableSize];
+        Array.Fill(t, float.NaN);
+        return t;
     }
 }

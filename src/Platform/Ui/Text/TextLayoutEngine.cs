@@ -11,6 +11,10 @@ internal static class TextLayoutEngine
 {
     private const int Ellipsis = 0x2026;
 
+    // Reused by measuring, under the font library's lock.
+    private static readonly List<Item> ScratchItems = new(256);
+    private static readonly List<(int Start, int End, bool EndsWithNewline)> ScratchRanges = new(16);
+
     private struct Item
     {
         public int Char;
@@ -31,6 +35,73 @@ internal static class TextLayoutEngine
         lock (lib.Gate)
         {
             return LayoutLocked(r, lib);
+        }
+    }
+
+    /// <summary>
+    /// The extent of the request's content, as <see cref="Layout"/> would give it (widest line, height of all lines),
+    /// worked out without placing glyphs: what layout groups ask of a text while they size it.
+    /// </summary>
+    public static (float Width, float Height) Measure(in TextRequest r)
+    {
+        var lib = FontLibrary.Shared;
+        lock (lib.Gate)
+        {
+            string plain;
+            bool[]? bold = null;
+            if (r.Rich)
+            {
+                var rich = RichText.Parse(r.Content ?? "", r.Bold);
+                plain = rich.Plain;
+                bold = rich.Bold;
+            }
+            else
+            {
+                plain = r.Content ?? "";
+            }
+            var size = Math.Max(0.01f, r.Size);
+            var items = ScratchItems;
+            var ranges = ScratchRanges;
+            items.Clear();
+            ranges.Clear();
+            AddItems(items, plain, bold, null, null, r.Bold, size, lib);
+            BreakLines(items, r.Wrap ? Math.Max(0, r.Width) : float.PositiveInfinity, ranges);
+            var face = lib.Regular;
+            var lineHeight = face.Spacing * size * Math.Max(0.1f, r.LineSpacing);
+            var shown = ranges.Count;
+            if (r.Overflow != TextOverflow.Overflow && !float.IsInfinity(r.Height))
+            {
+                var fit = Math.Max(1, (int)MathF.Floor((r.Height + 0.01f) / lineHeight));
+                if (fit < ranges.Count)
+                {
+                    // An ellipsis changes the last line: only a full layout gives that.
+                    var full = LayoutLocked(r, lib);
+                    return (full.ContentWidth, full.ContentHeight);
+                }
+            }
+            var contentWidth = 0f;
+            for (var li = 0; li < shown; li++)
+            {
+                var (start, end, _) = ranges[li];
+                var width = 0f;
+                var visible = 0f;
+                for (var k = start; k < end; k++)
+                {
+                    width += items[k].Advance;
+                    if (!items[k].Space)
+                    {
+                        visible = width;
+                    }
+                }
+                contentWidth = Math.Max(contentWidth, visible);
+            }
+            if (items.Capacity > 4096)
+            {
+                // A very long text once measured need not keep its buffer.
+                items.Clear();
+                items.Capacity = 256;
+            }
+            return (contentWidth, shown * lineHeight);
         }
     }
 
@@ -55,88 +126,13 @@ internal static class TextLayoutEngine
             plain = r.Content ?? "";
         }
         var size = Math.Max(0.01f, r.Size);
-        var missing = 0;
         var items = new List<Item>(plain.Length);
-        for (var i = 0; i < plain.Length;)
-        {
-            if (Rune.DecodeFromUtf16(plain.AsSpan(i), out var rune, out var used) != System.Buffers.OperationStatus.Done)
-            {
-                rune = Rune.ReplacementChar;
-                used = 1;
-            }
-            var cp = rune.Value;
-            var isBold = bold?[i] ?? r.Bold;
-            var item = new Item { Char = i, Codepoint = cp, Color = colors?[i], Link = links?[i] ?? -1 };
-            if (cp == '\n')
-            {
-                item.Newline = true;
-                item.Face = lib.Regular;
-            }
-            else if (cp == '\t')
-            {
-                item.Face = lib.Regular;
-                item.Codepoint = ' ';
-                item.Space = true;
-                item.Advance = lib.Regular.Advance(' ') * size * 4;
-                item.BreakAfter = true;
-            }
-            else if (cp < 0x20 || cp == 0x7f)
-            {
-                item.Face = lib.Regular;
-                item.Advance = 0;
-                item.Space = true;
-            }
-            else
-            {
-                item.Face = lib.Resolve(cp, isBold, out var miss);
-                if (miss)
-                {
-                    missing++;
-                }
-                item.Advance = item.Face.Advance(cp) * size;
-                item.Space = cp == ' ' || cp == 0x3000 || (cp != 0xa0 && Rune.IsWhiteSpace(rune));
-                item.BreakAfter = item.Space || cp == '-' || cp == 0x2014 || cp == 0x2013 || cp == '/';
-            }
-            items.Add(item);
-            i += used;
-        }
+        var missing = AddItems(items, plain, bold, colors, links, r.Bold, size, lib);
 
         // Lines as ranges of items.
         var ranges = new List<(int Start, int End, bool EndsWithNewline)>();
         var maxWidth = r.Wrap ? Math.Max(0, r.Width) : float.PositiveInfinity;
-        var lineStart = 0;
-        var x = 0f;
-        var lastBreak = -1;
-        for (var i = 0; i < items.Count; i++)
-        {
-            var it = items[i];
-            if (it.Newline)
-            {
-                ranges.Add((lineStart, i, true));
-                lineStart = i + 1;
-                x = 0;
-                lastBreak = -1;
-                continue;
-            }
-            if (!it.Space && x + it.Advance > maxWidth + 0.001f && i > lineStart)
-            {
-                var cut = lastBreak >= lineStart ? lastBreak + 1 : i;
-                ranges.Add((lineStart, cut, false));
-                lineStart = cut;
-                x = 0;
-                for (var k = cut; k < i; k++)
-                {
-                    x += items[k].Advance;
-                }
-                lastBreak = -1;
-            }
-            x += it.Advance;
-            if (it.BreakAfter)
-            {
-                lastBreak = i;
-            }
-        }
-        ranges.Add((lineStart, items.Count, false));
+        BreakLines(items, maxWidth, ranges);
 
         var face = lib.Regular;
         var lineHeight = face.Spacing * size * Math.Max(0.1f, r.LineSpacing);
@@ -262,6 +258,94 @@ internal static class TextLayoutEngine
             ContentHeight = totalHeight,
             MissingGlyphs = missing,
         };
+    }
+
+    // The characters as items: code point, face, advance and where a line may break.
+    private static int AddItems(List<Item> items, string plain, bool[]? bold, Color?[]? colors, int[]? links, bool baseBold, float size, FontLibrary lib)
+    {
+        var missing = 0;
+        for (var i = 0; i < plain.Length;)
+        {
+            if (Rune.DecodeFromUtf16(plain.AsSpan(i), out var rune, out var used) != System.Buffers.OperationStatus.Done)
+            {
+                rune = Rune.ReplacementChar;
+                used = 1;
+            }
+            var cp = rune.Value;
+            var isBold = bold?[i] ?? baseBold;
+            var item = new Item { Char = i, Codepoint = cp, Color = colors?[i], Link = links?[i] ?? -1 };
+            if (cp == '\n')
+            {
+                item.Newline = true;
+                item.Face = lib.Regular;
+            }
+            else if (cp == '\t')
+            {
+                item.Face = lib.Regular;
+                item.Codepoint = ' ';
+                item.Space = true;
+                item.Advance = lib.Regular.Advance(' ') * size * 4;
+                item.BreakAfter = true;
+            }
+            else if (cp < 0x20 || cp == 0x7f)
+            {
+                item.Face = lib.Regular;
+                item.Advance = 0;
+                item.Space = true;
+            }
+            else
+            {
+                item.Face = lib.Resolve(cp, isBold, out var miss);
+                if (miss)
+                {
+                    missing++;
+                }
+                item.Advance = item.Face.Advance(cp) * size;
+                item.Space = cp == ' ' || cp == 0x3000 || (cp != 0xa0 && Rune.IsWhiteSpace(rune));
+                item.BreakAfter = item.Space || cp == '-' || cp == 0x2014 || cp == 0x2013 || cp == '/';
+            }
+            items.Add(item);
+            i += used;
+        }
+        return missing;
+    }
+
+    // Splits the items into lines no wider than the width, at the last break opportunity (inside a word when none).
+    private static void BreakLines(List<Item> items, float maxWidth, List<(int Start, int End, bool EndsWithNewline)> ranges)
+    {
+        var lineStart = 0;
+        var x = 0f;
+        var lastBreak = -1;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Newline)
+            {
+                ranges.Add((lineStart, i, true));
+                lineStart = i + 1;
+                x = 0;
+                lastBreak = -1;
+                continue;
+            }
+            if (!it.Space && x + it.Advance > maxWidth + 0.001f && i > lineStart)
+            {
+                var cut = lastBreak >= lineStart ? lastBreak + 1 : i;
+                ranges.Add((lineStart, cut, false));
+                lineStart = cut;
+                x = 0;
+                for (var k = cut; k < i; k++)
+                {
+                    x += items[k].Advance;
+                }
+                lastBreak = -1;
+            }
+            x += it.Advance;
+            if (it.BreakAfter)
+            {
+                lastBreak = i;
+            }
+        }
+        ranges.Add((lineStart, items.Count, false));
     }
 
     private static void CloseLink(List<RectF>[] rects, int link, float from, float to, float top, float height)
