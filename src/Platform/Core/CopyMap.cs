@@ -105,7 +105,7 @@ public sealed class CopyMap
         foreach (var f in FieldsOf(copy.GetType()))
         {
             var value = f.GetValue(copy);
-            if (value == null || f.IsInitOnly && f.FieldType.IsValueType)
+            if (value == null)
             {
                 continue;
             }
@@ -160,8 +160,21 @@ public sealed class CopyMap
         var fields = new List<FieldInfo>();
         for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
         {
-            fields.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (MayRemap(f.FieldType))
+                {
+                    fields.Add(f);
+                }
+            }
         }
         return [.. fields];
     });
+
+    // A field of a value type, a string or a sealed class that is none of the kinds remapped or copied above keeps its
+    // value in the copy: it need not be read at all.
+    private static bool MayRemap(Type t) =>
+        !(t.IsValueType || t == typeof(string)
+            || (t.IsSealed && !t.IsArray && !t.IsGenericType && !typeof(Delegate).IsAssignableFrom(t) && !typeof(Callback).IsAssignableFrom(t)
+                && !typeof(ScreenObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t)));
 }

@@ -28,6 +28,9 @@ public sealed partial class RectTransform : Component
     /// <summary>The rectangle in canvas units that the last layout pass gave this object.</summary>
     public RectF ComputedRect;
 
+    /// <summary>What the layout keeps of this rectangle between passes (its size before a layout group drove it).</summary>
+    internal object? LayoutState;
+
     /// <summary>The rectangle this transform takes inside a parent rectangle.</summary>
     public RectF Resolve(RectF parent)
     {

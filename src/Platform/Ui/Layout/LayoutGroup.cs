@@ -10,6 +10,8 @@ public abstract class LayoutGroup : Component
 {
     // Reused by every query of this group; a copy of the group gets its own list.
     private readonly List<ScreenObject> kids = [];
+    private long kidsPass = -1;
+    private int kidsSource = -1;
 
     /// <summary>Space kept free inside the rectangle's edges.</summary>
     public Padding Padding
@@ -29,6 +31,14 @@ public abstract class LayoutGroup : Component
     internal List<ScreenObject> LayoutChildren()
     {
         var list = kids;
+        // Within one pass nothing shows, hides or adds children: the list is made once per pass.
+        var pass = LayoutPass.Running ? LayoutPass.PassId : -1;
+        if (pass >= 0 && kidsPass == pass && kidsSource == Owner.Children.Count)
+        {
+            return list;
+        }
+        kidsPass = pass;
+        kidsSource = Owner.Children.Count;
         list.Clear();
         var cList = Owner.Children;
         for (var ci = 0; ci < cList.Count; ci++)

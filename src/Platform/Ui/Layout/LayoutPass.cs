@@ -7,10 +7,15 @@ namespace Dating.Platform.Ui;
 /// </summary>
 internal static class LayoutPass
 {
+    [ThreadStatic]
+    private static int running;
     private static long passId;
 
     /// <summary>Numbers the passes, so sizes asked twice within one pass are worked out once.</summary>
     public static long PassId => Interlocked.Read(ref passId);
+
+    /// <summary>True while this thread runs a layout pass (sizes asked outside one are worked out afresh).</summary>
+    public static bool Running => running > 0;
 
     /// <summary>Lays out every canvas of the runtime, unless nothing that layout reads has changed since the last pass.</summary>
     public static void Run(Runtime rt)
@@ -26,13 +31,21 @@ internal static class LayoutPass
             return;
         }
         Interlocked.Increment(ref passId);
-        foreach (var canvas in canvases)
+        running++;
+        try
         {
-            var oldScale = canvas.ScaleFactor;
-            var oldOffset = canvas.Offset;
-            var area = canvas.Fit(screen);
-            changed |= oldScale != canvas.ScaleFactor || oldOffset != canvas.Offset;
-            Layout(canvas.Owner, area, canvasRoot: true, ref changed);
+            foreach (var canvas in canvases)
+            {
+                var oldScale = canvas.ScaleFactor;
+                var oldOffset = canvas.Offset;
+                var area = canvas.Fit(screen);
+                changed |= oldScale != canvas.ScaleFactor || oldOffset != canvas.Offset;
+                Layout(canvas.Owner, area, canvasRoot: true, ref changed);
+            }
+        }
+        finally
+        {
+            running--;
         }
         ui.LaidOutScreen = screen;
         if (changed)
@@ -50,15 +63,23 @@ internal static class LayoutPass
         var o = rect.Owner;
         var changed = false;
         var canvas = o.GetComponent<Canvas>();
-        if (canvas != null && (o.Parent == null || o.Parent.GetComponentInParent<Canvas>() == null))
+        running++;
+        try
         {
-            var rt = o.Runtime;
-            Layout(o, canvas.Fit(rt?.Screen ?? new ScreenInfo(450, 900, 1)), canvasRoot: true, ref changed);
+            if (canvas != null && (o.Parent == null || o.Parent.GetComponentInParent<Canvas>() == null))
+            {
+                var rt = o.Runtime;
+                Layout(o, canvas.Fit(rt?.Screen ?? new ScreenInfo(450, 900, 1)), canvasRoot: true, ref changed);
+            }
+            else
+            {
+                var parent = o.Parent?.Rect.ComputedRect ?? default;
+                Layout(o, parent, canvasRoot: false, ref changed);
+            }
         }
-        else
+        finally
         {
-            var parent = o.Parent?.Rect.ComputedRect ?? default;
-            Layout(o, parent, canvasRoot: false, ref changed);
+            running--;
         }
         if (changed)
         {

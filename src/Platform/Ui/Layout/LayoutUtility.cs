@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Dating.Platform.Ui;
 
@@ -15,8 +14,6 @@ public static class LayoutUtility
         public Vector2 Written;
         public bool HasWritten;
     }
-
-    private static readonly ConditionalWeakTable<RectTransform, Natural> Naturals = [];
 
     /// <summary>The wanted width.</summary>
     public static float GetPreferredWidth(RectTransform rt) => Preferred(rt.Owner, 0, float.PositiveInfinity);
@@ -93,7 +90,7 @@ public static class LayoutUtility
     /// <summary>The size the object had before a layout group drove it (or that code gave it since).</summary>
     internal static Vector2 NaturalSize(RectTransform rt)
     {
-        var n = Naturals.GetValue(rt, static r => new Natural { Size = Current(r) });
+        var n = NaturalOf(rt);
         if (n.HasWritten && rt.SizeDelta != n.Written)
         {
             n.Size = Current(rt);
@@ -104,9 +101,19 @@ public static class LayoutUtility
 
     internal static void NoteWritten(RectTransform rt)
     {
-        var n = Naturals.GetValue(rt, static r => new Natural { Size = Current(r) });
+        var n = NaturalOf(rt);
         n.Written = rt.SizeDelta;
         n.HasWritten = true;
+    }
+
+    private static Natural NaturalOf(RectTransform rt)
+    {
+        if (rt.LayoutState is not Natural n)
+        {
+            n = new Natural { Size = Current(rt) };
+            rt.LayoutState = n;
+        }
+        return n;
     }
 
     private static Vector2 Current(RectTransform r) =>
