@@ -50,8 +50,14 @@ public sealed class EmbeddedServer : IDisposable
         {
             using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
             using var response = await client.GetAsync(baseUrl + "/people/female", HttpCompletionOption.ResponseContentRead);
+            // The picture codec's first decode is slow in the same way; one sample photo, small, warms it.
+            var photos = Path.Combine(AppContext.BaseDirectory, "sample", "photos");
+            if (Directory.Exists(photos) && Directory.EnumerateFiles(photos, "*.jpg").FirstOrDefault() is { } photo)
+            {
+                PictureDecoder.LoadFile(photo, 64);
+            }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
         }
     }
