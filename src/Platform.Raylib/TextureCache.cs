@@ -119,9 +119,31 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
 
     private static bool IsOpaque(byte[] pixels)
     {
-        for (var i = 3; i < pixels.Length; i += 4)
+        if (!BitConverter.IsLittleEndian || pixels.Length % 4 != 0)
         {
-            if (pixels[i] != 255)
+            for (var i = 3; i < pixels.Length; i += 4)
+            {
+                if (pixels[i] != 255)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+        // Read as words, alpha is the top byte; a photo's megabytes are checked a vector at a time.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels);
+        var alpha = new System.Numerics.Vector<uint>(0xFF000000u);
+        var w = 0;
+        for (; w <= words.Length - System.Numerics.Vector<uint>.Count; w += System.Numerics.Vector<uint>.Count)
+        {
+            if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(words[w..]) & alpha, alpha))
+            {
+                return false;
+            }
+        }
+        for (; w < words.Length; w++)
+        {
+            if ((words[w] & 0xFF000000u) != 0xFF000000u)
             {
                 return false;
             }
@@ -135,6 +157,11 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
     /// </summary>
     private static byte[] Premultiply(byte[] pixels)
     {
+        // An opaque picture (every photo) is its own premultiplied form: it goes up as it is, without a copy.
+        if (IsOpaque(pixels))
+        {
+            return pixels;
+        }
         var copy = new byte[pixels.Length];
         for (var i = 0; i < pixels.Length; i += 4)
         {
