@@ -84,16 +84,11 @@ public class UiFrameBenchmarks
         view.Rect.Stretch(0, 0, 0, 160);
         view.AddComponent<Image>().Color = Color.White;
         var scroll = view.AddComponent<ScrollView>();
-        var content = view.AddChild("content");
-        content.Rect.AnchorMin = Vector2.Zero;
-        content.Rect.AnchorMax = new Vector2(1, 0);
-        content.Rect.Pivot = Vector2.Zero;
-        content.Rect.SizeDelta = Vector2.Zero;
+        var content = scroll.AddContent("content");
         var list = content.AddComponent<VerticalLayoutGroup>();
         list.Spacing = 8;
         list.Padding = Padding.All(10);
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
         for (var i = 0; i < 300; i++)
         {
             var bubble = content.AddChild($"bubble{i}");
@@ -123,16 +118,11 @@ public class UiFrameBenchmarks
         var stripScroll = strip.AddComponent<ScrollView>();
         stripScroll.Vertical = false;
         stripScroll.Horizontal = true;
-        var row = strip.AddChild("row");
-        row.Rect.AnchorMin = Vector2.Zero;
-        row.Rect.AnchorMax = new Vector2(0, 1);
-        row.Rect.Pivot = Vector2.Zero;
-        row.Rect.SizeDelta = Vector2.Zero;
+        var row = stripScroll.AddContent("row");
         var h = row.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 6;
         h.Padding = Padding.All(6);
         row.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        stripScroll.Content = row.Rect;
         var photo = PictureMaker.SamplePhoto(96, 128, 7);
         for (var i = 0; i < 40; i++)
         {

@@ -151,7 +151,10 @@ internal sealed class DrawListPainter(TextureCache textures)
         }
         else
         {
-            RL.DrawRectangleRec(rect, color);
+            // Cut to the clip here as well as by the scissor: a software renderer spends time on every part of a
+            // shape, even the part the scissor throws away.
+            var cut = c.Rect.Intersect(clips.Peek());
+            RL.DrawRectangleRec(new Rectangle(cut.X, cut.Y, cut.Width, cut.Height), color);
         }
     }
 
@@ -167,7 +170,17 @@ internal sealed class DrawListPainter(TextureCache textures)
         }
         SetBlending(!opaque || c.Color.A < 1);
         var source = c.Source.Width > 0 && c.Source.Height > 0 ? c.Source : new RectF(0, 0, texture.Width, texture.Height);
-        RL.DrawTexturePro(texture, new Rectangle(source.X, source.Y, source.Width, source.Height), new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0, ToRaylib(c.Color));
+        var dest = c.Rect;
+        var cut = dest.Intersect(clips.Peek());
+        if (cut != dest)
+        {
+            // The part of the picture that falls inside the clip, in the same proportions.
+            var sx = source.Width / dest.Width;
+            var sy = source.Height / dest.Height;
+            source = new RectF(source.X + (cut.X - dest.X) * sx, source.Y + (cut.Y - dest.Y) * sy, cut.Width * sx, cut.Height * sy);
+            dest = cut;
+        }
+        RL.DrawTexturePro(texture, new Rectangle(source.X, source.Y, source.Width, source.Height), new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, ToRaylib(c.Color));
     }
 
     private void ApplyClip()

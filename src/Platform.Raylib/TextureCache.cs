@@ -40,7 +40,8 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         {
             if (e.Version != picture.Version)
             {
-                e.Opaque = Upload(e.Texture, pixels, picture.Width) && IsOpaque(pixels);
+                var isOpaque = IsOpaque(pixels);
+                e.Opaque = Upload(e.Texture, pixels, picture.Width, isOpaque) && isOpaque;
                 e.Version = picture.Version;
             }
             e.Frame = frame;
@@ -52,14 +53,14 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         {
             return false;
         }
-        var t = Create(pixels, picture.Width, picture.Height);
+        opaque = IsOpaque(pixels);
+        var t = Create(pixels, picture.Width, picture.Height, opaque);
         if (t.Id == 0)
         {
             failed.Add(picture);
             log.Error($"A picture of {picture.Width}x{picture.Height} could not be uploaded as a texture.");
             return false;
         }
-        opaque = IsOpaque(pixels);
         entries[picture] = new Entry { Texture = t, Version = picture.Version, Frame = frame, Opaque = opaque };
         texture = t;
         return true;
@@ -84,9 +85,10 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         failed.RemoveWhere(static p => p.IsReleased);
     }
 
-    private unsafe Texture2D Create(byte[] pixels, int width, int height)
+    private unsafe Texture2D Create(byte[] pixels, int width, int height, bool opaque)
     {
-        var premultiplied = Premultiply(pixels);
+        // An opaque picture (a photo) is premultiplied as it is: no copy of its pixels is needed.
+        var premultiplied = opaque ? pixels : Premultiply(pixels);
         uint id;
         fixed (byte* p = premultiplied)
         {
@@ -102,13 +104,13 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         return t;
     }
 
-    private unsafe bool Upload(Texture2D t, byte[] pixels, int width)
+    private unsafe bool Upload(Texture2D t, byte[] pixels, int width, bool opaque)
     {
         if (pixels.Length != width * t.Height * 4 || width != t.Width)
         {
             return false;
         }
-        var premultiplied = Premultiply(pixels);
+        var premultiplied = opaque ? pixels : Premultiply(pixels);
         fixed (byte* p = premultiplied)
         {
             Rlgl.UpdateTexture(t.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
@@ -119,31 +121,20 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
 
     private static bool IsOpaque(byte[] pixels)
     {
-        if (!BitConverter.IsLittleEndian || pixels.Length % 4 != 0)
-        {
-            for (var i = 3; i < pixels.Length; i += 4)
-            {
-                if (pixels[i] != 255)
-                {
-                    return false;
-                }
-            }
-            return true;
-        }
-        // Read as words, alpha is the top byte; a photo's megabytes are checked a vector at a time.
+        // Four channels a pixel, alpha in the top byte of each little-endian word; a photo has millions of them.
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels);
         var alpha = new System.Numerics.Vector<uint>(0xFF000000u);
-        var w = 0;
-        for (; w <= words.Length - System.Numerics.Vector<uint>.Count; w += System.Numerics.Vector<uint>.Count)
+        var i = 0;
+        for (; i + System.Numerics.Vector<uint>.Count <= words.Length; i += System.Numerics.Vector<uint>.Count)
         {
-            if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(words[w..]) & alpha, alpha))
+            if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(words[i..]) & alpha, alpha))
             {
                 return false;
             }
         }
-        for (; w < words.Length; w++)
+        for (; i < words.Length; i++)
         {
-            if ((words[w] & 0xFF000000u) != 0xFF000000u)
+            if ((words[i] & 0xFF000000u) != 0xFF000000u)
             {
                 return false;
             }
@@ -157,11 +148,6 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
     /// </summary>
     private static byte[] Premultiply(byte[] pixels)
     {
-        // An opaque picture (every photo) is its own premultiplied form: it goes up as it is, without a copy.
-        if (IsOpaque(pixels))
-        {
-            return pixels;
-        }
         var copy = new byte[pixels.Length];
         for (var i = 0; i < pixels.Length; i += 4)
         {

@@ -117,14 +117,14 @@ public sealed class VexaroCloudHelper : Component
 
     private string ReadText(string path)
     {
-        try
+        if (!TextFiles.Exists(path))
         {
-            return File.Exists(path) ? File.ReadAllText(path) : "";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Log.Error($"The cache text {path} cannot be read: {e.Message}");
             return "";
         }
+        if (!TextFiles.TryRead(path, out var text, out var error))
+        {
+            Runtime.Log.Error($"The cache text {error}");
+        }
+        return text;
     }
 }

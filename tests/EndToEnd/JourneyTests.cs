@@ -52,14 +52,12 @@ public sealed class JourneyTests(XDisplay display)
             var first = PersonId(s.View!);
             s.Click("LikeButton");
             s.Click("NextButton");
-            using (s.Shot())
+            using (s.ShotWhere(v => HasPerson(v) && PersonId(v) != first, "the next person"))
             {
-                Assert.NotEqual(first, PersonId(s.View!));
             }
             s.Click("BackButton");
-            using (s.Shot())
+            using (s.ShotWhere(v => HasPerson(v) && PersonId(v) == first, $"the first person again ({first})"))
             {
-                Assert.Equal(first, PersonId(s.View!));
             }
             Assert.Equal(1, s.Stored().Integer(first[4..]));
             Assert.Equal(0, s.Close());
@@ -76,6 +74,8 @@ public sealed class JourneyTests(XDisplay display)
         }
         Directory.Delete(data, recursive: true);
     }
+
+    private static bool HasPerson(ScreenView view) => view.Items.Any(i => i.Text?.StartsWith("ID: ", StringComparison.Ordinal) == true);
 
     private static string PersonId(ScreenView view) =>
         view.Items.FirstOrDefault(i => i.Text?.StartsWith("ID: ", StringComparison.Ordinal) == true)?.Text ?? throw new InvalidOperationException($"No person on show: {view.Texts}");

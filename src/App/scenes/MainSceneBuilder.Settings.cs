@@ -58,18 +58,13 @@ public sealed partial class MainSceneBuilder
         var scroll = viewport.AddComponent<ScrollView>();
         scroll.Vertical = false;
         scroll.Horizontal = true;
-        var content = viewport.AddChild("Content");
-        content.Rect.AnchorMin = Vector2.Zero;
-        content.Rect.AnchorMax = new Vector2(0, 1);
-        content.Rect.Pivot = Vector2.Zero;
-        content.Rect.SizeDelta = Vector2.Zero;
+        var content = scroll.AddContent("Content");
         var row = content.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 8;
         row.Padding = new Padding(2, 2, 2, 2);
         row.ChildControlWidth = false;
         row.ChildControlHeight = false;
         content.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
         Ui.myContentViewInfo = content;
 
         var slotPicture = Sprite.Whole(PictureMaker.Symbol("+", 96, FormAccent, FormField));

@@ -41,9 +41,9 @@ public static class ScenePictures
     public static Sprite RingedDisc(int size, Color fill, Color ring) => Sprite.Whole(PictureMaker.Draw(size * Px, size * Px, c =>
     {
         var s = size * Px;
-        using var r = Paint(ring);
+        using var r = PictureMaker.FillPaint(ring);
         c.DrawCircle(s / 2f, s / 2f, s / 2f, r);
-        using var f = Paint(fill);
+        using var f = PictureMaker.FillPaint(fill);
         c.DrawCircle(s / 2f, s / 2f, s / 2f - s * 0.06f, f);
     }));
 
@@ -58,7 +58,7 @@ public static class ScenePictures
     public static Sprite Corner(int size, Color outside, int corner) => Sprite.Whole(PictureMaker.Draw(size * Px, size * Px, c =>
     {
         var s = (float)(size * Px);
-        c.Clear(Sk(outside));
+        c.Clear(PictureMaker.SkColor(outside));
         using var hole = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear };
         var cx = corner % 2 == 0 ? s : 0;
         var cy = corner < 2 ? s : 0;
@@ -75,9 +75,9 @@ public static class ScenePictures
     public static Sprite DefaultAvatar(int size, Color tone) => Sprite.Whole(PictureMaker.Draw(size * Px, size * Px, c =>
     {
         var s = (float)(size * Px);
-        using var bg = Paint(tone.WithAlpha(0.25f));
+        using var bg = PictureMaker.FillPaint(tone.WithAlpha(0.25f));
         c.DrawCircle(s / 2, s / 2, s / 2, bg);
-        using var fg = Paint(tone);
+        using var fg = PictureMaker.FillPaint(tone);
         c.Save();
         using var clip = new SKPath();
         clip.AddCircle(s / 2, s / 2, s / 2);
@@ -107,11 +107,11 @@ public static class ScenePictures
     public static Sprite Logo(int size) => Sprite.Whole(PictureMaker.Draw(size * Px, size * Px, c =>
     {
         var s = (float)(size * Px);
-        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(s, s), [Sk(Rose), Sk(DeepRose)], SKShaderTileMode.Clamp);
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(s, s), [PictureMaker.SkColor(Rose), PictureMaker.SkColor(DeepRose)], SKShaderTileMode.Clamp);
         using var bg = new SKPaint { Shader = shader, IsAntialias = true };
         c.DrawCircle(s / 2, s / 2, s / 2, bg);
         using var heart = HeartPath(s * 0.26f, s * 0.3f, s * 0.48f);
-        using var w = Paint(Color.White);
+        using var w = PictureMaker.FillPaint(Color.White);
         c.DrawPath(heart, w);
     }));
 
@@ -119,17 +119,17 @@ public static class ScenePictures
     public static Sprite LogoOnRose(int size) => Sprite.Whole(PictureMaker.Draw(size * Px, size * Px, c =>
     {
         var s = (float)(size * Px);
-        using var bg = Paint(Color.White);
+        using var bg = PictureMaker.FillPaint(Color.White);
         c.DrawCircle(s / 2, s / 2, s / 2, bg);
         using var heart = HeartPath(s * 0.26f, s * 0.3f, s * 0.48f);
-        using var r = Paint(Rose);
+        using var r = PictureMaker.FillPaint(Rose);
         c.DrawPath(heart, r);
     }));
 
     /// <summary>A vertical gradient from one colour to another, for full-screen backgrounds.</summary>
     public static Sprite Gradient(int width, int height, Color top, Color bottom) => Sprite.Whole(PictureMaker.Draw(width, height, c =>
     {
-        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width * 0.3f, height), [Sk(top), Sk(bottom)], SKShaderTileMode.Clamp);
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width * 0.3f, height), [PictureMaker.SkColor(top), PictureMaker.SkColor(bottom)], SKShaderTileMode.Clamp);
         using var p = new SKPaint { Shader = shader };
         c.DrawRect(0, 0, width, height, p);
     }));
@@ -138,7 +138,7 @@ public static class ScenePictures
     public static Sprite Symbol(Glyph glyph, int size, Color color) => Sprite.Whole(PictureMaker.Draw(size * Px, size * Px, c =>
     {
         var s = (float)(size * Px);
-        using var p = Paint(color);
+        using var p = PictureMaker.FillPaint(color);
         p.Style = SKPaintStyle.Stroke;
         p.StrokeWidth = s * 0.1f;
         p.StrokeCap = SKStrokeCap.Round;
@@ -239,9 +239,9 @@ public static class ScenePictures
 
     private static Picture GenderSymbol(int s, Color disc, bool female) => PictureMaker.Draw(s, s, c =>
     {
-        using var bg = Paint(disc);
+        using var bg = PictureMaker.FillPaint(disc);
         c.DrawCircle(s / 2f, s / 2f, s / 2f, bg);
-        using var p = Paint(Color.White);
+        using var p = PictureMaker.FillPaint(Color.White);
         p.Style = SKPaintStyle.Stroke;
         p.StrokeWidth = s * 0.08f;
         p.StrokeCap = SKStrokeCap.Round;
@@ -271,12 +271,4 @@ public static class ScenePictures
         path.Close();
         return path;
     }
-
-    private static SKPaint Paint(Color color) => new() { Color = Sk(color), IsAntialias = true, Style = SKPaintStyle.Fill };
-
-    private static SKColor Sk(Color c) => new(
-        (byte)Math.Clamp(c.R * 255 + 0.5f, 0, 255),
-        (byte)Math.Clamp(c.G * 255 + 0.5f, 0, 255),
-        (byte)Math.Clamp(c.B * 255 + 0.5f, 0, 255),
-        (byte)Math.Clamp(c.A * 255 + 0.5f, 0, 255));
 }

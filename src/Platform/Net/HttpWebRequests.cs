@@ -44,7 +44,7 @@ public sealed class HttpWebRequests : IWebRequests
     private WebRequest Begin(string url, int? pictureMaxSide)
     {
         var request = new WebRequest(url);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebAddress.TryParse(url, out var uri))
         {
             End(request, 0, $"Not a web address: '{url}'.", "", [], null);
             background.Signal();
@@ -87,7 +87,7 @@ public sealed class HttpWebRequests : IWebRequests
                 End(request, status, $"The response is larger than {limit} bytes.", "", [], null);
                 return;
             }
-            var bytes = await ReadLimited(response.Content, limit, cts.Token).ConfigureAwait(false);
+            var bytes = await SharedHttp.ReadBodyAsync(response.Content, limit, cts.Token).ConfigureAwait(false);
             if (bytes == null)
             {
                 End(request, status, $"The response is larger than {limit} bytes.", "", [], null);
@@ -129,27 +129,6 @@ public sealed class HttpWebRequests : IWebRequests
             log?.Info($"GET {request.Url} failed: {error}");
         }
         request.Complete(status, error, text, bytes, picture);
-    }
-
-    private static async Task<byte[]?> ReadLimited(HttpContent content, long limit, CancellationToken token)
-    {
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var length = content.Headers.ContentLength;
-        using var buffer = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 16 * 1024);
-        var chunk = new byte[81920];
-        while (true)
-        {
-            var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-            if (read == 0)
-            {
-                return buffer.ToArray();
-            }
-            if (buffer.Length + read > limit)
-            {
-                return null;
-            }
-            buffer.Write(chunk, 0, read);
-        }
     }
 
     private static string Describe(Exception e, Uri uri)

@@ -11,6 +11,29 @@ public static class SharedHttp
     /// <summary>The shared client; never disposed while the process runs.</summary>
     public static HttpClient Client { get; } = Create();
 
+    /// <summary>The whole body of a response, or null as soon as it runs past the limit (the rest is not read).</summary>
+    internal static async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        // Sized up front only by a promised length within the limit, so a false header cannot claim the memory.
+        var length = content.Headers.ContentLength;
+        using var buffer = new MemoryStream(length is > 0 and < int.MaxValue && length <= limit ? (int)length.Value : 16 * 1024);
+        var chunk = new byte[81920];
+        while (true)
+        {
+            var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return buffer.ToArray();
+            }
+            if (buffer.Length + read > limit)
+            {
+                return null;
+            }
+            buffer.Write(chunk, 0, read);
+        }
+    }
+
     private static HttpClient Create()
     {
         var handler = new SocketsHttpHandler

@@ -56,7 +56,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         delete = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
         delete.Prepare();
         // Keys sort as UTF-8 bytes, so the keys with a prefix lie between the prefix and its upper bound.
-        numbered = Prepare("SELECT key, kind, text FROM prefs WHERE key >= $key AND key < $to", out numberedFrom);
+        numbered = Prepare($"SELECT key, CASE kind WHEN {KindString} THEN text END FROM prefs WHERE key >= $key AND key < $to", out numberedFrom);
         numberedTo = numbered.Parameters.Add("$to", SqliteType.Text);
         numberedTo.Value = "";
         numbered.Prepare();
@@ -164,7 +164,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
                     var key = reader.GetString(0);
                     if (key.StartsWith(prefix, StringComparison.Ordinal) && TryReadNumber(key.AsSpan(prefix.Length), out var number))
                     {
-                        entry(number, reader.GetInt32(1) == KindString && !reader.IsDBNull(2) ? reader.GetString(2) : null);
+                        entry(number, reader.IsDBNull(1) ? null : reader.GetString(1));
                     }
                 }
                 return true;

@@ -85,7 +85,6 @@ public sealed partial class EventSystem
         var scroll = o.GetComponent<ScrollView>();
         if ((scroll == null && o.GetComponent<RectMask>() == null) || inside)
         {
-            // Items of a scroll view's content are skipped whole when they miss the point.
             var isContent = o.Parent?.GetComponent<ScrollView>() is { } parentScroll && parentScroll.Content == o.Rect;
             var children = o.Children;
             for (var i = children.Count - 1; i >= 0; i--)

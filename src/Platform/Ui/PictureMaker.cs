@@ -68,21 +68,21 @@ public static class PictureMaker
     /// <summary>A filled circle on a transparent square.</summary>
     public static Picture Circle(int size, Color fill) => Draw(size, size, c =>
     {
-        using var p = Paint(fill);
+        using var p = FillPaint(fill);
         c.DrawCircle(size / 2f, size / 2f, size / 2f, p);
     });
 
     /// <summary>A filled rounded rectangle.</summary>
     public static Picture RoundedRect(int width, int height, float radius, Color fill) => Draw(width, height, c =>
     {
-        using var p = Paint(fill);
+        using var p = FillPaint(fill);
         c.DrawRoundRect(new SKRect(0, 0, width, height), radius, radius, p);
     });
 
     /// <summary>A heart: filled when on, outlined when off.</summary>
     public static Picture Heart(int size, Color color, bool filled) => Draw(size, size, c =>
     {
-        using var p = Paint(color);
+        using var p = FillPaint(color);
         if (!filled)
         {
             p.Style = SKPaintStyle.Stroke;
@@ -98,7 +98,7 @@ public static class PictureMaker
     {
         if (circle is { } bg)
         {
-            using var bp = Paint(bg);
+            using var bp = FillPaint(bg);
             c.DrawCircle(size / 2f, size / 2f, size / 2f, bp);
         }
         DrawCentred(c, text, size, size, size * (circle == null ? 0.8f : 0.5f), color, bold: circle != null);
@@ -115,8 +115,8 @@ public static class PictureMaker
     /// <summary>A photo placeholder: a panel with a simple picture sign (a hill and a sun).</summary>
     public static Picture Placeholder(int width, int height, Color background, Color foreground) => Draw(width, height, c =>
     {
-        c.Clear(ToSk(background));
-        using var p = Paint(foreground);
+        c.Clear(SkColor(background));
+        using var p = FillPaint(foreground);
         var m = Math.Min(width, height);
         var cx = width / 2f;
         var cy = height / 2f;
@@ -141,12 +141,12 @@ public static class PictureMaker
         var blobs = Enumerable.Range(0, 5).Select(_ => (X: rnd.NextDouble(), Y: rnd.NextDouble(), R: rnd.NextDouble(), C: Pick())).ToArray();
         return Draw(width, height, c =>
         {
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [ToSk(top), ToSk(bottom)], SKShaderTileMode.Clamp);
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [SkColor(top), SkColor(bottom)], SKShaderTileMode.Clamp);
             using var bg = new SKPaint { Shader = shader };
             c.DrawRect(0, 0, width, height, bg);
             foreach (var b in blobs)
             {
-                using var p = Paint(b.C.WithAlpha(0.45f));
+                using var p = FillPaint(b.C.WithAlpha(0.45f));
                 c.DrawCircle((float)b.X * width, (float)b.Y * height, (float)(0.1 + b.R * 0.25) * Math.Min(width, height), p);
             }
             if (!string.IsNullOrEmpty(caption))
@@ -174,7 +174,7 @@ public static class PictureMaker
     private static void DrawCentred(SKCanvas c, string text, float w, float h, float size, Color color, bool bold)
     {
         var lib = FontLibrary.Shared;
-        using var paint = Paint(color);
+        using var paint = FillPaint(color);
         var runs = new List<(string S, SKFont Font, float Width)>();
         var total = 0f;
         lock (lib.Gate)
@@ -200,9 +200,11 @@ public static class PictureMaker
         }
     }
 
-    private static SKPaint Paint(Color color) => new() { Color = ToSk(color), IsAntialias = true, Style = SKPaintStyle.Fill };
+    /// <summary>An anti-aliased fill paint of the colour.</summary>
+    public static SKPaint FillPaint(Color color) => new() { Color = SkColor(color), IsAntialias = true, Style = SKPaintStyle.Fill };
 
-    private static SKColor ToSk(Color c) => new(
+    /// <summary>The colour in SkiaSharp's 8-bit channels, rounded to the nearest step.</summary>
+    public static SKColor SkColor(Color c) => new(
         (byte)Math.Clamp(c.R * 255 + 0.5f, 0, 255),
         (byte)Math.Clamp(c.G * 255 + 0.5f, 0, 255),
         (byte)Math.Clamp(c.B * 255 + 0.5f, 0, 255),

@@ -82,6 +82,22 @@ public sealed class ScrollView : Component
     /// <summary>Heard with the new offset whenever scrolling moves the content.</summary>
     public Callback<Vector2> OnValueChanged { get; } = new();
 
+    /// <summary>
+    /// Adds the child to scroll and makes it the <see cref="Content"/>: pinned to the start corner and spanning the
+    /// viewport across (the width, or the height for a horizontal-only view), with no length of its own until
+    /// something sizes it along the scrolling axis, such as a <see cref="ContentSizeFitter"/>.
+    /// </summary>
+    public ScreenObject AddContent(string name)
+    {
+        var child = Owner.AddChild(name);
+        child.Rect.AnchorMin = Vector2.Zero;
+        child.Rect.AnchorMax = Vertical ? new Vector2(1, 0) : new Vector2(0, 1);
+        child.Rect.Pivot = Vector2.Zero;
+        child.Rect.SizeDelta = Vector2.Zero;
+        Content = child.Rect;
+        return child;
+    }
+
     /// <summary>Scrolls to the end (the bottom, or the right for a horizontal-only view) at the next layout.</summary>
     public void ScrollToEnd()
     {

@@ -45,7 +45,7 @@ public sealed class SheetsConnector : ISheetsConnector
     /// <summary>The request URL for a spreadsheet, or null when the service address is not an http(s) URL.</summary>
     public static string? RequestUrl(string serviceUrl, string spreadsheetId)
     {
-        if (!Uri.TryCreate(serviceUrl, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Query.Length > 0)
+        if (!WebAddress.TryParse(serviceUrl, out var uri) || uri.Query.Length > 0)
         {
             return null;
         }

@@ -24,7 +24,7 @@ public sealed class AdMobControllerTests : IAsyncLifetime
         sdk = new AdNetworkClient(host.Runtime, settings, presenter: presenter);
         host.Services.Register<IAdNetwork>(sdk);
         host.Services.Register(settings);
-        host.Services.Register<IAnalytics>(new RecordingAnalytics([]));
+        host.Services.Register<IAnalytics>(new RecordingAnalytics());
     }
 
     public async Task DisposeAsync()

@@ -20,7 +20,7 @@ public sealed class AdsHelperTests : IDisposable
         AdsManager.ResetRun();
         controller = new FakeAdsController(calls);
         AdsManager.createController = () => controller;
-        host.Services.Register<IAnalytics>(new RecordingAnalytics([]));
+        host.Services.Register<IAnalytics>(new RecordingAnalytics());
     }
 
     public void Dispose()

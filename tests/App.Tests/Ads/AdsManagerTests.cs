@@ -19,7 +19,7 @@ public sealed class AdsManagerTests : IDisposable
             created++;
             return new FakeAdsController(calls);
         };
-        host.Services.Register<IAnalytics>(new RecordingAnalytics(calls));
+        host.Services.Register<IAnalytics>(new SharedListAnalytics(calls));
     }
 
     public void Dispose()

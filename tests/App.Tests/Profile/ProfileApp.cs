@@ -3,6 +3,7 @@ using Dating.Platform;
 using Dating.Platform.Devices.Gallery;
 using Dating.Platform.Testing;
 using Dating.Platform.Ui;
+using Dating.Tests.Fixtures;
 using SkiaSharp;
 
 namespace Dating.App.Tests.Profile;
@@ -61,7 +62,7 @@ internal sealed class ProfileApp : IAsyncDisposable
     /// <summary>The gallery over a staged system chooser that answers each pick with the next outcome.</summary>
     public ProfileApp WithChooser(params ChooserOutcome[] outcomes)
     {
-        Chooser = new StagedChooser(outcomes);
+        Chooser = new StagedChooser("staged", outcomes);
         Host.Services.Register<IGalleryPicker>(new DesktopGalleryPicker(Host.Runtime, new GalleryPickerOptions { PicturesFolder = Pictures }, [Chooser]));
         return this;
     }

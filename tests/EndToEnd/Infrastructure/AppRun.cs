@@ -49,11 +49,15 @@ public sealed class AppRun : IDisposable
         }
     }
 
-    /// <summary>Starts the app on the display with the arguments; a fresh data directory is made unless one is given.</summary>
-    public static AppRun Start(XDisplay display, IEnumerable<string> args, string? dataDirectory = null) => StartOn(display.Name, args, dataDirectory);
+    /// <summary>
+    /// Starts the app on the display with the arguments; a fresh data directory is made unless one is given. The
+    /// environment entries are set for the app's process on top of the tests' own.
+    /// </summary>
+    public static AppRun Start(XDisplay display, IEnumerable<string> args, string? dataDirectory = null, IReadOnlyDictionary<string, string>? environment = null) =>
+        StartOn(display.Name, args, dataDirectory, environment);
 
     /// <summary>Starts the app on a display given by name (empty: none at all).</summary>
-    public static AppRun StartOn(string displayName, IEnumerable<string> args, string? dataDirectory = null)
+    public static AppRun StartOn(string displayName, IEnumerable<string> args, string? dataDirectory = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var owns = dataDirectory == null;
         dataDirectory ??= Directory.CreateTempSubdirectory("dating-e2e-").FullName;
@@ -71,6 +75,10 @@ public sealed class AppRun : IDisposable
         }
         start.Environment["DISPLAY"] = displayName;
         start.Environment["LANG"] = "C.UTF-8";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         return new AppRun(Process.Start(start)!, dataDirectory, owns);
     }
 

@@ -30,11 +30,14 @@ public sealed class AppSession : IDisposable
     /// <summary>Where the screenshots go (kept for a failed test's report).</summary>
     public string ShotsDirectory => shots;
 
-    /// <summary>Starts the app with the screenshot key on, waits for its window and focuses it.</summary>
-    public static AppSession Start(XDisplay display, IEnumerable<string>? args = null, string? dataDirectory = null)
+    /// <summary>
+    /// Starts the app with the screenshot key on (and the environment entries set for its process), waits for its
+    /// window and focuses it.
+    /// </summary>
+    public static AppSession Start(XDisplay display, IEnumerable<string>? args = null, string? dataDirectory = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var shots = Directory.CreateTempSubdirectory("dating-journey-").FullName;
-        var app = AppRun.Start(display, ["--screenshot-dir", shots, .. args ?? []], dataDirectory);
+        var app = AppRun.Start(display, ["--screenshot-dir", shots, .. args ?? []], dataDirectory, environment);
         var window = Xdo.Find(display, app, Limit);
         window.Focus();
         return new AppSession(app, window, shots);
@@ -60,14 +63,18 @@ public sealed class AppSession : IDisposable
     /// <summary>
     /// Takes screenshots until one shows the text (the app may be loading), failing with what was shown instead.
     /// </summary>
-    public Screenshot ShotShowing(string text, int tries = 20)
+    public Screenshot ShotShowing(string text, int tries = 20) => ShotWhere(v => v.Shows(text), $"'{text}'", tries);
+
+    /// <summary>Takes screenshots until one's description meets the condition, failing with what was shown instead.</summary>
+    public Screenshot ShotWhere(Func<ScreenView, bool> condition, string awaited, int tries = 20)
     {
         for (var i = 0; ; i++)
         {
             var shot = Shot();
-            if (View!.Shows(text) || i >= tries)
+            var met = condition(View!);
+            if (met || i >= tries)
             {
-                Assert.True(View.Shows(text), $"'{text}' is not shown. Shown: {View.Texts}");
+                Assert.True(met, $"{awaited} is not shown. Shown: {View!.Texts}");
                 return shot;
             }
             shot.Dispose();

@@ -278,14 +278,9 @@ public sealed class InputTests
         using var ui = new UiScene();
         var view = UiScene.Panel(ui.Root, "view", 0, 100, 300, 200);
         var sv = view.AddComponent<ScrollView>();
-        var content = view.AddChild("content");
-        content.Rect.AnchorMin = Vector2.Zero;
-        content.Rect.AnchorMax = new Vector2(1, 0);
-        content.Rect.Pivot = Vector2.Zero;
-        content.Rect.SizeDelta = Vector2.Zero;
+        var content = sv.AddContent("content");
         content.AddComponent<VerticalLayoutGroup>();
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        sv.Content = content.Rect;
         var clicked = new List<int>();
         var items = Enumerable.Range(0, 20).Select(i => ui.AddButton(content, $"item{i}", 0, 0, 300, 50, () => clicked.Add(i))).ToArray();
         ui.Layout();

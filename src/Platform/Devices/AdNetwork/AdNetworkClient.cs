@@ -123,7 +123,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
 
     private async Task<CreativeResult> FetchCreative(AdKind kind, string app, string unitId, CancellationToken token)
     {
-        if (!TryWebAddress(settings.Address, out var address))
+        if (!WebAddress.TryParse(settings.Address, out var address))
         {
             return new CreativeResult(null, settings.Address.Length == 0
                 ? "No ad network address is set"
@@ -151,11 +151,11 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
             return new CreativeResult(null, $"The ad network's answer ({status}) describes no creative");
         }
         // The network chooses what a click opens: only a web address is acceptable, never a file or another scheme.
-        if (!TryWebAddress(targetText.GetString()!, out var target))
+        if (!WebAddress.TryParse(targetText.GetString(), out var target))
         {
             return new CreativeResult(null, "The creative's target is not a web address");
         }
-        if (!Uri.TryCreate(describe, imageText.GetString(), out var image) || image.Scheme is not ("http" or "https"))
+        if (!Uri.TryCreate(describe, imageText.GetString(), out var image) || !WebAddress.IsWeb(image))
         {
             return new CreativeResult(null, "The creative's picture is not a web address");
         }
@@ -186,7 +186,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
         var status = (int)response.StatusCode;
         if (!response.IsSuccessStatusCode)
         {
-            var reason = await ReadLimited(response.Content, 512, token).ConfigureAwait(false);
+            var reason = await SharedHttp.ReadBodyAsync(response.Content, 512, token).ConfigureAwait(false);
             var text = reason == null ? "" : System.Text.Encoding.UTF8.GetString(reason).Trim();
             return (status, [], $"HTTP {status} {response.ReasonPhrase}{(text.Length > 0 ? ": " + text : "")}");
         }
@@ -194,31 +194,11 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
         {
             return (status, [], $"The answer from {url.GetLeftPart(UriPartial.Path)} is larger than {limit} bytes");
         }
-        var body = await ReadLimited(response.Content, limit, token).ConfigureAwait(false);
+        var body = await SharedHttp.ReadBodyAsync(response.Content, limit, token).ConfigureAwait(false);
         return body == null
             ? (status, [], $"The answer from {url.GetLeftPart(UriPartial.Path)} is larger than {limit} bytes")
             : (status, body, null);
     }
-
-    private static async Task<byte[]?> ReadLimited(HttpContent content, int limit, CancellationToken token)
-    {
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
-        {
-            if (buffer.Length + read > limit)
-            {
-                return null;
-            }
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
-    }
-
-    private static bool TryWebAddress(string text, out Uri uri)
-        => Uri.TryCreate(text, UriKind.Absolute, out uri!) && uri.Scheme is "http" or "https";
 
     /// <inheritdoc />
     public void Dispose()

@@ -2,9 +2,6 @@ using SkiaSharp;
 
 namespace Dating.Platform.Ui;
 
-/// <summary>Where a rasterised glyph sits: its atlas page, its pixels there, and its offset from the pen on the baseline.</summary>
-internal readonly record struct GlyphSlot(Picture? Page, RectF Source, float OffsetX, float OffsetY);
-
 /// <summary>
 /// Glyphs rasterised on demand at the pixel size they are shown at, packed in rows into atlas pages (white with
 /// coverage in alpha, tinted when drawn). Shared by all runtimes; pages are never released.

@@ -1,11 +1,5 @@
 namespace Dating.Platform.Ui;
 
-/// <summary>One laid-out glyph: pen position on its baseline (canvas units, relative to the text's rectangle).</summary>
-internal readonly record struct PlacedGlyph(float X, float Baseline, FontFace Face, int Codepoint, float Size, Color? Color, int CharIndex);
-
-/// <summary>One laid-out line: its top, its characters and its extent.</summary>
-internal readonly record struct LineInfo(float Top, float Height, int CharStart, int CharEnd, float Left, float Width, int GlyphStart, int GlyphEnd);
-
 /// <summary>A text laid out in a box: glyphs, lines, links and the extent of the content.</summary>
 internal sealed class TextLayout
 {

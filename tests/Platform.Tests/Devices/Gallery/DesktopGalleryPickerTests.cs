@@ -1,5 +1,6 @@
 using Dating.Platform.Devices.Gallery;
 using Dating.Platform.Testing;
+using Dating.Tests.Fixtures;
 using Xunit;
 
 namespace Dating.Platform.Tests.Devices.Gallery;

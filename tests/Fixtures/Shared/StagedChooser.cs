@@ -1,8 +1,11 @@
 using Dating.Platform.Devices.Gallery;
 
-namespace Dating.Platform.Tests.Devices.Gallery;
+namespace Dating.Tests.Fixtures;
 
-/// <summary>Stands in for a system file chooser: answers each run with the next staged outcome.</summary>
+/// <summary>
+/// Stands in for a system file chooser: answers each run with the next staged outcome (cancelled when none is
+/// left), or with <see cref="Held"/> once the test completes it.
+/// </summary>
 internal sealed class StagedChooser(string name, params ChooserOutcome[] outcomes) : IFileChooser
 {
     private readonly Queue<ChooserOutcome> queue = new(outcomes);
@@ -12,6 +15,15 @@ internal sealed class StagedChooser(string name, params ChooserOutcome[] outcome
     public List<ChooserRequest> Requests { get; } = [];
 
     public TaskCompletionSource<ChooserOutcome>? Held { get; set; }
+
+    /// <summary>Queues more outcomes behind the staged ones.</summary>
+    public void Stage(params ChooserOutcome[] more)
+    {
+        foreach (var o in more)
+        {
+            queue.Enqueue(o);
+        }
+    }
 
     public Task<ChooserOutcome> ChooseAsync(ChooserRequest request, CancellationToken cancel)
     {
