@@ -51,8 +51,14 @@ public sealed class EmbeddedServer : IDisposable
             // Through the app's own shared client, so that the client side is warm as well.
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
             using var response = await SharedHttp.Client.GetAsync(baseUrl + "/people/female", HttpCompletionOption.ResponseContentRead, limit.Token);
+            // The picture codec's first decode is slow in the same way; one sample photo, small, warms it.
+            var photos = Path.Combine(AppContext.BaseDirectory, "sample", "photos");
+            if (Directory.Exists(photos) && Directory.EnumerateFiles(photos, "*.jpg").FirstOrDefault() is { } photo)
+            {
+                PictureDecoder.LoadFile(photo, 64);
+            }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
         }
     }

@@ -12,9 +12,6 @@ public sealed class AspectRatioHelper : Component
     private Image? myImage;
     private AspectRatioFitter? arFitter;
 
-    /// <summary>The fitter on the same object, for layout checks.</summary>
-    internal AspectRatioFitter? Fitter => arFitter;
-
     /// <summary>At creation: takes the image and the fitter of its own object.</summary>
     protected override void Awake()
     {

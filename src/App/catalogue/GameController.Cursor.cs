@@ -61,9 +61,6 @@ public sealed partial class GameController
         return null;
     }
 
-    /// <summary>True when the identifier is on the ban list.</summary>
-    public static bool IsBanned(string id) => CurrentBans().Contains(id);
-
     private static HashSet<string> CurrentBans()
     {
         var list = bannedIDs ?? [];

@@ -1,18 +1,5 @@
 namespace Dating.Platform;
 
-/// <summary>The level of a debug-log line.</summary>
-public enum LogLevel
-{
-    /// <summary>Information.</summary>
-    Info,
-
-    /// <summary>An error the code noticed.</summary>
-    Error,
-}
-
-/// <summary>One line of the debug log.</summary>
-public readonly record struct LogLine(LogLevel Level, string Text);
-
 /// <summary>
 /// The developer log: information and error lines, to standard error, to a log file and to a capture that tests
 /// read. Safe to call from any thread; a failing sink never stops the caller.

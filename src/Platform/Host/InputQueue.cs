@@ -2,46 +2,6 @@ using System.Collections.Concurrent;
 
 namespace Dating.Platform;
 
-/// <summary>Keys the system reacts to; the window maps its own key codes onto these.</summary>
-public enum Key
-{
-    /// <summary>No key.</summary>
-    None,
-    Tab, Enter, Escape, Backspace, Delete, Left, Right, Up, Down, Home, End, PageUp, PageDown, Space,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-}
-
-/// <summary>Modifier keys held during a key event.</summary>
-[Flags]
-public enum KeyModifiers
-{
-    /// <summary>None held.</summary>
-    None = 0,
-    Shift = 1,
-    Control = 2,
-    Alt = 4,
-}
-
-/// <summary>A raw input event in window pixels, as the host delivers it.</summary>
-public abstract record InputEvent;
-
-/// <summary>The pointer moved to a position.</summary>
-public sealed record PointerMoved(float X, float Y) : InputEvent;
-
-/// <summary>The primary pointer button went down or up at a position.</summary>
-public sealed record PointerButton(float X, float Y, bool Down) : InputEvent;
-
-/// <summary>The wheel turned; positive Dy scrolls the content up (towards its start).</summary>
-public sealed record WheelScrolled(float X, float Y, float Dx, float Dy) : InputEvent;
-
-/// <summary>A key went down (or repeated while held).</summary>
-public sealed record KeyPressed(Key Key, KeyModifiers Modifiers, bool Repeat = false) : InputEvent;
-
-/// <summary>A character was typed.</summary>
-public sealed record TextTyped(string Text) : InputEvent;
-
 /// <summary>
 /// Raw input from the host, queued until the frame's input phase drains it. Thread-safe to feed. Also holds the
 /// current pointer position in window pixels.

@@ -75,4 +75,33 @@ public sealed class UnwritableDataTests : IDisposable
     [Fact]
     public void OnAFullDiskStoredValuesAreReadAndChangesLastTheRun() =>
         UseAndCheck(() => new FileSizeLimit(), "changes are kept in memory for this run only");
+
+    [SkippableFact]
+    public void OnAReadOnlyDirectoryTheInstanceLockStillKeepsASecondInstanceOff()
+    {
+        var empty = Directory.CreateDirectory(Path.Combine(dir, "never-run")).FullName;
+        using (var first = Lock(dir))
+        {
+        }
+        using var ro = new ReadOnlyDirectory(dir);
+        Skip.If(ro.SkipReason != null, ro.SkipReason);
+
+        // The lock file of an earlier run is locked through a read-only handle, so a second instance is refused.
+        using (var held = Lock(dir))
+        {
+            Assert.False(DataDirectoryLock.TryAcquire(dir, out var none, out var message));
+            Assert.Null(none);
+            Assert.Contains("already running", message, StringComparison.Ordinal);
+        }
+        // Where not even the lock file can be made, nothing can be written to spoil either: the app may start.
+        using (Lock(empty))
+        {
+        }
+    }
+
+    private static DataDirectoryLock Lock(string directory)
+    {
+        Assert.True(DataDirectoryLock.TryAcquire(directory, out var held, out var message), message);
+        return held!;
+    }
 }

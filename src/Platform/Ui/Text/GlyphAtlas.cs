@@ -22,9 +22,6 @@ internal sealed class GlyphAtlas
     /// <summary>The atlas every text uses.</summary>
     public static GlyphAtlas Shared => SharedAtlas.Value;
 
-    /// <summary>The pages made so far.</summary>
-    public IReadOnlyList<Picture> Pages => pages;
-
     /// <summary>The glyph of a code point in a face at a pixel size (rounded to half pixels), rasterised when first asked.</summary>
     public GlyphSlot Get(FontFace face, int codepoint, float pixelSize)
     {

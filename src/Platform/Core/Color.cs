@@ -1,28 +1,5 @@
 namespace Dating.Platform;
 
-/// <summary>An axis-aligned rectangle: top-left corner and size.</summary>
-public readonly record struct RectF(float X, float Y, float Width, float Height)
-{
-    /// <summary>Right edge.</summary>
-    public float Right => X + Width;
-
-    /// <summary>Bottom edge.</summary>
-    public float Bottom => Y + Height;
-
-    /// <summary>True when the point lies inside (edges on the left and top included).</summary>
-    public bool Contains(float px, float py) => px >= X && px < Right && py >= Y && py < Bottom;
-
-    /// <summary>The overlap of two rectangles (empty when they do not meet).</summary>
-    public RectF Intersect(RectF o)
-    {
-        var x = Math.Max(X, o.X);
-        var y = Math.Max(Y, o.Y);
-        var r = Math.Min(Right, o.Right);
-        var b = Math.Min(Bottom, o.Bottom);
-        return new RectF(x, y, Math.Max(0, r - x), Math.Max(0, b - y));
-    }
-}
-
 /// <summary>An RGBA colour with components from 0 to 1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
