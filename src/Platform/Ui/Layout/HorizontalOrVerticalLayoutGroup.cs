@@ -58,6 +58,23 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     // Sizes asked within one layout pass, by axis and kind; a group is asked several times per pass.
     private readonly (long Pass, float Width, float Value)[] memo = new (long, float, float)[4];
 
+    // Work space of the size queries, reused from call to call (never two of one group at once); a copy of the group
+    // gets copies of its own. Longer than the children may be: only the first Count entries are used.
+    private float[] widthBuffer = [];
+    private float[] heightBuffer = [];
+    private float[] sizeBuffer = [];
+    private float[] minBuffer = [];
+    private float[] flexBuffer = [];
+
+    private static float[] Buffer(ref float[] buffer, int n)
+    {
+        if (buffer.Length < n)
+        {
+            buffer = new float[Math.Max(n, buffer.Length * 2)];
+        }
+        return buffer;
+    }
+
     private float Measure(int axis, float width, bool preferred)
     {
         var slot = axis * 2 + (preferred ? 1 : 0);
@@ -110,7 +127,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         {
             return Distribute(kids, 0, innerW, null);
         }
-        var widths = new float[kids.Count];
+        var widths = Buffer(ref widthBuffer, kids.Count);
         for (var i = 0; i < kids.Count; i++)
         {
             widths[i] = Cross(kids[i], 0, innerW, float.PositiveInfinity);
@@ -137,9 +154,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private float[] Distribute(List<ScreenObject> kids, int axis, float available, float[]? widths)
     {
         var n = kids.Count;
-        var sizes = new float[n];
-        var mins = new float[n];
-        var flex = new float[n];
+        var sizes = Buffer(ref sizeBuffer, n);
+        var mins = Buffer(ref minBuffer, n);
+        var flex = Buffer(ref flexBuffer, n);
         float sumPref = 0, sumMin = 0, sumFlex = 0;
         for (var i = 0; i < n; i++)
         {
@@ -199,7 +216,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         else
         {
             widths = Distribute(kids, 0, inner.Width, null);
-            heights = new float[kids.Count];
+            heights = Buffer(ref heightBuffer, kids.Count);
             for (var i = 0; i < kids.Count; i++)
             {
                 heights[i] = Cross(kids[i], 1, inner.Height, widths[i]);
@@ -207,9 +224,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         var main = MainAxis == 1 ? heights : widths;
         var total = Spacing * (kids.Count - 1);
-        foreach (var s in main)
+        for (var i = 0; i < kids.Count; i++)
         {
-            total += s;
+            total += main[i];
         }
         var innerMain = MainAxis == 1 ? inner.Height : inner.Width;
         var lead = Math.Max(0, innerMain - total) * (MainAxis == 1 ? ChildAlignment.Y() : ChildAlignment.X());
