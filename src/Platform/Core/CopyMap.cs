@@ -125,6 +125,9 @@ public sealed class CopyMap
                 return Remap(value);
             case Callback cb:
                 return cb.CopyWith(this);
+            case Array { Length: 0 }:
+                // Nothing can be stored in an empty array: the copy may share it.
+                return value;
             case Array array when !array.GetType().GetElementType()!.IsValueType:
                 var arrayCopy = (Array)array.Clone();
                 for (var i = 0; i < arrayCopy.Length; i++)

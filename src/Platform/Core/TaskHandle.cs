@@ -5,7 +5,8 @@ namespace Dating.Platform;
 /// <summary>A running step-wise task; it can be waited for by another task.</summary>
 public sealed class TaskHandle : IWait
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // Most tasks never nest: room for one routine.
+    private readonly Stack<IEnumerator> stack = new(1);
 
     internal TaskHandle(Component owner, IEnumerator routine)
     {
