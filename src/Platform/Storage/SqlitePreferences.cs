@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Dating.Platform;
 
@@ -154,8 +155,13 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
             }
             try
             {
-                numberedFrom.Value = prefix;
                 var to = UpperBound(prefix);
+                if (!prefix.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF'))
+                {
+                    return ScanNumbered(prefix, to, entry);
+                }
+                // A prefix with a lone surrogate is compared as text, as the keys were written.
+                numberedFrom.Value = prefix;
                 numberedTo.SqliteType = to is string ? SqliteType.Text : SqliteType.Blob;
                 numberedTo.Value = to;
                 using var reader = numbered.ExecuteReader();
@@ -175,6 +181,69 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
                 return false;
             }
         }
+    }
+
+    /// <summary>
+    /// The numbered run read on the connection's own handle: the keys are compared as the UTF-8 bytes they are stored
+    /// as, and only the values become strings (through the command API every column read costs as much as the value).
+    /// </summary>
+    private bool ScanNumbered(string prefix, object to, Action<int, string?> entry)
+    {
+        var db = connection.Handle!;
+        var rc = raw.sqlite3_prepare_v2(db, "SELECT key, kind, text FROM prefs WHERE key >= ?1 AND key < ?2", out var statement);
+        using (statement)
+        {
+            if (rc != raw.SQLITE_OK)
+            {
+                return ScanFailed(prefix, db);
+            }
+            raw.sqlite3_bind_text(statement, 1, prefix);
+            _ = to is string text ? raw.sqlite3_bind_text(statement, 2, text) : raw.sqlite3_bind_blob(statement, 2, (byte[])to);
+            var head = System.Text.Encoding.UTF8.GetBytes(prefix);
+            while ((rc = raw.sqlite3_step(statement)) == raw.SQLITE_ROW)
+            {
+                var key = raw.sqlite3_column_blob(statement, 0);
+                if (key.StartsWith(head) && TryReadNumber(key[head.Length..], out var number))
+                {
+                    var value = raw.sqlite3_column_int(statement, 1) == KindString && raw.sqlite3_column_type(statement, 2) != raw.SQLITE_NULL
+                        ? raw.sqlite3_column_text(statement, 2).utf8_to_string()
+                        : null;
+                    entry(number, value);
+                }
+            }
+            return rc == raw.SQLITE_DONE || ScanFailed(prefix, db);
+        }
+    }
+
+    private bool ScanFailed(string prefix, sqlite3 db)
+    {
+        log.Error($"The preferences store could not read the keys under '{prefix}': {raw.sqlite3_errmsg(db).utf8_to_string()}");
+        return false;
+    }
+
+    /// <summary>A number written in decimal ASCII digits without leading zeros, within int range.</summary>
+    private static bool TryReadNumber(ReadOnlySpan<byte> text, out int number)
+    {
+        number = 0;
+        if (text.Length == 0 || text.Length > 10 || (text[0] == '0' && text.Length > 1))
+        {
+            return false;
+        }
+        long value = 0;
+        foreach (var c in text)
+        {
+            if (c < '0' || c > '9')
+            {
+                return false;
+            }
+            value = value * 10 + (c - '0');
+        }
+        if (value > int.MaxValue)
+        {
+            return false;
+        }
+        number = (int)value;
+        return true;
     }
 
     /// <summary>A number written in decimal without leading zeros, within int range.</summary>

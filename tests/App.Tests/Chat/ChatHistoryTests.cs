@@ -181,4 +181,34 @@ public class ChatHistoryTests
         host.Advance((new DateTime(now.Year, now.Month, now.Day, hour, minute, second) - now).TotalSeconds + (hour < 9 ? 86400 : 0));
         Assert.Equal(expected, DatingChatController.TimeText(host.Runtime));
     }
+
+    [Theory]
+    [InlineData("{\"time\":\"09:41:07 PM\",\"message\":\"plain text, ünïcode and <b>tags</b>\"}")]
+    [InlineData("{\"time\":\"09:41:07 PM\",\"message\":\"\\\"quoted\\\" and \\\\ back\\nslash\"}")]
+    [InlineData("{\"time\":\"09:41:07 PM\",\"message\":\"escaped \\u00e9 and a smile 😀\"}")]
+    [InlineData("{\"time\":\"\",\"message\":\"\"}")]
+    [InlineData("{ \"time\" : \"a\" , \"message\" : \"b\" }")]
+    [InlineData("{\"message\":\"b\",\"time\":\"a\"}")]
+    [InlineData("{\"time\":\"a\",\"message\":\"b\",\"message\":\"c\"}")]
+    [InlineData("{\"time\":\"a\",\"message\":\"b\",\"extra\":1}")]
+    [InlineData("{\"time\":\"a\"}")]
+    [InlineData("{\"time\":\"}")]
+    [InlineData("{\"time\":\"a\",\"message\":\"b\"} trailing")]
+    [InlineData("{\"time\":\"a\",\"message\":\"tab\tinside\"}")]
+    public void A_stored_entry_reads_as_the_json_reader_reads_it(string stored)
+    {
+        using var host = new TestHost();
+        host.Prefs.SetString("p_chatMessage0", stored);
+        var read = Assert.Single(DatingChatController.ReadStoredHistory(host.Prefs, host.Log, "p"));
+        ChatMessage expected;
+        try
+        {
+            expected = JsonRecord.FromJson<ChatMessage>(stored);
+        }
+        catch (JsonRecordException)
+        {
+            expected = new ChatMessage("", stored) { Unreadable = true };
+        }
+        Assert.Equal((expected.time, expected.message, expected.Unreadable), (read.time, read.message, read.Unreadable));
+    }
 }

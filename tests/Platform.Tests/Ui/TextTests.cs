@@ -144,4 +144,24 @@ public sealed class TextTests
         Assert.True(layout.ContentHeight <= 40);
         Assert.Equal(0x2026, layout.Glyphs[^1].Codepoint);
     }
+
+    [Theory]
+    [InlineData("Message 12 with a few more words, so that it wraps over two or three lines of its bubble.", 17, true, false, 200f)]
+    [InlineData("averyveryverylongwordwithoutanyplacetobreakitatall and more", 17, true, false, 120f)]
+    [InlineData("tabs\tand\nnew lines\n\nand  double  spaces   ", 15, true, false, 90f)]
+    [InlineData("trailing spaces stay out of the width      ", 12, false, false, float.PositiveInfinity)]
+    [InlineData("<b>bold</b> and <color=#ff0000>red</color> with a <link=\"x\">link</link> that wraps", 16, true, true, 110f)]
+    [InlineData("Привет, Ёжик — well-known/half-broken ♥ words", 18, true, false, 100f)]
+    [InlineData("", 17, true, false, 100f)]
+    [InlineData("narrow", 17, true, false, 0f)]
+    public void Measuring_gives_the_extent_of_the_full_layout(string content, float size, bool wrap, bool rich, float width)
+    {
+        var request = new TextRequest(content, size, false, rich, wrap, TextAlign.TopLeft, TextOverflow.Overflow, 1, width, float.PositiveInfinity);
+        var layout = TextLayoutEngine.Layout(request);
+        var (w, h) = TextLayoutEngine.Measure(request);
+        Assert.Equal(layout.ContentWidth, w);
+        Assert.Equal(layout.ContentHeight, h);
+        var bold = request with { Bold = true, LineSpacing = 1.4f };
+        Assert.Equal((TextLayoutEngine.Layout(bold).ContentWidth, TextLayoutEngine.Layout(bold).ContentHeight), TextLayoutEngine.Measure(bold));
+    }
 }
