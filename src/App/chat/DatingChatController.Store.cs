@@ -16,7 +16,9 @@ public sealed partial class DatingChatController
         var list = new List<ChatMessage>();
         // Parsed as the rows arrive, so that only the messages outlive the read.
         var byIndex = new Dictionary<int, ChatMessage>();
-        if (prefs is IPreferencesScan scan && scan.ReadNumbered(prefix, (index, value) => byIndex[index] = Parse(value ?? "")))
+        if (prefs is SqlitePreferences sqlite
+            ? sqlite.ReadNumberedText(prefix, (index, utf8, isText) => byIndex[index] = isText ? ParseUtf8(utf8) : Parse(""))
+            : prefs is IPreferencesScan scan && scan.ReadNumbered(prefix, (index, value) => byIndex[index] = Parse(value ?? "")))
         {
             list.Capacity = byIndex.Count;
             for (var n = 0; byIndex.TryGetValue(n, out var m); n++)
@@ -55,6 +57,31 @@ public sealed partial class DatingChatController
             return new ChatMessage("", stored) { Unreadable = true };
         }
     }
+
+    /// <summary>A stored text as UTF-8: the writer's plain form is read from the bytes, anything else as text.</summary>
+    private static ChatMessage ParseUtf8(ReadOnlySpan<byte> stored)
+    {
+        var head = "{\"time\":\""u8;
+        var middle = "\",\"message\":\""u8;
+        if (stored.Length >= head.Length + middle.Length + 2 && stored.StartsWith(head) && stored.EndsWith("\"}"u8))
+        {
+            var rest = stored[head.Length..^2];
+            var timeEnd = rest.IndexOf((byte)'"');
+            if (timeEnd >= 0 && rest[timeEnd..].StartsWith(middle))
+            {
+                var time = rest[..timeEnd];
+                var message = rest[(timeEnd + middle.Length)..];
+                if (IsPlain(time) && IsPlain(message))
+                {
+                    return new ChatMessage(System.Text.Encoding.UTF8.GetString(time), System.Text.Encoding.UTF8.GetString(message));
+                }
+            }
+        }
+        return Parse(System.Text.Encoding.UTF8.GetString(stored));
+    }
+
+    /// <summary>True for UTF-8 inside a JSON string that needs no unescaping: no quote, backslash or control character.</summary>
+    private static bool IsPlain(ReadOnlySpan<byte> text) => text.IndexOfAny("\"\\"u8) < 0 && text.IndexOfAnyInRange((byte)0, (byte)0x1f) < 0;
 
     /// <summary>A stored text of the run as a message; one that is none is named in the log.</summary>
     private static ChatMessage ReadStored(string stored, string idUser, int index, DebugLog log)

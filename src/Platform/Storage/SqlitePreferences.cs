@@ -158,7 +158,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
                 var to = UpperBound(prefix);
                 if (!prefix.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF'))
                 {
-                    return ScanNumbered(prefix, to, entry);
+                    return ScanNumbered(prefix, to, (number, utf8, isText) => entry(number, isText ? System.Text.Encoding.UTF8.GetString(utf8) : null));
                 }
                 // A prefix with a lone surrogate is compared as text, as the keys were written.
                 numberedFrom.Value = prefix;
@@ -184,10 +184,33 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     }
 
     /// <summary>
+    /// As <see cref="ReadNumbered"/>, handing over each value as the UTF-8 bytes it is stored as (valid only within
+    /// the call), so that a reader that parses them need not make a string of each.
+    /// </summary>
+    public bool ReadNumberedText(string prefix, NumberedTextEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        ArgumentNullException.ThrowIfNull(entry);
+        if (prefix.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF'))
+        {
+            return ReadNumbered(prefix, (number, value) => entry(number, System.Text.Encoding.UTF8.GetBytes(value ?? ""), value != null));
+        }
+        lock (gate)
+        {
+            if (disposed)
+            {
+                log.Error($"The preferences store is closed; the keys under '{prefix}' were not read.");
+                return false;
+            }
+            return ScanNumbered(prefix, UpperBound(prefix), entry);
+        }
+    }
+
+    /// <summary>
     /// The numbered run read on the connection's own handle: the keys are compared as the UTF-8 bytes they are stored
     /// as, and only the values become strings (through the command API every column read costs as much as the value).
     /// </summary>
-    private bool ScanNumbered(string prefix, object to, Action<int, string?> entry)
+    private bool ScanNumbered(string prefix, object to, NumberedTextEntry entry)
     {
         var db = connection.Handle!;
         var rc = raw.sqlite3_prepare_v2(db, "SELECT key, kind, text FROM prefs WHERE key >= ?1 AND key < ?2", out var statement);
@@ -205,10 +228,8 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
                 var key = raw.sqlite3_column_blob(statement, 0);
                 if (key.StartsWith(head) && TryReadNumber(key[head.Length..], out var number))
                 {
-                    var value = raw.sqlite3_column_int(statement, 1) == KindString && raw.sqlite3_column_type(statement, 2) != raw.SQLITE_NULL
-                        ? raw.sqlite3_column_text(statement, 2).utf8_to_string()
-                        : null;
-                    entry(number, value);
+                    var isText = raw.sqlite3_column_int(statement, 1) == KindString && raw.sqlite3_column_type(statement, 2) != raw.SQLITE_NULL;
+                    entry(number, isText ? raw.sqlite3_column_blob(statement, 2) : default, isText);
                 }
             }
             return rc == raw.SQLITE_DONE || ScanFailed(prefix, db);
