@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -242,42 +243,18 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         return false;
     }
 
-    /// <summary>A number written in decimal ASCII digits without leading zeros, within int range.</summary>
-    private static bool TryReadNumber(ReadOnlySpan<byte> text, out int number)
+    /// <summary>A number written in decimal digits without leading zeros, within int range (UTF-8 bytes or chars).</summary>
+    private static bool TryReadNumber<T>(ReadOnlySpan<T> text, out int number) where T : unmanaged, IBinaryInteger<T>
     {
         number = 0;
-        if (text.Length == 0 || text.Length > 10 || (text[0] == '0' && text.Length > 1))
+        if (text.Length == 0 || text.Length > 10 || (int.CreateTruncating(text[0]) == '0' && text.Length > 1))
         {
             return false;
         }
         long value = 0;
-        foreach (var c in text)
+        foreach (var unit in text)
         {
-            if (c < '0' || c > '9')
-            {
-                return false;
-            }
-            value = value * 10 + (c - '0');
-        }
-        if (value > int.MaxValue)
-        {
-            return false;
-        }
-        number = (int)value;
-        return true;
-    }
-
-    /// <summary>A number written in decimal without leading zeros, within int range.</summary>
-    private static bool TryReadNumber(ReadOnlySpan<char> text, out int number)
-    {
-        number = 0;
-        if (text.Length == 0 || text.Length > 10 || (text[0] == '0' && text.Length > 1))
-        {
-            return false;
-        }
-        long value = 0;
-        foreach (var c in text)
-        {
+            var c = int.CreateTruncating(unit);
             if (c < '0' || c > '9')
             {
                 return false;
