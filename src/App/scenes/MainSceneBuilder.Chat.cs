@@ -113,11 +113,7 @@ public sealed partial class MainSceneBuilder
         view.AddComponent<Image>().Color = new Color(1, 1, 1, 0);
         var scroll = view.AddComponent<ScrollView>();
 
-        var content = view.AddChild("ContentChat");
-        content.Rect.AnchorMin = Vector2.Zero;
-        content.Rect.AnchorMax = new Vector2(1, 0);
-        content.Rect.Pivot = Vector2.Zero;
-        content.Rect.SizeDelta = Vector2.Zero;
+        var content = scroll.AddContent("ContentChat");
         var list = content.AddComponent<VerticalLayoutGroup>();
         list.Spacing = 8;
         // Own messages keep to the right; the wide left margin keeps long ones from spanning the whole window.
@@ -126,7 +122,6 @@ public sealed partial class MainSceneBuilder
         // At least as tall as the view, so a short chat sits just above the input like the end of a long one.
         content.AddComponent<LayoutElement>().MinHeight = 900 - ChatHeaderHeight - ChatInputHeight;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
         Ui.contentChat = content;
     }
 

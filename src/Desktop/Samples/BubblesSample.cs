@@ -27,16 +27,11 @@ public sealed class BubblesSample : Component
         view.Rect.Stretch(0, 0, 0, 160);
         view.AddComponent<Image>().Color = Color.White;
         var scroll = view.AddComponent<ScrollView>();
-        var content = view.AddChild("Content");
-        content.Rect.AnchorMin = Vector2.Zero;
-        content.Rect.AnchorMax = new Vector2(1, 0);
-        content.Rect.Pivot = Vector2.Zero;
-        content.Rect.SizeDelta = Vector2.Zero;
+        var content = scroll.AddContent("Content");
         var column = content.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 8;
         column.Padding = Padding.All(10);
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
         for (var i = 0; i < 300; i++)
         {
             var bubble = content.AddChild($"Bubble {i}");
@@ -71,16 +66,11 @@ public sealed class BubblesSample : Component
         var sideways = strip.AddComponent<ScrollView>();
         sideways.Vertical = false;
         sideways.Horizontal = true;
-        var row = strip.AddChild("Row");
-        row.Rect.AnchorMin = Vector2.Zero;
-        row.Rect.AnchorMax = new Vector2(0, 1);
-        row.Rect.Pivot = Vector2.Zero;
-        row.Rect.SizeDelta = Vector2.Zero;
+        var row = sideways.AddContent("Row");
         var line = row.AddComponent<HorizontalLayoutGroup>();
         line.Spacing = 6;
         line.Padding = Padding.All(6);
         row.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        sideways.Content = row.Rect;
         for (var i = 0; i < 40; i++)
         {
             var tile = row.AddChild($"Photo {i}");
