@@ -13,6 +13,7 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
     private readonly List<Picture> stale = [];
     private readonly HashSet<Picture> failed = new(ReferenceEqualityComparer.Instance);
     private int frame;
+    private byte[] scratch = [];
 
     /// <summary>The number of textures held.</summary>
     public int Count => entries.Count;
@@ -144,11 +145,17 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
 
     /// <summary>
     /// Pictures hold straight alpha; the window blends premultiplied so that filtering at the edge of a glyph or a
-    /// cut-out does not pull in the colour of the transparent pixels around it.
+    /// cut-out does not pull in the colour of the transparent pixels around it. The copy goes into one buffer kept
+    /// for the purpose (up to the size of a glyph page, which is uploaded again each time it gains glyphs), so that
+    /// uploads leave no large garbage behind; the buffer may be longer than the picture.
     /// </summary>
-    private static byte[] Premultiply(byte[] pixels)
+    private byte[] Premultiply(byte[] pixels)
     {
-        var copy = new byte[pixels.Length];
+        var copy = pixels.Length <= MaxKeptScratch ? scratch : new byte[pixels.Length];
+        if (copy.Length < pixels.Length)
+        {
+            copy = scratch = new byte[pixels.Length];
+        }
         for (var i = 0; i < pixels.Length; i += 4)
         {
             int a = pixels[i + 3];
@@ -164,10 +171,19 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
                 copy[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
                 copy[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
             }
+            else
+            {
+                copy[i] = 0;
+                copy[i + 1] = 0;
+                copy[i + 2] = 0;
+            }
             copy[i + 3] = (byte)a;
         }
         return copy;
     }
+
+    /// <summary>The largest premultiplied copy kept for reuse: one glyph page of 1,024 x 1,024.</summary>
+    private const int MaxKeptScratch = 1024 * 1024 * 4;
 
     /// <inheritdoc />
     public void Dispose()
