@@ -42,7 +42,7 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
             if (e.Version != picture.Version)
             {
                 var isOpaque = IsOpaque(pixels);
-                e.Opaque = Upload(e.Texture, pixels, picture.Width, isOpaque) && isOpaque;
+                e.Opaque = Upload(e.Texture, pixels, picture.Width, isOpaque || picture.Premultiplied) && isOpaque;
                 e.Version = picture.Version;
             }
             e.Frame = frame;
@@ -55,7 +55,7 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
             return false;
         }
         opaque = IsOpaque(pixels);
-        var t = Create(pixels, picture.Width, picture.Height, opaque);
+        var t = Create(pixels, picture.Width, picture.Height, opaque || picture.Premultiplied);
         if (t.Id == 0)
         {
             failed.Add(picture);
@@ -86,10 +86,10 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         failed.RemoveWhere(static p => p.IsReleased);
     }
 
-    private unsafe Texture2D Create(byte[] pixels, int width, int height, bool opaque)
+    private unsafe Texture2D Create(byte[] pixels, int width, int height, bool premultipliedAlready)
     {
         // An opaque picture (a photo) is premultiplied as it is: no copy of its pixels is needed.
-        var premultiplied = opaque ? pixels : Premultiply(pixels);
+        var premultiplied = premultipliedAlready ? pixels : Premultiply(pixels);
         uint id;
         fixed (byte* p = premultiplied)
         {
@@ -105,13 +105,13 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         return t;
     }
 
-    private unsafe bool Upload(Texture2D t, byte[] pixels, int width, bool opaque)
+    private unsafe bool Upload(Texture2D t, byte[] pixels, int width, bool premultipliedAlready)
     {
         if (pixels.Length != width * t.Height * 4 || width != t.Width)
         {
             return false;
         }
-        var premultiplied = opaque ? pixels : Premultiply(pixels);
+        var premultiplied = premultipliedAlready ? pixels : Premultiply(pixels);
         fixed (byte* p = premultiplied)
         {
             Rlgl.UpdateTexture(t.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
@@ -146,8 +146,8 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
     /// <summary>
     /// Pictures hold straight alpha; the window blends premultiplied so that filtering at the edge of a glyph or a
     /// cut-out does not pull in the colour of the transparent pixels around it. The copy goes into one buffer kept
-    /// for the purpose (up to the size of a glyph page, which is uploaded again each time it gains glyphs), so that
-    /// uploads leave no large garbage behind; the buffer may be longer than the picture.
+    /// for the purpose (up to 4 MiB), so that uploads leave no large garbage behind; the buffer may be longer than the
+    /// picture.
     /// </summary>
     private byte[] Premultiply(byte[] pixels)
     {
@@ -182,7 +182,7 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         return copy;
     }
 
-    /// <summary>The largest premultiplied copy kept for reuse: one glyph page of 1,024 x 1,024.</summary>
+    /// <summary>The largest premultiplied copy kept for reuse, in bytes (a picture of 1,024 x 1,024).</summary>
     private const int MaxKeptScratch = 1024 * 1024 * 4;
 
     /// <inheritdoc />
