@@ -34,7 +34,7 @@ public static class Program
             Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, bubbles, {string.Join(", ", SampleScreen.Modes)}.");
             return 2;
         }
-        var services = DesktopServices.Create(flags.DataDirectory, out var dataLock, out var lockMessage);
+        var services = DesktopServices.Begin(flags.DataDirectory, out var dataLock, out var lockMessage);
         if (services == null)
         {
             Console.Error.WriteLine(lockMessage);
@@ -62,19 +62,14 @@ public static class Program
 
     private static int Run(CommandLine flags, Runtime runtime)
     {
-        // The embedded server starts first, so it comes up while the window opens and the fonts load: nobody can be
-        // shown before it answers.
-        using var server = flags.Sample == null && flags.NeedsEmbeddedServer ? EmbeddedServer.Start(runtime) : null;
         if (!DesktopGalleryPicker.TryRegister(runtime, flags.Picker, out var pickerError))
         {
             Console.Error.WriteLine(pickerError);
             return 2;
         }
-        Ui.Install(runtime);
-        // The fonts load while the window opens; the first frame would otherwise wait for them.
-        Ui.PreloadFonts();
-        var renderer = new UiRenderer(runtime);
-        SampleScreen? sample = null;
+        // The embedded server starts first, so it comes up while the window opens: nobody can be shown before it
+        // answers.
+        using var server = flags.Sample == null && flags.NeedsEmbeddedServer ? EmbeddedServer.Start(runtime) : null;
         var options = new WindowOptions
         {
             ScreenshotPath = flags.Screenshot,
@@ -82,11 +77,43 @@ public static class Program
             ScreenshotDirectory = flags.ScreenshotDirectory,
             ExitAfterSeconds = flags.ExitAfter,
         };
-        using var window = new WindowHost(runtime, () => sample?.Draw() ?? renderer.Build(), options);
-        window.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
-        // The app's scenes come up once the embedded server's address is known.
+        // Opening the window holds this thread for about a tenth of a second. Meanwhile another thread opens the
+        // stores, brings the scenes up and runs their first frames, so the people list is on its way before the
+        // first frame is drawn. The runtime is handed over once the window is open; only one thread steps it.
+        using var windowOpen = new ManualResetEventSlim();
+        var preparing = Task.Factory.StartNew(() => Prepare(flags, runtime, server, windowOpen), CancellationToken.None, TaskCreationOptions.LongRunning, System.Threading.Tasks.TaskScheduler.Default);
+        WindowHost window;
+        SampleScreen? sample;
+        try
+        {
+            window = new WindowHost(runtime.Log, options);
+            // The GL driver builds its programs while the other thread is still at work.
+            window.WarmUp();
+        }
+        finally
+        {
+            windowOpen.Set();
+            sample = preparing.GetAwaiter().GetResult();
+        }
+        using (window)
+        {
+            window.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
+            var renderer = new UiRenderer(runtime);
+            window.Run(runtime, () => sample?.Draw() ?? renderer.Build());
+        }
+        return 0;
+    }
+
+    // The part of the start-up that needs no window, run beside its opening; returns the sample screen when one runs.
+    private static SampleScreen? Prepare(CommandLine flags, Runtime runtime, EmbeddedServer? server, ManualResetEventSlim windowOpen)
+    {
+        DesktopServices.OpenStores(runtime.Services);
+        Ui.Install(runtime);
+        // The fonts load on their own thread; the first text layout would otherwise wait for them.
+        Ui.PreloadFonts();
+        SampleScreen? sample = null;
         switch (flags.Sample)
         {
             case "glyphs":
@@ -109,8 +136,14 @@ public static class Program
                 StartApp(flags, runtime, server);
                 break;
         }
-        window.Run();
-        return 0;
+        // Frames before there is a window to draw them in: scenes load, tasks start, requests go out and their
+        // answers are taken up as they come.
+        while (!windowOpen.IsSet)
+        {
+            runtime.Step();
+            runtime.Services.Background.WaitForProgress(TimeSpan.FromMilliseconds(4));
+        }
+        return sample;
     }
 
     private static void StartApp(CommandLine flags, Runtime runtime, EmbeddedServer? server)

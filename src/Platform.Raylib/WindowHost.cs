@@ -10,15 +10,15 @@ namespace Dating.Platform.Raylib;
 /// The native window and its frame loop. Every frame it polls input into the runtime, runs the runtime's step (so
 /// tasks keep going), and draws only when something changed: the tree or what it shows (the runtime's change
 /// count), input, the window's size, focus or restoration, or a requested screenshot. Frames are paced at the
-/// display's rate by sleeping, since a frame that is not drawn is never held back by a buffer swap.
+/// display's rate by sleeping, since a frame that is not drawn is never held back by a buffer swap; the sleep ends
+/// early when background work finishes, so its outcome shows without waiting for the next beat.
 /// Only the part of the picture that a frame changes is repainted: in the back buffer itself where the part can be
 /// shown without a swap (which would leave the back buffer undefined), otherwise in an off-screen canvas that is
 /// copied to the window whole before the swap.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    private readonly Runtime runtime;
-    private readonly Func<DrawList> buildFrame;
+    private readonly DebugLog log;
     private readonly WindowOptions options;
     private readonly RaylibInput input = new();
     private readonly TextureCache textures;
@@ -35,16 +35,18 @@ public sealed class WindowHost : IDisposable
     private RenderTexture2D canvas;
     private bool canvasFailed;
 
-    /// <summary>Opens the window; frames run once <see cref="Run"/> is called.</summary>
-    /// <param name="runtime">The runtime whose frames the window runs.</param>
-    /// <param name="buildFrame">Builds the draw list of the frame from the settled tree.</param>
+    /// <summary>
+    /// Opens the window; frames run once <see cref="Run"/> is called. Opening takes a while (the display connection
+    /// and the GL context), so a host may get its runtime ready on another thread meanwhile: the window does not
+    /// touch any runtime before <see cref="Run"/>.
+    /// </summary>
+    /// <param name="log">Where the window writes what it could not do.</param>
     /// <param name="options">Size, title and the host's own behaviour.</param>
-    public WindowHost(Runtime runtime, Func<DrawList> buildFrame, WindowOptions options)
+    public WindowHost(DebugLog log, WindowOptions options)
     {
-        this.runtime = runtime;
-        this.buildFrame = buildFrame;
+        this.log = log;
         this.options = options;
-        textures = new TextureCache(runtime.Log);
+        textures = new TextureCache(log);
         painter = new DrawListPainter(textures);
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -63,12 +65,10 @@ public sealed class WindowHost : IDisposable
         }
         RL.SetExitKey(KeyboardKey.Null);
         Scale = FitToMonitor();
-        runtime.Services.Clipboard = new RaylibClipboard();
         presenter = SubBufferPresenter.TryCreate();
-        runtime.Screen = new ScreenInfo(RL.GetRenderWidth(), RL.GetRenderHeight(), Scale);
         var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         FrameRate = rate is >= 30 and <= 360 ? rate : 60;
-        runtime.Log.Info($"The window is {RL.GetRenderWidth()}x{RL.GetRenderHeight()} pixels at a content scale of {Scale:0.##}, {FrameRate} frames a second, {(presenter != null ? "showing changed parts in place" : "swapping whole frames")}.");
+        log.Info($"The window is {RL.GetRenderWidth()}x{RL.GetRenderHeight()} pixels at a content scale of {Scale:0.##}, {FrameRate} frames a second, {(presenter != null ? "showing changed parts in place" : "swapping whole frames")}.");
         if (options.ScreenshotDirectory != null)
         {
             input.ReservedKey = options.ScreenshotKey;
@@ -94,9 +94,43 @@ public sealed class WindowHost : IDisposable
     /// <summary>Asks for a screenshot of the next settled frame, written to the path. Thread-safe.</summary>
     public void RequestScreenshot(string path) => screenshotRequests.Enqueue(path);
 
-    /// <summary>Runs frames until the window is closed (close button, <see cref="RequestClose"/> or the options).</summary>
-    public void Run()
+    /// <summary>
+    /// Paints one of each kind of command into the back buffer without showing it, so the GL driver has built the
+    /// programs for them and the painter's code has run once before the first real frame, which paints over it all.
+    /// A host can call this while its runtime is still getting ready on another thread.
+    /// </summary>
+    public void WarmUp()
     {
+        var picture = new Picture(2, 2, [255, 255, 255, 255, 255, 255, 255, 128, 255, 255, 255, 0, 255, 255, 255, 255]);
+        var list = new DrawList();
+        var whole = new RectF(0, 0, 8, 8);
+        list.Commands.Add(new DrawCommand(DrawKind.Rect, whole, Color.White));
+        list.Commands.Add(new DrawCommand(DrawKind.Rect, whole, new Color(0, 0, 0, 0.5f), CornerRadius: 3));
+        list.Commands.Add(new DrawCommand(DrawKind.PushClip, new RectF(1, 1, 6, 6), Color.White));
+        list.Commands.Add(new DrawCommand(DrawKind.Image, whole, new Color(1, 0, 0, 0.5f), picture, new RectF(0, 0, 2, 2)));
+        list.Commands.Add(new DrawCommand(DrawKind.PopClip, whole, Color.White));
+        RL.BeginDrawing();
+        try
+        {
+            PaintWhole(list, 8, 8);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Drawing the frame failed: {e}");
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// Runs the runtime's frames in the window until it is closed (close button, <see cref="RequestClose"/> or the
+    /// options). The runtime gets the window's size and clipboard first; from here on it is stepped on this thread.
+    /// </summary>
+    /// <param name="runtime">The runtime whose frames the window runs.</param>
+    /// <param name="buildFrame">Builds the draw list of the frame from the settled tree.</param>
+    public void Run(Runtime runtime, Func<DrawList> buildFrame)
+    {
+        runtime.Services.Clipboard = new RaylibClipboard();
+        runtime.Screen = new ScreenInfo(RL.GetRenderWidth(), RL.GetRenderHeight(), Scale);
         var period = 1.0 / FrameRate;
         var next = clock.Elapsed.TotalSeconds;
         var lastDrawnChange = long.MinValue;
@@ -156,7 +190,7 @@ public sealed class WindowHost : IDisposable
                 {
                     if (options.ScreenshotAfterFrames == null && !settled)
                     {
-                        runtime.Log.Error($"The scene did not settle within {options.SettleLimitSeconds} s; taking the screenshot anyway.");
+                        log.Error($"The scene did not settle within {options.SettleLimitSeconds} s; taking the screenshot anyway.");
                     }
                     shot = exitShot;
                     exitShot = null;
@@ -183,7 +217,7 @@ public sealed class WindowHost : IDisposable
             if (!minimized && (changed || inputArrived || dirty || shot != null || refresh))
             {
                 lastDrawnChange = runtime.ChangeCount;
-                if (DrawFrame(size.Item1, size.Item2, shot, show: dirty || refresh || shot != null))
+                if (DrawFrame(buildFrame, size.Item1, size.Item2, shot, show: dirty || refresh || shot != null))
                 {
                     lastDrawAt = now;
                 }
@@ -200,20 +234,26 @@ public sealed class WindowHost : IDisposable
                 // Far behind (a long frame): start counting again from now rather than racing to catch up.
                 next = after;
             }
-            else if (next > after)
+            else if (next > after && runtime.Services.Background.WaitForProgress(TimeSpan.FromSeconds(next - after)))
             {
-                Thread.Sleep(TimeSpan.FromSeconds(next - after));
+                // Work off this thread ended or something was posted: its outcome is taken up now rather than at the
+                // next beat (a list, then its photo, then the photo's decode would each wait a frame otherwise), and
+                // the beat starts again from here.
+                while (runtime.Services.Background.WaitForProgress(TimeSpan.Zero))
+                {
+                }
+                next = clock.Elapsed.TotalSeconds;
             }
         }
-        runtime.Log.Info($"The window closed after {Stats.FramesStepped} frames, {Stats.FramesDrawn} of them drawn.");
-        runtime.Log.Info(Stats.Summary());
+        log.Info($"The window closed after {Stats.FramesStepped} frames, {Stats.FramesDrawn} of them drawn.");
+        log.Info(Stats.Summary());
     }
 
     /// <summary>
     /// Repaints what changed and shows the frame; with nothing changed and nothing forcing it (a resize, a refresh,
     /// a screenshot), nothing is drawn or swapped and false is returned.
     /// </summary>
-    private bool DrawFrame(int width, int height, string? shot, bool show)
+    private bool DrawFrame(Func<DrawList> buildFrame, int width, int height, string? shot, bool show)
     {
         DrawList list;
         try
@@ -224,7 +264,7 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception e)
         {
-            runtime.Log.Error($"Building the frame failed: {e}");
+            log.Error($"Building the frame failed: {e}");
             return false;
         }
         if (presenter != null)
@@ -276,11 +316,11 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception e)
         {
-            runtime.Log.Error($"Drawing the frame failed: {e}");
+            log.Error($"Drawing the frame failed: {e}");
             damage.Invalidate();
         }
         Rlgl.DrawRenderBatchActive();
-        if (shot != null && ScreenCapture.Write(shot, width, height, runtime.Log))
+        if (shot != null && ScreenCapture.Write(shot, width, height, log))
         {
             Stats.Screenshots++;
             ScreenshotWritten?.Invoke(shot);
@@ -308,10 +348,10 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception e)
         {
-            runtime.Log.Error($"Drawing the frame failed: {e}");
+            log.Error($"Drawing the frame failed: {e}");
         }
         Rlgl.DrawRenderBatchActive();
-        if (shot != null && ScreenCapture.Write(shot, width, height, runtime.Log))
+        if (shot != null && ScreenCapture.Write(shot, width, height, log))
         {
             Stats.Screenshots++;
             ScreenshotWritten?.Invoke(shot);
@@ -340,13 +380,13 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception e)
         {
-            runtime.Log.Error($"Drawing the frame failed: {e}");
+            log.Error($"Drawing the frame failed: {e}");
             damage.Invalidate();
         }
         Rlgl.DrawRenderBatchActive();
         var showStart = Stopwatch.GetTimestamp();
         Stats.PaintSeconds += Stopwatch.GetElapsedTime(paintStart, showStart).TotalSeconds;
-        if (shot != null && ScreenCapture.Write(shot, width, height, runtime.Log))
+        if (shot != null && ScreenCapture.Write(shot, width, height, log))
         {
             Stats.Screenshots++;
             ScreenshotWritten?.Invoke(shot);
@@ -378,7 +418,7 @@ public sealed class WindowHost : IDisposable
             // Without an off-screen canvas every drawn frame is painted whole, straight into the window.
             canvasFailed = true;
             canvas = default;
-            runtime.Log.Error("No off-screen canvas could be made; every frame is painted whole.");
+            log.Error("No off-screen canvas could be made; every frame is painted whole.");
             return false;
         }
         return true;

@@ -116,11 +116,14 @@ public static class PictureDecoder
             error = "";
             return Upright(pixels, targetW, targetH, codec.EncodedOrigin);
         }
-        // Scaled while premultiplied so transparent pixels do not bleed their colour into the edges.
-        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        // Scaled while premultiplied so transparent pixels do not bleed their colour into the edges. An opaque
+        // picture (every JPEG) has no such edges and is scaled straight into the result.
+        var opaque = full.AlphaType == SKAlphaType.Opaque;
+        var alphaType = opaque ? SKAlphaType.Opaque : SKAlphaType.Premul;
+        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, alphaType);
         var decoded = new byte[decodeSize.Width * decodeSize.Height * 4];
-        var scaledInfo = new SKImageInfo(targetW, targetH, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var resized = new byte[targetW * targetH * 4];
+        var scaledInfo = new SKImageInfo(targetW, targetH, SKColorType.Rgba8888, alphaType);
+        var resized = opaque ? pixels : new byte[targetW * targetH * 4];
         SKCodecResult result = SKCodecResult.Success;
         var converted = Pinned(decoded, src =>
         {
@@ -133,12 +136,17 @@ public static class PictureDecoder
             {
                 using var from = new SKPixmap(decodeInfo, src, decodeInfo.RowBytes);
                 using var to = new SKPixmap(scaledInfo, dst, scaledInfo.RowBytes);
-                // A cubic filter needs no mipmap pyramid (a native copy of the picture) and is sharp down to half size.
-                var sampling = targetW * 2 >= decodeSize.Width
-                    ? new SKSamplingOptions(SKCubicResampler.Mitchell)
-                    : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+                // Slightly smaller (a JPEG decoded whole for want of a scale just above the target): bilinear loses
+                // nothing visible and is three times quicker than a cubic filter. Down to half size a cubic filter
+                // keeps the picture sharp without a mipmap pyramid (a native copy of the picture); below that the
+                // pyramid is needed.
+                var sampling = targetW * 4 >= decodeSize.Width * 3
+                    ? new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)
+                    : targetW * 2 >= decodeSize.Width
+                        ? new SKSamplingOptions(SKCubicResampler.Mitchell)
+                        : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
                 return from.ScalePixels(to, sampling)
-                    && Pinned(pixels, o => to.ReadPixels(outInfo, o, outInfo.RowBytes, 0, 0));
+                    && (opaque || Pinned(pixels, o => to.ReadPixels(outInfo, o, outInfo.RowBytes, 0, 0)));
             });
         });
         if (result != SKCodecResult.Success)

@@ -10,12 +10,26 @@ public static class DesktopServices
 
     /// <summary>
     /// Resolves the data directory (the <c>--data-dir</c> value, or null for the default), takes the single-instance
-    /// lock on it and builds the services: the system clock, the debug log to standard error and to
-    /// <c>logs/debug.log</c>, the SQLite store <c>prefs.db</c>, the directories, web requests, the analytics file, the browser opener and the current culture.
+    /// lock on it and builds all the services: <see cref="Begin"/>, then <see cref="OpenStores"/>.
     /// Returns null with a message for the user when another instance runs on the directory; otherwise the caller
     /// disposes the services and then the lock when the app ends.
     /// </summary>
     public static RuntimeServices? Create(string? dataDirFlag, out DataDirectoryLock? instanceLock, out string error)
+    {
+        var services = Begin(dataDirFlag, out instanceLock, out error);
+        if (services != null)
+        {
+            OpenStores(services);
+        }
+        return services;
+    }
+
+    /// <summary>
+    /// The quick first half of <see cref="Create"/>: resolves the data directory, takes the single-instance lock and
+    /// builds the system clock, the debug log to standard error and to <c>logs/debug.log</c>, the directories and the
+    /// current culture. Null with a message for the user when another instance runs on the directory.
+    /// </summary>
+    public static RuntimeServices? Begin(string? dataDirFlag, out DataDirectoryLock? instanceLock, out string error)
     {
         var dataDirectory = AppPaths.ResolveDataDirectory(dataDirFlag);
         if (!DataDirectoryLock.TryAcquire(dataDirectory, out instanceLock, out error))
@@ -24,16 +38,25 @@ public static class DesktopServices
         }
         var clock = new SystemClock();
         var log = new DebugLog(Console.Error, Path.Combine(dataDirectory, "logs", "debug.log"));
-        var services = new RuntimeServices(clock, log)
+        return new RuntimeServices(clock, log)
         {
             Locale = new Locale(CultureInfo.CurrentCulture),
             Directories = new AppDirectories(dataDirectory, AppPaths.AssetsDirectory),
         };
-        services.Prefs = new SqlitePreferences(Path.Combine(dataDirectory, PrefsFileName), log, clock);
+    }
+
+    /// <summary>
+    /// The slower second half of <see cref="Create"/>, which a host may run beside opening its window: the SQLite
+    /// store <c>prefs.db</c>, web requests, the analytics file and the browser opener.
+    /// </summary>
+    public static void OpenStores(RuntimeServices services)
+    {
+        var dataDirectory = services.Directories.DataDirectory;
+        var log = services.Log;
+        services.Prefs = new SqlitePreferences(Path.Combine(dataDirectory, PrefsFileName), log, services.Clock);
         services.Web = new HttpWebRequests(services.Background, log);
-        services.Register<IAnalytics>(new Devices.AnalyticsReporter(dataDirectory, clock, log));
+        services.Register<IAnalytics>(new Devices.AnalyticsReporter(dataDirectory, services.Clock, log));
         services.Register<IBrowserOpener>(new Devices.XdgBrowserOpener(log));
         log.Info($"Data directory: {dataDirectory}");
-        return services;
     }
 }
