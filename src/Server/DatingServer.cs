@@ -1,6 +1,5 @@
+using System.Runtime.InteropServices;
 using Dating.Server.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 
 namespace Dating.Server;
 
@@ -10,12 +9,13 @@ namespace Dating.Server;
 /// </summary>
 public sealed class DatingServer : IAsyncDisposable, IDisposable
 {
-    private readonly WebApplication app;
+    private readonly HttpHost host;
+    private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int disposed;
 
-    private DatingServer(WebApplication app, ServerOptions options, string baseUrl)
+    private DatingServer(HttpHost host, ServerOptions options, string baseUrl)
     {
-        this.app = app;
+        this.host = host;
         Options = options;
         BaseUrl = baseUrl;
     }
@@ -36,56 +36,49 @@ public sealed class DatingServer : IAsyncDisposable, IDisposable
     /// Builds and starts a server. Returns once it accepts connections. Fails when the data folder does not exist or
     /// the address cannot be bound.
     /// </summary>
-    public static async Task<DatingServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
+    public static Task<DatingServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        cancellationToken.ThrowIfCancellationRequested();
         if (!Directory.Exists(options.DataDirectory))
         {
             throw new DirectoryNotFoundException($"The data folder {options.DataDirectory} does not exist.");
         }
 
-        var sink = options.Log ?? Console.Error.WriteLine;
-        var modules = ServerModules.Create();
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            Args = [],
-            ContentRootPath = AppContext.BaseDirectory,
-            EnvironmentName = "Production",
-        });
-        builder.WebHost.UseUrls(options.Urls);
-        builder.Logging.ClearProviders();
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.Logging.AddFilter("Dating", LogLevel.Information);
-        builder.Logging.AddProvider(new SinkLoggerProvider(sink));
-        foreach (var module in modules)
-        {
-            module.AddServices(builder, options);
-        }
-
-        var app = builder.Build();
-        app.UseRequestLog();
-        foreach (var module in modules)
-        {
-            module.Map(app, options);
-        }
-
         try
         {
-            await app.StartAsync(cancellationToken);
-        }
-        catch
-        {
-            await app.DisposeAsync();
-            throw;
-        }
+            var log = new ServerLog(options.Log ?? Console.Error.WriteLine);
+            var router = new RequestRouter();
+            foreach (var module in ServerModules.Create())
+            {
+                module.Map(router, options, log);
+            }
 
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-        var first = addresses?.FirstOrDefault() ?? options.Urls.Split(';')[0];
-        return new DatingServer(app, options, ClientAddress(first));
+            var host = HttpHost.Start(options.Urls, router, log);
+            return Task.FromResult(new DatingServer(host, options, ClientAddress(host.Addresses[0])));
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<DatingServer>(e);
+        }
     }
 
-    /// <summary>Completes when the server has been asked to stop (Ctrl+C for the standalone program).</summary>
-    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => app.WaitForShutdownAsync(cancellationToken);
+    /// <summary>
+    /// Completes when the server has been asked to stop: SIGINT (Ctrl+C) or SIGTERM, the token, or disposal.
+    /// </summary>
+    public async Task WaitForShutdownAsync(CancellationToken cancellationToken = default)
+    {
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stopped.TrySetResult();
+        }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var cancelled = cancellationToken.Register(() => stopped.TrySetResult());
+        await stopped.Task;
+    }
 
     /// <summary>Stops the server and releases its port.</summary>
     public async ValueTask DisposeAsync()
@@ -95,14 +88,8 @@ public sealed class DatingServer : IAsyncDisposable, IDisposable
             return;
         }
 
-        try
-        {
-            await app.StopAsync(CancellationToken.None);
-        }
-        finally
-        {
-            await app.DisposeAsync();
-        }
+        stopped.TrySetResult();
+        await host.DisposeAsync();
     }
 
     /// <summary>Stops the server and releases its port, blocking until it has stopped.</summary>

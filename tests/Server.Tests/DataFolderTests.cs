@@ -78,6 +78,11 @@ public sealed class DataFolderTests
     [InlineData("""{"Items":[]}""")]
     [InlineData("[null]")]
     [InlineData("")]
+    [InlineData("[] []")]
+    [InlineData("""[{"id":"f1","age":2.5}]""")]
+    [InlineData("""[{"id":"f1","photos":"a.jpg"}]""")]
+    [InlineData("""[{"id":"f1","photos":[1]}]""")]
+    [InlineData("""[{"id":7}]""")]
     public async Task ABrokenListFileAnswersAServerErrorAndIsLogged(string female)
     {
         var log = new List<string>();
@@ -104,6 +109,22 @@ public sealed class DataFolderTests
         {
             Assert.Contains(log, l => l.StartsWith("error: The female list cannot be served", StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void ListsWithABomCommentsTrailingCommasAndRepeatedMembersAreRead()
+    {
+        var text = "\uFEFF/* two */ [{\"id\":\"a\",\"age\":1,\"age\":30,\"extra\":{\"deep\":[1,{}]},\"photos\":[\"a.jpg\",null,],},\n"
+            + "{\"id\":null,\"name\":\"B\\u00e9\",\"photos\":null}, // last\n]";
+
+        var people = PeopleFolder.Parse(System.Text.Encoding.UTF8.GetBytes(text));
+
+        Assert.NotNull(people);
+        Assert.Equal(2, people.Count);
+        Assert.Equal(("a", 30), (people[0].Id, people[0].Age));
+        Assert.Equal(["a.jpg", null], people[0].Photos);
+        Assert.Equal((null, "Bé"), (people[1].Id, people[1].Name));
+        Assert.Empty(people[1].Photos);
     }
 
     [Fact]

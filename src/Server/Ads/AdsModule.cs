@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Microsoft.AspNetCore.Http;
+using Dating.Server.Hosting;
 
 namespace Dating.Server.Ads;
 
@@ -12,7 +12,7 @@ namespace Dating.Server.Ads;
 public sealed class AdsModule : IServerModule
 {
     /// <inheritdoc/>
-    public void Map(WebApplication app, ServerOptions options)
+    public void Map(RequestRouter router, ServerOptions options, ServerLog log)
     {
         var units = new AdUnits(options);
         // Drawn at the first ad request rather than here: the app's embedded server waits for its start before it
@@ -25,23 +25,29 @@ public sealed class AdsModule : IServerModule
         var turns = new Dictionary<string, int>(StringComparer.Ordinal);
         var gate = new Lock();
 
-        app.MapGet("/ads/{kind}", (HttpContext context, string kind) =>
+        router.MapGet("/ads/{kind}", (request, response) =>
         {
-            var query = context.Request.Query;
-            var appId = query["app"].ToString();
-            var unit = query["unit"].ToString();
+            var kind = request.Route("kind");
+            var appId = request.Query("app");
+            var unit = request.Query("unit");
             if (!units.IsKind(kind))
             {
-                return Results.Text($"no such kind of ad: {kind}", statusCode: StatusCodes.Status404NotFound);
+                response.Text(404, $"no such kind of ad: {kind}");
+                return ValueTask.CompletedTask;
             }
+
             if (appId != units.AppId)
             {
-                return Results.Text("unknown app", statusCode: StatusCodes.Status403Forbidden);
+                response.Text(403, "unknown app");
+                return ValueTask.CompletedTask;
             }
+
             if (!units.IsUnit(kind, unit))
             {
-                return Results.Text($"no ad unit \"{unit}\" for {kind} ads", statusCode: StatusCodes.Status404NotFound);
+                response.Text(404, $"no ad unit \"{unit}\" for {kind} ads");
+                return ValueTask.CompletedTask;
             }
+
             var ofKind = art.Value.All.Where(c => c.Kind == kind).ToArray();
             int turn;
             lock (gate)
@@ -49,25 +55,37 @@ public sealed class AdsModule : IServerModule
                 turns.TryGetValue(kind, out turn);
                 turns[kind] = turn + 1;
             }
+
             var creative = ofKind[turn % ofKind.Length];
-            var request = context.Request;
-            var description = new Dictionary<string, object>
-            {
-                ["image"] = $"{request.Scheme}://{request.Host}{request.PathBase}/ads/creatives/{creative.Name}.png",
-                ["target"] = units.TargetBase.TrimEnd('/') + "/" + creative.Offer,
-            };
+            response.ContentType = "application/json; charset=utf-8";
+            using var writer = new Utf8JsonWriter(response.Body);
+            writer.WriteStartObject();
+            writer.WriteString("image", $"{request.BaseUrl}/ads/creatives/{creative.Name}.png");
+            writer.WriteString("target", units.TargetBase.TrimEnd('/') + "/" + creative.Offer);
             if (kind == "rewarded")
             {
-                description["seconds"] = 5;
-                description["rewardAmount"] = 10;
-                description["rewardType"] = "likes";
+                writer.WriteNumber("seconds", 5);
+                writer.WriteNumber("rewardAmount", 10);
+                writer.WriteString("rewardType", "likes");
             }
-            return Results.Text(JsonSerializer.Serialize(description), "application/json; charset=utf-8");
+
+            writer.WriteEndObject();
+            return ValueTask.CompletedTask;
         });
 
-        app.MapGet("/ads/creatives/{file}", (string file) =>
-            file.EndsWith(".png", StringComparison.Ordinal) && art.Value.ByName.TryGetValue(file[..^4], out var creative)
-                ? Results.Bytes(creative.Png, "image/png")
-                : Results.NotFound());
+        router.MapGet("/ads/creatives/{file}", (request, response) =>
+        {
+            var file = request.Route("file");
+            if (file.EndsWith(".png", StringComparison.Ordinal) && art.Value.ByName.TryGetValue(file[..^4], out var creative))
+            {
+                response.SetBytes(creative.Png, "image/png");
+            }
+            else
+            {
+                response.Status = 404;
+            }
+
+            return ValueTask.CompletedTask;
+        });
     }
 }

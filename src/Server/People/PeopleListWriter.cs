@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -17,10 +18,10 @@ public static class PeopleListWriter
         Indented = false,
     };
 
-    /// <summary>Writes the people to the stream; photo entries that are neither a plain name nor an http(s) URL are left out.</summary>
-    public static async Task WriteAsync(Stream output, IReadOnlyList<PersonRecord> people, string photoBaseUrl, CancellationToken cancellationToken)
+    /// <summary>Writes the people; photo entries that are neither a plain name nor an http(s) URL are left out.</summary>
+    public static void Write(IBufferWriter<byte> output, IReadOnlyList<PersonRecord> people, string photoBaseUrl)
     {
-        await using var writer = new Utf8JsonWriter(output, Options);
+        using var writer = new Utf8JsonWriter(output, Options);
         writer.WriteStartArray();
         foreach (var person in people)
         {
@@ -41,14 +42,9 @@ public static class PeopleListWriter
 
             writer.WriteEndArray();
             writer.WriteEndObject();
-            if (writer.BytesPending > 32768)
-            {
-                await writer.FlushAsync(cancellationToken);
-            }
         }
 
         writer.WriteEndArray();
-        await writer.FlushAsync(cancellationToken);
     }
 
     /// <summary>The URL of one photo entry, or null when the entry cannot be served.</summary>

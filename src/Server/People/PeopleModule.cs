@@ -1,42 +1,44 @@
+using Dating.Server.Hosting;
+
 namespace Dating.Server.People;
 
 /// <summary>The people lists ("/people/female", "/people/male") and their photos ("/photos/NAME").</summary>
 public sealed class PeopleModule : IServerModule
 {
     /// <inheritdoc/>
-    public void Map(WebApplication app, ServerOptions options)
+    public void Map(RequestRouter router, ServerOptions options, ServerLog log)
     {
         var folder = new PeopleFolder(options.DataDirectory);
-        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Dating.Server.People");
         foreach (var list in PeopleFolder.ListNames)
         {
-            app.MapGet("/people/" + list, (HttpContext context) => ServeListAsync(context, folder, list, logger));
+            router.MapGet("/people/" + list, (request, response) => ServeListAsync(request, response, folder, list, log));
         }
 
-        app.MapGet("/" + PhotoFiles.FolderName + "/{name}", (string name) =>
+        router.MapGet("/" + PhotoFiles.FolderName + "/{name}", (request, response) =>
         {
-            var path = PhotoFiles.Resolve(folder.PhotoDirectory, name, out var contentType);
-            return path != null && File.Exists(path)
-                ? Results.File(path, contentType, lastModified: File.GetLastWriteTimeUtc(path))
-                : Results.NotFound();
+            var path = PhotoFiles.Resolve(folder.PhotoDirectory, request.Route("name"), out var contentType);
+            if (path == null || !response.TryFile(request, path, contentType))
+            {
+                response.Status = 404;
+            }
+
+            return ValueTask.CompletedTask;
         });
     }
 
-    private static async Task ServeListAsync(HttpContext context, PeopleFolder folder, string list, ILogger logger)
+    private static async ValueTask ServeListAsync(ServerRequest request, ServerResponse response, PeopleFolder folder, string list, ServerLog log)
     {
-        var (people, problem) = await folder.ReadAsync(list, context.RequestAborted);
+        var (people, problem) = await folder.ReadAsync(list, request.Aborted);
         if (people == null)
         {
-            logger.LogError("The {List} list cannot be served: {Problem}", list, problem);
-            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            log.Error($"The {list} list cannot be served: {problem}");
+            response.Status = 500;
             return;
         }
 
         // URLs follow the address the client used, so the lists work on any port and behind any host name.
-        var request = context.Request;
-        var photoBase = $"{request.Scheme}://{request.Host}{request.PathBase}/{PhotoFiles.FolderName}/";
-        context.Response.ContentType = "application/json; charset=utf-8";
-        context.Response.Headers.CacheControl = "no-cache";
-        await PeopleListWriter.WriteAsync(context.Response.Body, people, photoBase, context.RequestAborted);
+        response.ContentType = "application/json; charset=utf-8";
+        response.SetHeader("Cache-Control", "no-cache");
+        PeopleListWriter.Write(response.Body, people, $"{request.BaseUrl}/{PhotoFiles.FolderName}/");
     }
 }

@@ -1,3 +1,5 @@
+using Dating.Server.Hosting;
+
 namespace Dating.Server.Sheets;
 
 /// <summary>
@@ -10,11 +12,10 @@ public sealed class SheetsModule : IServerModule
     public const string FolderSetting = "sheets";
 
     /// <inheritdoc/>
-    public void Map(WebApplication app, ServerOptions options)
+    public void Map(RequestRouter router, ServerOptions options, ServerLog log)
     {
         var folder = new BookFolder(BooksDirectory(options));
-        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Dating.Server.Sheets");
-        app.MapGet("/sheets", (HttpContext context) => ServeAsync(context, folder, logger));
+        router.MapGet("/sheets", (request, response) => ServeAsync(request, response, folder, log));
     }
 
     /// <summary>The setting when given, else "books" in the data folder when it exists, else the shipped sample books.</summary>
@@ -28,30 +29,22 @@ public sealed class SheetsModule : IServerModule
         return Directory.Exists(inData) ? inData : BookFolder.SampleDirectory;
     }
 
-    private static async Task ServeAsync(HttpContext context, BookFolder folder, ILogger logger)
+    private static async ValueTask ServeAsync(ServerRequest request, ServerResponse response, BookFolder folder, ServerLog log)
     {
-        var id = context.Request.Query["book"];
+        var id = request.QueryValues("book");
         if (id.Count != 1 || string.IsNullOrEmpty(id[0]))
         {
-            await PlainAsync(context, StatusCodes.Status400BadRequest, "Ask for one book: /sheets?book=ID");
+            response.Text(400, "Ask for one book: /sheets?book=ID");
             return;
         }
-        var (body, problem) = await folder.ReadAsync(id[0]!, context.RequestAborted);
+        var (body, problem) = await folder.ReadAsync(id[0], request.Aborted);
         if (body == null)
         {
-            logger.LogWarning("The book {Book} cannot be served: {Problem}", id[0], problem);
-            await PlainAsync(context, problem == BookFolder.NoSuchBook ? StatusCodes.Status404NotFound : StatusCodes.Status500InternalServerError, problem);
+            log.Warning($"The book {id[0]} cannot be served: {problem}");
+            response.Text(problem == BookFolder.NoSuchBook ? 404 : 500, problem);
             return;
         }
-        context.Response.ContentType = "application/json; charset=utf-8";
-        context.Response.Headers.CacheControl = "no-cache";
-        await context.Response.Body.WriteAsync(body, context.RequestAborted);
-    }
-
-    private static async Task PlainAsync(HttpContext context, int status, string text)
-    {
-        context.Response.StatusCode = status;
-        context.Response.ContentType = "text/plain; charset=utf-8";
-        await context.Response.WriteAsync(text, context.RequestAborted);
+        response.SetBytes(body, "application/json; charset=utf-8");
+        response.SetHeader("Cache-Control", "no-cache");
     }
 }

@@ -1,0 +1,428 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Dating.Server.Hosting;
+
+/// <summary>
+/// One client connection: reads request heads, answers them one after another while the client keeps the
+/// connection alive, and closes it on a bad request, on a timeout, when the client goes away or when the server
+/// stops. Every wait is bounded, so a slow or silent client only ever holds its own connection.
+/// </summary>
+internal sealed class HttpConnection : IDisposable
+{
+    /// <summary>The longest request line accepted (414 beyond).</summary>
+    public const int MaxRequestLine = 8 * 1024;
+
+    /// <summary>The largest head accepted, request line and headers together (431 beyond).</summary>
+    public const int MaxHead = 32 * 1024;
+
+    // No route takes a body; a small one is read and dropped so that the connection stays usable.
+    private const int MaxIgnoredBody = 64 * 1024;
+    private const int ChunkSize = 64 * 1024;
+
+    private static readonly TimeSpan IdleTimeout = TimeSpan.FromSeconds(130);
+    private static readonly TimeSpan HeadTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan LingerTimeout = TimeSpan.FromSeconds(2);
+
+    private readonly Socket socket;
+    private readonly HttpHost host;
+    private readonly byte[] buffer = new byte[MaxHead];
+    private readonly CancellationTokenSource reading;
+    private readonly CancellationTokenSource sending;
+    private int start;
+    private int filled;
+
+    public HttpConnection(Socket socket, HttpHost host)
+    {
+        this.socket = socket;
+        this.host = host;
+        reading = CancellationTokenSource.CreateLinkedTokenSource(host.Stopping);
+        sending = CancellationTokenSource.CreateLinkedTokenSource(host.Aborting);
+    }
+
+    public async Task RunAsync()
+    {
+        try
+        {
+            while (!host.Stopping.IsCancellationRequested)
+            {
+                var (refusal, head) = await ReadHeadAsync();
+                if (head == null)
+                {
+                    if (refusal != 0)
+                    {
+                        await SendBareAsync(refusal);
+                        await LingerAsync();
+                    }
+
+                    return;
+                }
+
+                if (!await ServeAsync(head))
+                {
+                    await LingerAsync();
+                    return;
+                }
+            }
+        }
+        catch (Exception e) when (e is SocketException or IOException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The client went away, stalled past a timeout, or the server is stopping: the connection just ends.
+        }
+        catch (Exception e)
+        {
+            host.Log.Error("A connection failed", e);
+        }
+        finally
+        {
+            Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        socket.Dispose();
+        reading.Dispose();
+        sending.Dispose();
+    }
+
+    // Returns the next head, or null with the status to refuse it with (0: the connection just ends).
+    private async Task<(int Refusal, RequestHead? Head)> ReadHeadAsync()
+    {
+        if (start > 0)
+        {
+            Buffer.BlockCopy(buffer, start, buffer, 0, filled - start);
+            filled -= start;
+            start = 0;
+        }
+
+        var begun = filled > 0;
+        reading.CancelAfter(begun ? HeadTimeout : IdleTimeout);
+        while (true)
+        {
+            var data = buffer.AsSpan(0, filled);
+            var skip = 0;
+            while (skip + 1 < filled && data[skip] == (byte)'\r' && data[skip + 1] == (byte)'\n')
+            {
+                skip += 2;
+            }
+
+            var text = data[skip..];
+            var lineEnd = text.IndexOf("\r\n"u8);
+            if ((lineEnd < 0 ? text.Length : lineEnd) > MaxRequestLine)
+            {
+                return (414, null);
+            }
+
+            var end = text.IndexOf("\r\n\r\n"u8);
+            if (end >= 0)
+            {
+                start = skip + end + 4;
+                reading.TryReset();
+                var status = RequestHead.Parse(text[..(end + 4)], out var head);
+                return (status, head);
+            }
+
+            if (filled == buffer.Length)
+            {
+                return (431, null);
+            }
+
+            var n = await socket.ReceiveAsync(buffer.AsMemory(filled), SocketFlags.None, reading.Token);
+            if (n == 0)
+            {
+                return (0, null);
+            }
+
+            filled += n;
+            if (!begun)
+            {
+                begun = true;
+                reading.CancelAfter(HeadTimeout);
+            }
+        }
+    }
+
+    // Answers one request; returns whether the connection stays open for the next.
+    private async Task<bool> ServeAsync(RequestHead head)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var refusal = await ReadBodyAsync(head);
+        if (refusal != 0)
+        {
+            await SendBareAsync(refusal);
+            return false;
+        }
+
+        var hosts = head.All("Host").ToList();
+        if (hosts.Count > 1 || (hosts.Count == 0 && head.IsHttp11) || (hosts.Count == 1 && !IsHostValue(hosts[0])))
+        {
+            await SendBareAsync(400);
+            return false;
+        }
+
+        var request = ServerRequest.Create(head, hosts.Count == 1 ? hosts[0] : LocalAuthority(), sending.Token);
+        if (request == null)
+        {
+            await SendBareAsync(400);
+            return false;
+        }
+
+        var keepAlive = head.IsHttp11 ? !head.Lists("Connection", "close") : head.Lists("Connection", "keep-alive");
+        using var response = new ServerResponse();
+        try
+        {
+            var handler = host.Router.Find(request, out var status);
+            if (handler == null)
+            {
+                response.Reset(status);
+                if (status == 405)
+                {
+                    response.SetHeader("Allow", "GET, HEAD");
+                }
+            }
+            else
+            {
+                try
+                {
+                    await handler(request, response);
+                }
+                catch (Exception e) when (!host.Aborting.IsCancellationRequested)
+                {
+                    host.Log.Error($"{RequestLog.Printable(request.Method)} {RequestLog.Printable(request.Path)} failed", e);
+                    response.Reset(500);
+                }
+            }
+
+            keepAlive &= !host.Stopping.IsCancellationRequested;
+            await SendAsync(request, response, keepAlive);
+        }
+        finally
+        {
+            host.Log.Info(RequestLog.Line(request.Method, request.Path, response.Status, Stopwatch.GetElapsedTime(started)));
+        }
+
+        return keepAlive;
+    }
+
+    // No route takes a body: a small Content-Length body is read and dropped; anything else ends the connection.
+    private async Task<int> ReadBodyAsync(RequestHead head)
+    {
+        if (head.Get("Transfer-Encoding") != null)
+        {
+            return 413;
+        }
+
+        var lengths = head.All("Content-Length").Distinct(StringComparer.Ordinal).ToList();
+        if (lengths.Count == 0)
+        {
+            return 0;
+        }
+
+        if (lengths.Count > 1 || !long.TryParse(lengths[0], NumberStyles.None, CultureInfo.InvariantCulture, out var length))
+        {
+            return 400;
+        }
+
+        if (length > MaxIgnoredBody)
+        {
+            return 413;
+        }
+
+        reading.CancelAfter(HeadTimeout);
+        while (length > 0)
+        {
+            if (start == filled)
+            {
+                start = filled = 0;
+                var n = await socket.ReceiveAsync(buffer.AsMemory(), SocketFlags.None, reading.Token);
+                if (n == 0)
+                {
+                    throw new IOException("The client closed the connection inside a request body.");
+                }
+
+                filled = n;
+            }
+
+            var take = (int)Math.Min(length, filled - start);
+            start += take;
+            length -= take;
+        }
+
+        reading.TryReset();
+        return 0;
+    }
+
+    private async Task SendAsync(ServerRequest request, ServerResponse response, bool keepAlive)
+    {
+        var status = response.Status;
+        var bodiless = status is 204 or 304 || status < 200;
+        var length = bodiless ? 0 : response.Length;
+        var text = new StringBuilder(256);
+        text.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {status} {Reason(status)}\r\n");
+        text.Append(CultureInfo.InvariantCulture, $"Date: {DateTime.UtcNow:r}\r\n");
+        if (response.ContentType != null && !bodiless)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"Content-Type: {response.ContentType}\r\n");
+        }
+
+        if (!bodiless)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"Content-Length: {length}\r\n");
+        }
+
+        foreach (var (name, value) in response.Headers)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{name}: {value}\r\n");
+        }
+
+        text.Append(keepAlive ? (request.IsHttp11 ? "" : "Connection: keep-alive\r\n") : "Connection: close\r\n");
+        text.Append("\r\n");
+
+        var withBody = !bodiless && request.Method != "HEAD";
+        var headSize = Encoding.ASCII.GetByteCount(text.ToString());
+        var bytes = response.Bytes;
+        var joined = withBody && response.FileBody == null && headSize + bytes.Length <= ChunkSize;
+        var chunk = ArrayPool<byte>.Shared.Rent(Math.Max(ChunkSize, headSize));
+        try
+        {
+            var n = Encoding.ASCII.GetBytes(text.ToString(), chunk);
+            if (joined)
+            {
+                bytes.Span.CopyTo(chunk.AsSpan(n));
+                n += bytes.Length;
+            }
+
+            await SendAllAsync(chunk.AsMemory(0, n));
+            if (!withBody || joined)
+            {
+                return;
+            }
+
+            if (response.FileBody is { } file)
+            {
+                // The length was promised from the file's size when it was opened; a file cut short meanwhile cannot be
+                // answered correctly any more, so the connection is dropped rather than the client misled.
+                var left = length;
+                while (left > 0)
+                {
+                    var read = await file.ReadAsync(chunk.AsMemory(0, (int)Math.Min(left, ChunkSize)), sending.Token);
+                    if (read == 0)
+                    {
+                        throw new IOException($"The file shrank while it was sent ({left} bytes short).");
+                    }
+
+                    await SendAllAsync(chunk.AsMemory(0, read));
+                    left -= read;
+                }
+            }
+            else
+            {
+                for (var offset = 0; offset < bytes.Length; offset += ChunkSize)
+                {
+                    await SendAllAsync(bytes.Slice(offset, Math.Min(ChunkSize, bytes.Length - offset)));
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+    }
+
+    private async Task SendBareAsync(int status)
+    {
+        var head = $"HTTP/1.1 {status} {Reason(status)}\r\nDate: {DateTime.UtcNow.ToString("r", CultureInfo.InvariantCulture)}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+        await SendAllAsync(Encoding.ASCII.GetBytes(head));
+    }
+
+    private async Task SendAllAsync(ReadOnlyMemory<byte> data)
+    {
+        sending.CancelAfter(SendTimeout);
+        while (!data.IsEmpty)
+        {
+            var n = await socket.SendAsync(data, SocketFlags.None, sending.Token);
+            data = data[n..];
+        }
+
+        sending.TryReset();
+    }
+
+    // Closing with unread request bytes would reset the connection and could destroy the answer before the client
+    // reads it, so the sending side is shut first and whatever the client still sends is read and dropped.
+    private async Task LingerAsync()
+    {
+        try
+        {
+            socket.Shutdown(SocketShutdown.Send);
+            reading.CancelAfter(LingerTimeout);
+            var drained = 0;
+            while (drained < MaxHead * 4)
+            {
+                var n = await socket.ReceiveAsync(buffer.AsMemory(), SocketFlags.None, reading.Token);
+                if (n == 0)
+                {
+                    return;
+                }
+
+                drained += n;
+            }
+        }
+        catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private string LocalAuthority()
+    {
+        if (socket.LocalEndPoint is not IPEndPoint local)
+        {
+            return "localhost";
+        }
+
+        var address = local.Address.IsIPv4MappedToIPv6 ? local.Address.MapToIPv4() : local.Address;
+        return new IPEndPoint(address, local.Port).ToString();
+    }
+
+    // A host name or address with an optional port: the characters URLs allow there, nothing that could end or
+    // change the URL that is made from it.
+    private static bool IsHostValue(string value)
+    {
+        if (value.Length == 0 || value.Length > 255)
+        {
+            return false;
+        }
+
+        foreach (var c in value)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~' or ':' or '[' or ']' or '%'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static string Reason(int status) => status switch
+    {
+        200 => "OK",
+        204 => "No Content",
+        304 => "Not Modified",
+        400 => "Bad Request",
+        403 => "Forbidden",
+        404 => "Not Found",
+        405 => "Method Not Allowed",
+        413 => "Content Too Large",
+        414 => "URI Too Long",
+        431 => "Request Header Fields Too Large",
+        500 => "Internal Server Error",
+        505 => "HTTP Version Not Supported",
+        _ => "Unknown",
+    };
+}

@@ -1,0 +1,172 @@
+using System.Text;
+
+namespace Dating.Server.Hosting;
+
+/// <summary>
+/// The request line and headers of one request, parsed from the bytes of a complete head (up to and including the
+/// blank line). Only origin-form targets ("/path?query") and HTTP/1.0 and 1.1 are accepted.
+/// </summary>
+internal sealed class RequestHead
+{
+    /// <summary>The most header lines a head may carry.</summary>
+    public const int MaxHeaders = 100;
+
+    private readonly List<KeyValuePair<string, string>> headers;
+
+    private RequestHead(string method, string target, bool http11, List<KeyValuePair<string, string>> headers)
+    {
+        Method = method;
+        Target = target;
+        IsHttp11 = http11;
+        this.headers = headers;
+    }
+
+    public string Method { get; }
+
+    /// <summary>The request target as sent, e.g. "/people/female" or "/ads/banner?app=x".</summary>
+    public string Target { get; }
+
+    public bool IsHttp11 { get; }
+
+    public IReadOnlyList<KeyValuePair<string, string>> Headers => headers;
+
+    /// <summary>The values of every header of that name, in order.</summary>
+    public IEnumerable<string> All(string name) => headers.Where(h => h.Key.Equals(name, StringComparison.OrdinalIgnoreCase)).Select(h => h.Value);
+
+    /// <summary>The first value of a header, or null.</summary>
+    public string? Get(string name)
+    {
+        foreach (var (key, value) in headers)
+        {
+            if (key.Equals(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return value;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether a comma-separated header (Connection, Transfer-Encoding) lists a token.</summary>
+    public bool Lists(string name, string token) =>
+        All(name).Any(v => v.Split(',').Any(t => t.Trim().Equals(token, StringComparison.OrdinalIgnoreCase)));
+
+    /// <summary>
+    /// Parses a head. Returns 0 and the head when it is well formed, else the status to refuse it with (400, 431 or
+    /// 505).
+    /// </summary>
+    public static int Parse(ReadOnlySpan<byte> data, out RequestHead? head)
+    {
+        head = null;
+        var end = data.IndexOf("\r\n"u8);
+        if (end < 0)
+        {
+            return 400;
+        }
+
+        var line = data[..end];
+        var sp1 = line.IndexOf((byte)' ');
+        var sp2 = sp1 < 0 ? -1 : line[(sp1 + 1)..].IndexOf((byte)' ');
+        if (sp1 <= 0 || sp2 <= 0)
+        {
+            return 400;
+        }
+
+        var method = line[..sp1];
+        var target = line.Slice(sp1 + 1, sp2);
+        var version = line[(sp1 + sp2 + 2)..];
+        if (!IsToken(method) || target[0] != (byte)'/' || !IsVisibleAscii(target))
+        {
+            return 400;
+        }
+
+        bool http11;
+        if (version.SequenceEqual("HTTP/1.1"u8))
+        {
+            http11 = true;
+        }
+        else if (version.SequenceEqual("HTTP/1.0"u8))
+        {
+            http11 = false;
+        }
+        else
+        {
+            return version.StartsWith("HTTP/"u8) && version.Length == 8 && char.IsAsciiDigit((char)version[5]) && version[6] == (byte)'.' && char.IsAsciiDigit((char)version[7]) ? 505 : 400;
+        }
+
+        var headers = new List<KeyValuePair<string, string>>();
+        var rest = data[(end + 2)..];
+        while (true)
+        {
+            end = rest.IndexOf("\r\n"u8);
+            if (end < 0)
+            {
+                return 400;
+            }
+
+            if (end == 0)
+            {
+                break;
+            }
+
+            line = rest[..end];
+            rest = rest[(end + 2)..];
+            if (headers.Count == MaxHeaders)
+            {
+                return 431;
+            }
+
+            // No space before the colon, and no folded continuation lines: both have been used to smuggle requests.
+            var colon = line.IndexOf((byte)':');
+            if (colon <= 0 || !IsToken(line[..colon]))
+            {
+                return 400;
+            }
+
+            var value = line[(colon + 1)..].Trim(" \t"u8);
+            foreach (var b in value)
+            {
+                if (b < 0x20 && b != (byte)'\t' || b == 0x7F)
+                {
+                    return 400;
+                }
+            }
+
+            headers.Add(new(Encoding.ASCII.GetString(line[..colon]), Encoding.Latin1.GetString(value)));
+        }
+
+        head = new RequestHead(Encoding.ASCII.GetString(method), Encoding.ASCII.GetString(target), http11, headers);
+        return 0;
+    }
+
+    private static bool IsToken(ReadOnlySpan<byte> text)
+    {
+        if (text.IsEmpty)
+        {
+            return false;
+        }
+
+        foreach (var b in text)
+        {
+            if (!(char.IsAsciiLetterOrDigit((char)b) || "!#$%&'*+-.^_`|~"u8.Contains(b)))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsVisibleAscii(ReadOnlySpan<byte> text)
+    {
+        foreach (var b in text)
+        {
+            if (b is <= 0x20 or >= 0x7F)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
