@@ -6,12 +6,47 @@ namespace Dating.Platform;
 
 /// <summary>
 /// Maps the objects and components of an item template to those of its copy, so that references inside the
-/// copied subtree point at the copy.
+/// copied subtree point at the copy. A map is handed to components while their copy is made and is valid only then.
 /// </summary>
 public sealed class CopyMap
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    // Maps larger than this are not kept for the next copy: clearing them would cost more than they save.
+    private const int KeptCapacity = 1024;
+
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> PlansByType = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, CopyMap, object>> CallbackCopiers = new();
+
+    // One map is reused from copy to copy on a thread (a copy made while another is being made gets its own).
+    [ThreadStatic]
+    private static CopyMap? spare;
+
     private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component Original, Component Copy)> clones = [];
+
+    private CopyMap()
+    {
+    }
+
+    /// <summary>How the copy treats the value of one field, decided once per component type from the field's type.</summary>
+    private enum FieldKind
+    {
+        /// <summary>A screen object or component: the copy's counterpart when it lies inside the template.</summary>
+        Reference,
+
+        /// <summary>A handler: rebound to the copy's component when its target lies inside the template.</summary>
+        Handler,
+
+        /// <summary>A handler list: copied, each handler rebound.</summary>
+        Handlers,
+
+        /// <summary>A handler list taking an argument: copied, each handler rebound.</summary>
+        TypedHandlers,
+
+        /// <summary>A field whose declared type allows several of the kinds above (arrays, lists, objects): looked at per value.</summary>
+        Any,
+    }
+
+    private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind);
 
     internal void Add(object original, object copy) => map[original] = copy;
 
@@ -27,31 +62,46 @@ public sealed class CopyMap
 
     private Delegate RemapDelegate(Delegate d)
     {
-        var list = d.GetInvocationList();
-        if (list.Length > 1)
+        if (d.HasSingleTarget)
         {
-            return Delegate.Combine(list.Select(RemapDelegate).ToArray())!;
+            return d.Target != null && map.TryGetValue(d.Target, out var newTarget)
+                ? Delegate.CreateDelegate(d.GetType(), newTarget, d.Method)
+                : d;
         }
-        if (d.Target != null && map.TryGetValue(d.Target, out var newTarget))
-        {
-            return Delegate.CreateDelegate(d.GetType(), newTarget, d.Method);
-        }
-        return d;
+        return Delegate.Combine(d.GetInvocationList().Select(RemapDelegate).ToArray())!;
     }
 
     /// <summary>Copies a template subtree under a parent (null: a root of the template's scene).</summary>
     internal static ScreenObject CopyTree(ScreenObject template, ScreenObject? parent)
     {
-        var cm = new CopyMap();
-        var clones = new List<(Component Original, Component Copy)>();
-        var root = CloneStructure(template, cm, clones);
-        foreach (var (original, copy) in clones)
+        var cm = spare ?? new CopyMap();
+        spare = null;
+        try
         {
-            cm.RemapFields(copy);
+            return cm.Copy(template, parent);
         }
-        foreach (var (original, copy) in clones)
+        finally
         {
-            copy.OnCopied(original, cm);
+            if (cm.map.Count <= KeptCapacity)
+            {
+                cm.map.Clear();
+                cm.clones.Clear();
+                spare = cm;
+            }
+        }
+    }
+
+    private ScreenObject Copy(ScreenObject template, ScreenObject? parent)
+    {
+        var root = CloneStructure(template);
+        for (var i = 0; i < clones.Count; i++)
+        {
+            RemapFields(clones[i].Copy);
+        }
+        for (var i = 0; i < clones.Count; i++)
+        {
+            var (original, copy) = clones[i];
+            copy.OnCopied(original, this);
         }
         if (parent != null)
         {
@@ -65,51 +115,60 @@ public sealed class CopyMap
         var rt = root.Scene is { Building: false } scene ? scene.Runtime : null;
         if (rt != null)
         {
-            foreach (var (_, copy) in clones)
+            for (var i = 0; i < clones.Count; i++)
             {
-                rt.RegisterNew(copy);
+                rt.RegisterNew(clones[i].Copy);
             }
-            rt.MarkChanged();
+            rt.MarkChanged(root);
         }
         return root;
     }
 
-    private static ScreenObject CloneStructure(ScreenObject source, CopyMap cm, List<(Component, Component)> clones)
+    private ScreenObject CloneStructure(ScreenObject source)
     {
-        var copy = new ScreenObject(source.Name);
+        var components = source.Components;
+        var children = source.Children;
+        var copy = new ScreenObject(source.Name, components.Count, children.Count);
         copy.SetActive(source.ActiveSelf);
-        cm.Add(source, copy);
+        map[source] = copy;
         copy.Rect.CopyFrom(source.Rect);
-        cm.Add(source.Rect, copy.Rect);
-        foreach (var c in source.Components)
+        map[source.Rect] = copy.Rect;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c == source.Rect)
             {
                 continue;
             }
             var clone = c.CloneBare();
             copy.Attach(clone);
-            cm.Add(c, clone);
+            map[c] = clone;
             clones.Add((c, clone));
         }
-        foreach (var child in source.Children)
+        for (var i = 0; i < children.Count; i++)
         {
-            var childCopy = CloneStructure(child, cm, clones);
-            childCopy.SetParent(copy);
+            CloneStructure(children[i]).SetParent(copy);
         }
         return copy;
     }
 
     private void RemapFields(Component copy)
     {
-        foreach (var f in FieldsOf(copy.GetType()))
+        foreach (var (f, kind) in PlanOf(copy.GetType()))
         {
             var value = f.GetValue(copy);
             if (value == null)
             {
                 continue;
             }
-            var remapped = RemapValue(value);
+            var remapped = kind switch
+            {
+                FieldKind.Reference => map.TryGetValue(value, out var c) ? c : value,
+                FieldKind.Handler => RemapDelegate((Delegate)value),
+                FieldKind.Handlers => ((Callback)value).CopyWith(this),
+                FieldKind.TypedHandlers => CopyTypedCallback(value),
+                _ => RemapValue(value),
+            };
             if (!ReferenceEquals(remapped, value))
             {
                 f.SetValue(copy, remapped);
@@ -149,35 +208,57 @@ public sealed class CopyMap
                 return listCopy;
             default:
                 var type = value.GetType();
-                if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Callback<>))
-                {
-                    var method = type.GetMethod(nameof(Callback.CopyWith), BindingFlags.Instance | BindingFlags.NonPublic)!;
-                    return method.Invoke(value, [this])!;
-                }
-                return value;
+                return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Callback<>) ? CopyTypedCallback(value) : value;
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    private object CopyTypedCallback(object callback) => CallbackCopiers.GetOrAdd(callback.GetType(), static t =>
+        typeof(CopyMap).GetMethod(nameof(CopyCallback), BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(t.GetGenericArguments()[0])
+            .CreateDelegate<Func<object, CopyMap, object>>())(callback, this);
+
+    private static object CopyCallback<T>(object callback, CopyMap map) => ((Callback<T>)callback).CopyWith(map);
+
+    private static FieldPlan[] PlanOf(Type type) => PlansByType.GetOrAdd(type, static t =>
     {
-        var fields = new List<FieldInfo>();
+        var plan = new List<FieldPlan>();
         for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
         {
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (MayRemap(f.FieldType))
+                if (KindOf(f.FieldType) is { } kind)
                 {
-                    fields.Add(f);
+                    plan.Add(new FieldPlan(f, kind));
                 }
             }
         }
-        return [.. fields];
+        return [.. plan];
     });
 
-    // A field of a value type, a string or a sealed class that is none of the kinds remapped or copied above keeps its
-    // value in the copy: it need not be read at all.
-    private static bool MayRemap(Type t) =>
-        !(t.IsValueType || t == typeof(string)
-            || (t.IsSealed && !t.IsArray && !t.IsGenericType && !typeof(Delegate).IsAssignableFrom(t) && !typeof(Callback).IsAssignableFrom(t)
-                && !typeof(ScreenObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t)));
+    // A field of a value type, a string or a sealed class that is none of the kinds remapped or copied keeps its value
+    // in the copy: it is not read at all.
+    private static FieldKind? KindOf(Type t)
+    {
+        if (typeof(ScreenObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
+        {
+            return FieldKind.Reference;
+        }
+        if (typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate))
+        {
+            return FieldKind.Handler;
+        }
+        if (t == typeof(Callback))
+        {
+            return FieldKind.Handlers;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Callback<>))
+        {
+            return FieldKind.TypedHandlers;
+        }
+        if (t.IsValueType || t == typeof(string) || (t.IsSealed && !t.IsArray && !t.IsGenericType))
+        {
+            return null;
+        }
+        return FieldKind.Any;
+    }
 }

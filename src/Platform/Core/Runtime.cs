@@ -11,7 +11,7 @@ namespace Dating.Platform;
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
-    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
+    private static readonly ConcurrentDictionary<Type, Lifecycle> LifecycleByType = new();
     private readonly List<Component> updaters = [];
     private readonly List<Component> lateUpdaters = [];
     private readonly List<Component> focusListeners = [];
@@ -68,7 +68,24 @@ public sealed partial class Runtime : IDisposable
     public long ChangeCount => Interlocked.Read(ref changeCount);
 
     /// <summary>Notes that something shown has changed, so the next frame is drawn.</summary>
-    public void MarkChanged() => Interlocked.Increment(ref changeCount);
+    public void MarkChanged()
+    {
+        Interlocked.Increment(ref changeCount);
+        Watch.Touch(null);
+    }
+
+    /// <summary>Notes a change of an object: of its own state, its components or its place in the tree.</summary>
+    internal void MarkChanged(ScreenObject at)
+    {
+        Interlocked.Increment(ref changeCount);
+        Watch.Touch(at);
+    }
+
+    /// <summary>Notes that a layout pass moved rectangles: drawn anew, but no change of what layout reads.</summary>
+    internal void MarkLaidOut() => Interlocked.Increment(ref changeCount);
+
+    /// <summary>Subtrees watched for changes (the layout keeps those it has laid out and that have not changed since).</summary>
+    internal ChangeWatch Watch { get; } = new();
 
     /// <summary>Runs an action on the user-interface thread at the start of the next frame. Thread-safe.</summary>
     public void Post(Action action)
@@ -135,16 +152,19 @@ public sealed partial class Runtime : IDisposable
             return;
         }
         c.Awoken = true;
-        var type = c.GetType();
-        if (Overrides(type, nameof(Component.Update)))
+        var lifecycle = LifecycleByType.GetOrAdd(c.GetType(), static t =>
+            (Overrides(t, nameof(Component.Update)) ? Lifecycle.Update : 0)
+            | (Overrides(t, nameof(Component.LateUpdate)) ? Lifecycle.LateUpdate : 0)
+            | (Overrides(t, nameof(Component.OnApplicationFocus)) ? Lifecycle.Focus : 0));
+        if ((lifecycle & Lifecycle.Update) != 0)
         {
             updaters.Add(c);
         }
-        if (Overrides(type, nameof(Component.LateUpdate)))
+        if ((lifecycle & Lifecycle.LateUpdate) != 0)
         {
             lateUpdaters.Add(c);
         }
-        if (Overrides(type, nameof(Component.OnApplicationFocus)))
+        if ((lifecycle & Lifecycle.Focus) != 0)
         {
             focusListeners.Add(c);
         }
@@ -152,11 +172,11 @@ public sealed partial class Runtime : IDisposable
         SafeCall(c, static x => x.Awake());
     }
 
-    private static bool Overrides(Type type, string method) => OverrideCache.GetOrAdd((type, method), static key =>
+    private static bool Overrides(Type type, string method)
     {
-        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m != null && m.DeclaringType != typeof(Component);
-    });
+    }
 
     private void RunStarts()
     {

@@ -48,7 +48,7 @@ public sealed class Scene
         {
             roots.Add(o);
         }
-        Runtime.MarkChanged();
+        Runtime.MarkChanged(o);
     }
 
     internal void RemoveRoot(ScreenObject o) => roots.Remove(o);

@@ -3,16 +3,24 @@ namespace Dating.Platform;
 /// <summary>A node of the screen tree: a name, an own shown flag, a parent, ordered children and components.</summary>
 public sealed partial class ScreenObject
 {
-    private readonly List<ScreenObject> children = [];
-    private readonly List<Component> components = [];
+    private readonly List<ScreenObject> children;
+    private readonly List<Component> components;
     private ScreenObject? parent;
     private Scene? scene;
     private bool activeSelf = true;
 
     /// <summary>Creates a shown object with a layout rectangle and no parent.</summary>
     public ScreenObject(string name)
+        : this(name, 4, 0)
+    {
+    }
+
+    // Room for the given numbers of components (the layout rectangle among them) and children, as a copy knows them.
+    internal ScreenObject(string name, int componentCount, int childCount)
     {
         Name = name;
+        components = new List<Component>(Math.Max(1, componentCount));
+        children = new List<ScreenObject>(childCount);
         Rect = new RectTransform();
         Attach(Rect);
     }
@@ -72,7 +80,7 @@ public sealed partial class ScreenObject
             }
             parent.children.Remove(this);
             parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
-            Runtime?.MarkChanged();
+            Runtime?.MarkChanged(this);
         }
     }
 
@@ -84,7 +92,7 @@ public sealed partial class ScreenObject
             return;
         }
         activeSelf = value;
-        Runtime?.MarkChanged();
+        Runtime?.MarkChanged(this);
     }
 
     /// <summary>Puts the object under a new parent as its last child (null makes it a root of its scene).</summary>
@@ -102,6 +110,7 @@ public sealed partial class ScreenObject
             }
         }
         var oldScene = Scene;
+        var oldParent = parent;
         Detach();
         parent = newParent;
         newParent?.children.Add(this);
@@ -109,7 +118,11 @@ public sealed partial class ScreenObject
         {
             oldScene?.AddRoot(this);
         }
-        Runtime?.MarkChanged();
+        if (oldParent != null)
+        {
+            oldScene?.Runtime.MarkChanged(oldParent);
+        }
+        Runtime?.MarkChanged(this);
     }
 
     /// <summary>Creates a shown child object at the end of this object's children.</summary>
@@ -285,7 +298,7 @@ public sealed partial class ScreenObject
         if (rt != null)
         {
             rt.QueueRemoval(this);
-            rt.MarkChanged();
+            rt.MarkChanged(this);
         }
         else
         {

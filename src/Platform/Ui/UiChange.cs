@@ -4,7 +4,7 @@ namespace Dating.Platform.Ui;
 internal static class UiChange
 {
     /// <summary>Marks the component's runtime changed (nothing while it is in no scene).</summary>
-    public static void Note(Component c) => c.Owner?.Runtime?.MarkChanged();
+    public static void Note(Component c) => c.Owner?.Runtime?.MarkChanged(c.Owner);
 
     /// <summary>Stores a property's new value and notes the change; an equal value changes nothing.</summary>
     public static void Set<T>(Component c, ref T field, T value)

@@ -148,4 +148,71 @@ public sealed class SceneAndTemplateTests : IDisposable
         Assert.Null(op.Scene);
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Nowhere"));
     }
+
+    public sealed class Row : Component
+    {
+        public Callback<int> onValue = new();
+        public Action? onTap;
+        public object? anything;
+        public Component[] parts = [];
+        public ScreenObject? inner;
+        public int seen;
+        public int taps;
+
+        // A template copied while another copy is being made (each copy of a row makes one of its inner template).
+        public static ScreenObject? InnerTemplate { get; set; }
+
+        public void See(int v) => seen = v;
+
+        public void Tap() => taps++;
+
+        protected internal override void OnCopied(Component original, CopyMap map)
+        {
+            if (InnerTemplate != null)
+            {
+                inner = ScreenObject.Copy(InnerTemplate, Owner);
+            }
+        }
+    }
+
+    [Fact]
+    public void Typed_handlers_bare_handlers_untyped_fields_and_a_copy_made_during_a_copy_point_at_their_own_copy()
+    {
+        Row template = null!;
+        ScreenObject container = null!;
+        host.LoadScene("main", s =>
+        {
+            container = s.CreateRoot("container");
+            var t = s.CreateRoot("row");
+            var label = t.AddChild("label").AddComponent<Recorder>();
+            template = t.AddComponent<Row>();
+            template.onValue.AddListener(template.See);
+            template.onTap = template.Tap;
+            template.anything = label;
+            template.parts = [label, template];
+            var inner = s.CreateRoot("inner");
+            inner.AddComponent<Tile>().self = null;
+            Row.InnerTemplate = inner;
+        });
+        try
+        {
+            var copies = Enumerable.Range(0, 2).Select(_ => ScreenObject.Copy(template.Owner, container).GetComponent<Row>()!).ToList();
+            foreach (var row in copies)
+            {
+                var label = row.Owner.FindDescendant("label")!.GetComponent<Recorder>()!;
+                row.onValue.Invoke(5);
+                row.onTap!();
+                Assert.Equal((5, 1, 0, 0), (row.seen, row.taps, template.seen, template.taps));
+                Assert.Same(label, row.anything);
+                Assert.Equal<Component>([label, row], row.parts);
+                Assert.Same(row.Owner, row.inner!.Parent);
+            }
+            Assert.NotSame(copies[0].inner, copies[1].inner);
+            Assert.Null(template.inner);
+        }
+        finally
+        {
+            Row.InnerTemplate = null;
+        }
+    }
 }

@@ -55,8 +55,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     internal override float GetPreferred(int axis, float width) => Measure(axis, width, preferred: true);
 
-    // Sizes asked within one layout pass, by axis and kind; a group is asked several times per pass.
-    private readonly (long Pass, float Width, float Value)[] memo = new (long, float, float)[4];
+    // Sizes asked within one layout pass, by axis and kind; a group is asked several times per pass. Held in the group
+    // itself, so a copy of the group has its own without copying anything.
+    private Memo memo;
 
     // Work space of the size queries, reused from call to call (never two of one group at once); a copy of the group
     // gets copies of its own. Longer than the children may be: only the first Count entries are used.
@@ -73,6 +74,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             buffer = new float[Math.Max(n, buffer.Length * 2)];
         }
         return buffer;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct Memo
+    {
+        private (long Pass, float Width, float Value) first;
     }
 
     private float Measure(int axis, float width, bool preferred)

@@ -8,8 +8,8 @@ namespace Dating.Platform.Ui;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    // Reused by every query of this group; a copy of the group gets its own list.
-    private readonly List<ScreenObject> kids = [];
+    // Reused by every query of this group, made at the first; a copy of the group gets its own list.
+    private List<ScreenObject>? kids;
     private long kidsPass = -1;
     private int kidsSource = -1;
 
@@ -30,7 +30,7 @@ public abstract class LayoutGroup : Component
     /// <summary>The children the group arranges, in sibling order.</summary>
     internal List<ScreenObject> LayoutChildren()
     {
-        var list = kids;
+        var list = kids ??= [];
         // Within one pass nothing shows, hides or adds children: the list is made once per pass.
         var pass = LayoutPass.Running ? LayoutPass.PassId : -1;
         if (pass >= 0 && kidsPass == pass && kidsSource == Owner.Children.Count)

@@ -4,15 +4,33 @@ namespace Dating.Platform.Ui;
 /// The layout pass: every canvas is fitted to the window, then each shown object's rectangle is resolved inside its
 /// parent's, after its own fitters and its parent's layout group have set it. A change of any rectangle marks the
 /// runtime changed, so moving a rectangle in code is drawn even though its fields do not report themselves.
+/// A subtree laid out on its own (<see cref="Rebuild"/>) is watched: while nothing in it changes, its rectangle fields
+/// are as that layout left them and it gets the same parent rectangle, a pass keeps its rectangles instead of working
+/// them out again (moved as a whole when only a scroll moved its root).
 /// </summary>
 internal static class LayoutPass
 {
     [ThreadStatic]
     private static int running;
+
+    // The runtime's watched subtrees during a pass that may keep them, else null.
+    [ThreadStatic]
+    private static ChangeWatch? keeping;
     private static long passId;
+
+    private enum Kept
+    {
+        NotWatched,
+        Kept,
+        Stale,
+    }
 
     /// <summary>Numbers the passes, so sizes asked twice within one pass are worked out once.</summary>
     public static long PassId => Interlocked.Read(ref passId);
+
+    /// <summary>How many times passes on this thread kept a watched subtree instead of laying it out again.</summary>
+    [field: ThreadStatic]
+    public static long KeptCount { get; private set; }
 
     /// <summary>True while this thread runs a layout pass (sizes asked outside one are worked out afresh).</summary>
     public static bool Running => running > 0;
@@ -32,6 +50,7 @@ internal static class LayoutPass
         }
         Interlocked.Increment(ref passId);
         running++;
+        keeping = rt.Watch;
         try
         {
             foreach (var canvas in canvases)
@@ -46,11 +65,12 @@ internal static class LayoutPass
         finally
         {
             running--;
+            keeping = null;
         }
         ui.LaidOutScreen = screen;
         if (changed)
         {
-            rt.MarkChanged();
+            rt.MarkLaidOut();
         }
         ui.Snapshot.Take(canvases);
         ui.LaidOutChange = rt.ChangeCount;
@@ -74,7 +94,12 @@ internal static class LayoutPass
             else
             {
                 var parent = o.Parent?.Rect.ComputedRect ?? default;
+                var before = o.Runtime?.ChangeCount;
                 Layout(o, parent, canvasRoot: false, ref changed);
+                if (before == o.Runtime?.ChangeCount)
+                {
+                    Keep(o, parent);
+                }
             }
         }
         finally
@@ -83,11 +108,93 @@ internal static class LayoutPass
         }
         if (changed)
         {
-            o.Runtime?.MarkChanged();
+            o.Runtime?.MarkLaidOut();
         }
     }
 
     private static void Layout(ScreenObject o, RectF parent, bool canvasRoot, ref bool changed)
+    {
+        var watched = Kept.NotWatched;
+        long before = 0;
+        if (!canvasRoot && keeping is { Count: > 0 } watch)
+        {
+            watched = TryKeep(watch, o, parent, ref changed);
+            if (watched == Kept.Kept)
+            {
+                KeptCount++;
+                return;
+            }
+            before = o.Runtime?.ChangeCount ?? 0;
+        }
+        LayoutNow(o, parent, canvasRoot, ref changed);
+        if (watched == Kept.Stale && before == (o.Runtime?.ChangeCount ?? 0))
+        {
+            Keep(o, parent);
+        }
+    }
+
+    // Notes what a layout of the subtree left, so that later passes can keep it while nothing in it changes.
+    private static void Keep(ScreenObject o, RectF parent)
+    {
+        var rt = o.Runtime;
+        if (rt == null)
+        {
+            return;
+        }
+        var kept = rt.Watch.Get(o)?.State as KeptLayout ?? new KeptLayout();
+        kept.Parent = parent;
+        kept.Fields.Take(o);
+        rt.Watch.Keep(o, kept);
+    }
+
+    private static Kept TryKeep(ChangeWatch watch, ScreenObject o, RectF parent, ref bool changed)
+    {
+        if (watch.Get(o) is not { } entry || entry.State is not KeptLayout kept)
+        {
+            return Kept.NotWatched;
+        }
+        if (!entry.Unchanged || kept.Parent != parent || kept.Fields.Differs(o))
+        {
+            return Kept.Stale;
+        }
+        // The subtree's own fitters and groups would set the same fields again: only the root's place is worked out.
+        var rt = o.Rect;
+        var rect = rt.Resolve(parent);
+        var scroll = o.Parent?.GetComponent<ScrollView>();
+        if (scroll != null && scroll.Content == rt)
+        {
+            rect = scroll.Scroll(rect, parent);
+        }
+        var old = rt.ComputedRect;
+        if (rect == old)
+        {
+            return Kept.Kept;
+        }
+        if (rect.Width != old.Width || rect.Height != old.Height)
+        {
+            return Kept.Stale;
+        }
+        Move(o, rect.X - old.X, rect.Y - old.Y);
+        changed = true;
+        return Kept.Kept;
+    }
+
+    private static void Move(ScreenObject o, float dx, float dy)
+    {
+        var r = o.Rect.ComputedRect;
+        o.Rect.ComputedRect = r with { X = r.X + dx, Y = r.Y + dy };
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && !child.IsDestroyed)
+            {
+                Move(child, dx, dy);
+            }
+        }
+    }
+
+    private static void LayoutNow(ScreenObject o, RectF parent, bool canvasRoot, ref bool changed)
     {
         var rt = o.Rect;
         RectF rect;
@@ -143,5 +250,13 @@ internal static class LayoutPass
             var h = f.VerticalFit == FitMode.PreferredSize ? LayoutUtility.Preferred(o, 1, width) : LayoutUtility.Min(o, 1, width);
             AspectRatioFitter.SetAxis(rt, 1, h, parent.Height);
         }
+    }
+
+    // What a layout of a watched subtree was given; its rectangle fields as that layout left them.
+    private sealed class KeptLayout
+    {
+        public RectF Parent { get; set; }
+
+        public LayoutSnapshot Fields { get; } = new();
     }
 }

@@ -28,6 +28,22 @@ internal sealed class LayoutSnapshot
         }
     }
 
+    /// <summary>Records the shown tree under one object (the object included).</summary>
+    public void Take(ScreenObject root)
+    {
+        entries.Clear();
+        Record(root);
+    }
+
+    /// <summary>True when any shown rectangle's fields under the object, or the shown objects themselves, differ from the record.</summary>
+    public bool Differs(ScreenObject root)
+    {
+        cursor = 0;
+        differs = false;
+        Compare(root);
+        return differs || cursor != entries.Count;
+    }
+
     /// <summary>True when any shown rectangle's fields, or the shown objects themselves, differ from the record.</summary>
     public bool Differs(IReadOnlyList<Canvas> canvases)
     {
