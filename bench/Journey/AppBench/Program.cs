@@ -38,22 +38,22 @@ public static class Program
         }
     }
 
-    // Cold start to the first person's main photo on screen, beside an empty window that draws one frame.
+    // Cold start to the first person's main photo on screen, beside an empty window that draws one frame. The peak
+    // memory is also shown beside the same window drawing one small texture: a window that shows any picture or text
+    // has the GL driver build a program, which costs the bare clear nothing.
     private static void StartUp(string app, string oneFrame, string display, string work, int rounds, List<string[]> rows)
     {
         var appWall = new List<double>();
         var appPeak = new List<double>();
         var baseWall = new List<double>();
         var basePeak = new List<double>();
+        var texturedPeak = new List<double>();
         for (var r = 0; r < rounds; r++)
         {
-            using (var b = new Launched(oneFrame, display))
-            {
-                baseWall.Add(b.WaitFor("drawn, peak kB "));
-                var line = b.Lines.First(l => l.StartsWith("drawn, peak kB ", StringComparison.Ordinal));
-                basePeak.Add(double.Parse(line["drawn, peak kB ".Length..], Inv) / 1024);
-                b.Process.WaitForExit();
-            }
+            var (wall, peak) = Baseline(oneFrame, display);
+            baseWall.Add(wall);
+            basePeak.Add(peak);
+            texturedPeak.Add(Baseline(oneFrame, display, "texture").PeakMiB);
             var data = Registered(Path.Combine(work, $"start-{r}"));
             using var a = new Launched(app, display, "--data-dir", data);
             appWall.Add(a.WaitFor("First photo on show:"));
@@ -61,6 +61,16 @@ public static class Program
         }
         rows.Add(Row("start to the first photo on screen (s)", Median(appWall), Median(baseWall), 2.0, $"median of {rounds}"));
         rows.Add(Row("peak memory at that point (MiB)", Median(appPeak), Median(basePeak), 1.6, $"median of {rounds}"));
+        rows.Add(Row("the same peak (MiB)", Median(appPeak), Median(texturedPeak), 1.6, "beside the window drawing one texture"));
+    }
+
+    private static (double Seconds, double PeakMiB) Baseline(string oneFrame, string display, params string[] args)
+    {
+        using var b = new Launched(oneFrame, display, args);
+        var seconds = b.WaitFor("drawn, peak kB ");
+        var line = b.Lines.First(l => l.StartsWith("drawn, peak kB ", StringComparison.Ordinal));
+        b.Process.WaitForExit();
+        return (seconds, double.Parse(line["drawn, peak kB ".Length..], Inv) / 1024);
     }
 
     // CPU idle and browsing beside an empty window at 60 fps over the same seconds, then memory after 300 people.

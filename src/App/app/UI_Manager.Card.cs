@@ -130,7 +130,7 @@ public sealed partial class UI_Manager
                 }
                 else
                 {
-                    var request = Runtime.Services.Web.GetPicture(urls[i], PhotoDecodeSide());
+                    var request = Runtime.Services.Web.GetPicture(urls[i], PhotoDecodeSize());
                     yield return request;
                     KeepDownload(profile, i, request);
                     MakeTiles(profile, i);
@@ -177,12 +177,24 @@ public sealed partial class UI_Manager
         Canvas.ForceUpdateCanvases();
     }
 
-    /// <summary>The side photos are decoded at: the setting, and never more than the window's longer side.</summary>
-    internal int PhotoDecodeSide()
+    /// <summary>
+    /// The size photos are decoded at: never more than the setting or the window's longer side, and no more than it
+    /// takes to cover the window's width and the card's height. The card is the largest place a photo fills, and the
+    /// preview fits a photo in the window, so either is drawn from the decoded pixels without enlarging them.
+    /// </summary>
+    internal PictureSize PhotoDecodeSize()
     {
         var screen = Runtime.Screen;
         var window = (int)MathF.Ceiling(Math.Max(screen.Width, screen.Height));
-        return Math.Clamp(window, 256, Math.Max(256, photoMaxSide));
+        var maxSide = Math.Clamp(window, 256, Math.Max(256, photoMaxSide));
+        var frame = mainVeiwImage.Length > 0 ? mainVeiwImage[0].Owner.Parent : null;
+        var canvas = frame?.GetComponentInParent<Canvas>();
+        if (frame == null || canvas == null || frame.Rect.ComputedRect.Height <= 0)
+        {
+            return new PictureSize(maxSide);
+        }
+        var cardHeight = (int)MathF.Ceiling(canvas.ToScreen(frame.Rect.ComputedRect).Height);
+        return new PictureSize(maxSide, (int)MathF.Ceiling(screen.Width), cardHeight);
     }
 
     private IEnumerator ShowNobody()
@@ -199,7 +211,7 @@ public sealed partial class UI_Manager
         {
             return null;
         }
-        return PictureDecodeRequest.Start(file, PhotoDecodeSide(), Runtime.Services.Background);
+        return PictureDecodeRequest.Start(file, PhotoDecodeSize(), Runtime.Services.Background);
     }
 
     private void TakeDecoded(FakeUserProfile profile, int k, PictureDecodeRequest? decode)

@@ -6,6 +6,6 @@ public interface IWebRequests : IDisposable
     /// <summary>Starts a request whose body is kept as text.</summary>
     WebRequest Get(string url);
 
-    /// <summary>Starts a request whose body is decoded as a picture, scaled down so its longest side is at most maxSide.</summary>
-    WebRequest GetPicture(string url, int maxSide);
+    /// <summary>Starts a request whose body is decoded as a picture, scaled down to the asked size.</summary>
+    WebRequest GetPicture(string url, PictureSize size);
 }

@@ -36,12 +36,12 @@ public sealed class HttpWebRequests : IWebRequests
     public long MaxResponseBytes { get; set; } = 64L * 1024 * 1024;
 
     /// <inheritdoc />
-    public WebRequest Get(string url) => Begin(url, pictureMaxSide: null);
+    public WebRequest Get(string url) => Begin(url, pictureSize: null);
 
     /// <inheritdoc />
-    public WebRequest GetPicture(string url, int maxSide) => Begin(url, maxSide);
+    public WebRequest GetPicture(string url, PictureSize size) => Begin(url, size);
 
-    private WebRequest Begin(string url, int? pictureMaxSide)
+    private WebRequest Begin(string url, PictureSize? pictureSize)
     {
         var request = new WebRequest(url);
         if (!WebAddress.TryParse(url, out var uri))
@@ -57,7 +57,7 @@ public sealed class HttpWebRequests : IWebRequests
         {
             try
             {
-                await Run(request, uri, pictureMaxSide, timeout, limit).ConfigureAwait(false);
+                await Run(request, uri, pictureSize, timeout, limit).ConfigureAwait(false);
             }
             finally
             {
@@ -67,7 +67,7 @@ public sealed class HttpWebRequests : IWebRequests
         return request;
     }
 
-    private async Task Run(WebRequest request, Uri uri, int? pictureMaxSide, TimeSpan timeout, long limit)
+    private async Task Run(WebRequest request, Uri uri, PictureSize? pictureSize, TimeSpan timeout, long limit)
     {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
         cts.CancelAfter(timeout);
@@ -93,9 +93,9 @@ public sealed class HttpWebRequests : IWebRequests
                 End(request, status, $"The response is larger than {limit} bytes.", "", [], null);
                 return;
             }
-            if (pictureMaxSide is { } maxSide)
+            if (pictureSize is { } size)
             {
-                var picture = PictureDecoder.Decode(bytes, maxSide, out var decodeError);
+                var picture = PictureDecoder.Decode(bytes, size, out var decodeError);
                 End(request, status, picture == null ? $"Not a picture: {decodeError}" : "", "", bytes, picture);
                 return;
             }

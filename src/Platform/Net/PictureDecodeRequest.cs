@@ -1,7 +1,7 @@
 namespace Dating.Platform;
 
 /// <summary>
-/// A picture decoded from bytes off the user-interface thread, scaled down so its longest side is at most maxSide.
+/// A picture decoded from bytes off the user-interface thread, scaled down to the asked <see cref="PictureSize"/>.
 /// Counted in <see cref="BackgroundWork"/> while it runs; a task waits for it like for a web request.
 /// </summary>
 public sealed class PictureDecodeRequest : IWait
@@ -22,7 +22,7 @@ public sealed class PictureDecodeRequest : IWait
     public string Error { get; private set; } = "";
 
     /// <summary>Starts decoding in the background.</summary>
-    public static PictureDecodeRequest Start(byte[] bytes, int maxSide, BackgroundWork background)
+    public static PictureDecodeRequest Start(byte[] bytes, PictureSize size, BackgroundWork background)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(background);
@@ -32,7 +32,7 @@ public sealed class PictureDecodeRequest : IWait
         {
             try
             {
-                request.Picture = PictureDecoder.Decode(bytes, maxSide, out var error);
+                request.Picture = PictureDecoder.Decode(bytes, size, out var error);
                 request.Error = error;
             }
             catch (Exception e)

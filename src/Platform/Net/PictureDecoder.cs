@@ -5,7 +5,8 @@ namespace Dating.Platform;
 
 /// <summary>
 /// Decodes pictures (JPEG, PNG, WebP, GIF, BMP and the other formats the codec knows) into RGBA 8888 unpremultiplied
-/// <see cref="Picture"/>s, scaled down on decode so the longest side is at most maxSide (0 or less: no limit).
+/// <see cref="Picture"/>s, scaled down on decode to the asked <see cref="PictureSize"/> (an int: the longest side at
+/// most that, 0 or less for no limit).
 /// Broken or non-image bytes are refused at once, with an error text; nothing here throws for bad input.
 /// Safe to call from any thread.
 /// </summary>
@@ -15,10 +16,10 @@ public static class PictureDecoder
     public const long MaxDecodedPixels = 100_000_000;
 
     /// <summary>Decodes image bytes; null when they are not a whole picture.</summary>
-    public static Picture? Decode(byte[] bytes, int maxSide) => Decode(bytes, maxSide, out _);
+    public static Picture? Decode(byte[] bytes, PictureSize size) => Decode(bytes, size, out _);
 
     /// <summary>Decodes image bytes; null, with the reason, when they are not a whole picture.</summary>
-    public static Picture? Decode(byte[] bytes, int maxSide, out string error)
+    public static Picture? Decode(byte[] bytes, PictureSize size, out string error)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         if (bytes.Length == 0)
@@ -39,7 +40,7 @@ public static class PictureDecoder
                     error = "The data is not a picture in a known format.";
                     return null;
                 }
-                return DecodeWith(codec, maxSide, out error);
+                return DecodeWith(codec, size, out error);
             }
             finally
             {
@@ -54,10 +55,10 @@ public static class PictureDecoder
     }
 
     /// <summary>Loads and decodes a picture file; null when it is missing, unreadable or not a whole picture.</summary>
-    public static Picture? LoadFile(string path, int maxSide) => LoadFile(path, maxSide, out _);
+    public static Picture? LoadFile(string path, PictureSize size) => LoadFile(path, size, out _);
 
     /// <summary>Loads and decodes a picture file; null, with the reason, when it cannot be had.</summary>
-    public static Picture? LoadFile(string path, int maxSide, out string error)
+    public static Picture? LoadFile(string path, PictureSize size, out string error)
     {
         byte[] bytes;
         try
@@ -69,7 +70,7 @@ public static class PictureDecoder
             error = $"{path} cannot be read: {e.Message}";
             return null;
         }
-        var picture = Decode(bytes, maxSide, out error);
+        var picture = Decode(bytes, size, out error);
         if (picture == null)
         {
             error = $"{path}: {error}";
@@ -77,7 +78,7 @@ public static class PictureDecoder
         return picture;
     }
 
-    private static Picture? DecodeWith(SKCodec codec, int maxSide, out string error)
+    private static Picture? DecodeWith(SKCodec codec, PictureSize size, out string error)
     {
         var full = codec.Info;
         if (full.Width <= 0 || full.Height <= 0)
@@ -85,7 +86,7 @@ public static class PictureDecoder
             error = "The picture has no size.";
             return null;
         }
-        var (targetW, targetH) = Fit(full.Width, full.Height, maxSide);
+        var (targetW, targetH) = size.For(full.Width, full.Height);
         // The codec can scale on decode (JPEG in eighths); take its size only when it is not below the target.
         var decodeSize = new SKSizeI(full.Width, full.Height);
         if (targetW < full.Width)
@@ -215,15 +216,4 @@ public static class PictureDecoder
         }
     }
 
-    /// <summary>The size that fits within maxSide on the longest side, keeping the aspect; never larger than the original.</summary>
-    internal static (int Width, int Height) Fit(int width, int height, int maxSide)
-    {
-        var longest = Math.Max(width, height);
-        if (maxSide <= 0 || longest <= maxSide)
-        {
-            return (width, height);
-        }
-        var scale = (double)maxSide / longest;
-        return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
-    }
 }

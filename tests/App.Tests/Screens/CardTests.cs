@@ -201,7 +201,7 @@ public class CardTests
     }
 
     [Fact]
-    public async Task PhotosAreDecodedNoLargerThanTheSettingAndTheWindow()
+    public async Task PhotosAreDecodedNoLargerThanTheCardAndTheWindowNeedAndTheSettingAllows()
     {
         var (server, app) = await Start(s =>
         {
@@ -212,15 +212,17 @@ public class CardTests
         await using var _ = server;
         using var __ = app;
         app.Settled();
+        // A landscape photo covers the card's height (556 of the 450 x 900 window) and no more.
         var shown = app.Ui.mainVeiwImage[0].Sprite!.Texture;
-        Assert.Equal((900, 675), (shown.Width, shown.Height));
+        Assert.Equal((742, 556), (shown.Width, shown.Height));
 
         // The download, larger than it is ever shown, is kept as a smaller file of the decoded picture.
         var files = GameController.currentFakeUser!.photoFiles!;
         var downloaded = server.Photos["big.png"].Body.Length;
         app.Host.RunUntil(() => files[0]!.Length < downloaded, "the kept file to shrink");
-        Assert.Equal((900, 675), (PictureDecoder.Decode(files[0]!, 0)!.Width, PictureDecoder.Decode(files[0]!, 0)!.Height));
+        Assert.Equal((742, 556), (PictureDecoder.Decode(files[0]!, 0)!.Width, PictureDecoder.Decode(files[0]!, 0)!.Height));
 
+        // In a large window the setting's 1,280 bounds a portrait photo before the window's width would.
         app.Runtime.Screen = new ScreenInfo(1800, 3000, 2);
         app.Press(app.Ui.nextBtn);
         shown = app.Ui.mainVeiwImage[0].Sprite!.Texture;

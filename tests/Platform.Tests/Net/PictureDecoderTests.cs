@@ -24,6 +24,21 @@ public sealed class PictureDecoderTests
         Assert.Equal(255, p[mid + 3]);
     }
 
+    [Theory]
+    [InlineData("a portrait photo covering the window's width", 720, 960, 900, 450, 556, 450, 600)]
+    [InlineData("a landscape photo covering the card's height", 960, 720, 900, 450, 556, 742, 556)]
+    [InlineData("a photo smaller than the box, never enlarged", 300, 400, 900, 450, 556, 300, 400)]
+    [InlineData("the longest side still bounds it", 4000, 500, 1000, 450, 556, 1000, 125)]
+    [InlineData("a camera photo", 4032, 3024, 1280, 900, 1112, 1280, 960)]
+    public void Decodes_to_cover_a_box_without_enlarging(string what, int w, int h, int maxSide, int coverW, int coverH, int expectedW, int expectedH)
+    {
+        var size = new PictureSize(maxSide, coverW, coverH);
+        Assert.True((expectedW, expectedH) == size.For(w, h), what);
+        var picture = PictureDecoder.Decode(Pictures.Encode(w, h, SKEncodedImageFormat.Jpeg, new SKColor(10, 200, 30)), size, out var error);
+        Assert.True(picture != null, error);
+        Assert.Equal((expectedW, expectedH), (picture.Width, picture.Height));
+    }
+
     [Fact]
     public void Pixels_are_rgba_and_not_premultiplied()
     {

@@ -49,6 +49,35 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void Glyphs_too_big_for_the_first_page_and_glyphs_past_its_end_are_drawn_from_pages_they_fit_in()
+    {
+        using var ui = new UiScene(1800, 1800, 1);
+        var huge = ui.Root.AddChild("huge");
+        huge.Rect.Place(0, 0, 1800, 900);
+        var big = huge.AddComponent<Text>();
+        // The canvas doubles the reference layout here: glyphs of about 600 pixels, wider than the first page.
+        big.FontSize = 300;
+        big.Content = "W";
+        // Enough distinct large glyphs to fill a small page several times over.
+        var many = ui.Root.AddChild("many");
+        many.Rect.Place(0, 900, 1800, 900);
+        var text = many.AddComponent<Text>();
+        text.FontSize = 90;
+        text.Content = "ABCDEFGHIJKLMNOPQRSTUVWXYZ abcdefghijklmnopqrstuvwxyz 0123456789";
+        ui.Layout();
+
+        var glyphs = new UiRenderer(ui.Runtime).Build().Commands.Where(c => c.Kind == DrawKind.Image).ToList();
+        Assert.True(glyphs.Count > 20, $"only {glyphs.Count} glyphs drawn");
+        Assert.True(glyphs.Select(g => g.Picture).Distinct().Count() > 1, "all glyphs on one page");
+        foreach (var g in glyphs)
+        {
+            Assert.True(g.Source.X >= 0 && g.Source.Y >= 0 && g.Source.Right <= g.Picture!.Width && g.Source.Bottom <= g.Picture.Height, $"a glyph outside its page: {g.Source}");
+            Assert.True(Coverage(g) > 0, "an empty glyph");
+        }
+        Assert.True(glyphs.Max(g => Math.Max(g.Source.Width, g.Source.Height)) > GlyphAtlas.FirstPageSize, "no glyph wider than the first page was drawn");
+    }
+
+    [Fact]
     public void Glyphs_are_rasterised_at_the_window_scale()
     {
         using var small = new UiScene(450, 900, 1);

@@ -8,8 +8,14 @@ namespace Dating.Platform.Ui;
 /// </summary>
 internal sealed class GlyphAtlas
 {
-    /// <summary>Side of a page in pixels.</summary>
+    /// <summary>Side of a page in pixels, and so the largest glyph.</summary>
     public const int PageSize = 1024;
+
+    /// <summary>
+    /// Side of the first page: a screen or two of text needs a few hundred glyphs, a sixteenth of a whole page, and
+    /// a page is held three times over (here, in the window's texture and in the GL driver's copy of it).
+    /// </summary>
+    public const int FirstPageSize = 512;
     private const int Pad = 1;
     private static readonly Lazy<GlyphAtlas> SharedAtlas = new(() => new GlyphAtlas());
     private readonly Dictionary<(int Face, int Codepoint, int HalfPixels), GlyphSlot> slots = [];
@@ -18,6 +24,7 @@ internal sealed class GlyphAtlas
     private int shelfX;
     private int shelfY;
     private int shelfHeight;
+    private int pageSide;
 
     /// <summary>The atlas every text uses.</summary>
     public static GlyphAtlas Shared => SharedAtlas.Value;
@@ -84,7 +91,7 @@ internal sealed class GlyphAtlas
         for (var row = 0; row < h; row++)
         {
             var s = row * bmp.RowBytes;
-            var d = ((y + row) * PageSize + x) * 4;
+            var d = ((y + row) * page.Width + x) * 4;
             for (var col = 0; col < w; col++)
             {
                 // White, premultiplied: every channel is the coverage.
@@ -102,15 +109,16 @@ internal sealed class GlyphAtlas
 
     private (Picture Page, int X, int Y) Allocate(int w, int h)
     {
-        if (pages.Count == 0 || shelfX + w > PageSize)
+        if (pages.Count == 0 || shelfX + w > pageSide)
         {
             shelfY += shelfHeight;
             shelfX = 0;
             shelfHeight = 0;
         }
-        if (pages.Count == 0 || shelfY + h > PageSize)
+        if (pages.Count == 0 || shelfY + h > pageSide || w > pageSide)
         {
-            pages.Add(new Picture(PageSize, PageSize, new byte[PageSize * PageSize * 4]) { Premultiplied = true });
+            pageSide = pages.Count == 0 && w <= FirstPageSize && h <= FirstPageSize ? FirstPageSize : PageSize;
+            pages.Add(new Picture(pageSide, pageSide, new byte[pageSide * pageSide * 4]) { Premultiplied = true });
             shelfX = 0;
             shelfY = 0;
             shelfHeight = 0;
