@@ -206,10 +206,10 @@ internal static class LayoutPass
         var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
+            // Sealed types are told apart at once; only what is left is asked whether it is a group.
             switch (components[i])
             {
-                case LayoutGroup g:
-                    group ??= g;
+                case RectTransform or Image or Text or LayoutElement:
                     break;
                 case ContentSizeFitter f:
                     fitter ??= f;
@@ -219,6 +219,9 @@ internal static class LayoutPass
                     break;
                 case ScrollView v:
                     scroll ??= v;
+                    break;
+                case LayoutGroup g:
+                    group ??= g;
                     break;
             }
         }

@@ -38,16 +38,19 @@ public static class LayoutUtility
         var list = o.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
+            // Sealed types are told apart at once; only what is left is asked whether it is a group.
             switch (list[i])
             {
+                case RectTransform or Image:
+                    break;
                 case LayoutElement e:
                     element ??= e;
                     break;
-                case LayoutGroup g:
-                    group ??= g;
-                    break;
                 case Text t:
                     text ??= t;
+                    break;
+                case LayoutGroup g:
+                    group ??= g;
                     break;
             }
         }
