@@ -13,6 +13,7 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
     private readonly List<Picture> stale = [];
     private readonly HashSet<Picture> failed = new(ReferenceEqualityComparer.Instance);
     private int frame;
+    private byte[] scratch = [];
 
     /// <summary>The number of textures held.</summary>
     public int Count => entries.Count;
@@ -41,7 +42,7 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
             if (e.Version != picture.Version)
             {
                 var isOpaque = IsOpaque(pixels);
-                e.Opaque = Upload(e.Texture, pixels, picture.Width, isOpaque) && isOpaque;
+                e.Opaque = Upload(e.Texture, pixels, picture.Width, isOpaque || picture.Premultiplied) && isOpaque;
                 e.Version = picture.Version;
             }
             e.Frame = frame;
@@ -54,7 +55,7 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
             return false;
         }
         opaque = IsOpaque(pixels);
-        var t = Create(pixels, picture.Width, picture.Height, opaque);
+        var t = Create(pixels, picture.Width, picture.Height, opaque || picture.Premultiplied);
         if (t.Id == 0)
         {
             failed.Add(picture);
@@ -85,10 +86,10 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         failed.RemoveWhere(static p => p.IsReleased);
     }
 
-    private unsafe Texture2D Create(byte[] pixels, int width, int height, bool opaque)
+    private unsafe Texture2D Create(byte[] pixels, int width, int height, bool premultipliedAlready)
     {
         // An opaque picture (a photo) is premultiplied as it is: no copy of its pixels is needed.
-        var premultiplied = opaque ? pixels : Premultiply(pixels);
+        var premultiplied = premultipliedAlready ? pixels : Premultiply(pixels);
         uint id;
         fixed (byte* p = premultiplied)
         {
@@ -104,13 +105,13 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         return t;
     }
 
-    private unsafe bool Upload(Texture2D t, byte[] pixels, int width, bool opaque)
+    private unsafe bool Upload(Texture2D t, byte[] pixels, int width, bool premultipliedAlready)
     {
         if (pixels.Length != width * t.Height * 4 || width != t.Width)
         {
             return false;
         }
-        var premultiplied = opaque ? pixels : Premultiply(pixels);
+        var premultiplied = premultipliedAlready ? pixels : Premultiply(pixels);
         fixed (byte* p = premultiplied)
         {
             Rlgl.UpdateTexture(t.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
@@ -144,11 +145,17 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
 
     /// <summary>
     /// Pictures hold straight alpha; the window blends premultiplied so that filtering at the edge of a glyph or a
-    /// cut-out does not pull in the colour of the transparent pixels around it.
+    /// cut-out does not pull in the colour of the transparent pixels around it. The copy goes into one buffer kept
+    /// for the purpose (up to 4 MiB), so that uploads leave no large garbage behind; the buffer may be longer than the
+    /// picture.
     /// </summary>
-    private static byte[] Premultiply(byte[] pixels)
+    private byte[] Premultiply(byte[] pixels)
     {
-        var copy = new byte[pixels.Length];
+        var copy = pixels.Length <= MaxKeptScratch ? scratch : new byte[pixels.Length];
+        if (copy.Length < pixels.Length)
+        {
+            copy = scratch = new byte[pixels.Length];
+        }
         for (var i = 0; i < pixels.Length; i += 4)
         {
             int a = pixels[i + 3];
@@ -164,10 +171,19 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
                 copy[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
                 copy[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
             }
+            else
+            {
+                copy[i] = 0;
+                copy[i + 1] = 0;
+                copy[i + 2] = 0;
+            }
             copy[i + 3] = (byte)a;
         }
         return copy;
     }
+
+    /// <summary>The largest premultiplied copy kept for reuse, in bytes (a picture of 1,024 x 1,024).</summary>
+    private const int MaxKeptScratch = 1024 * 1024 * 4;
 
     /// <inheritdoc />
     public void Dispose()

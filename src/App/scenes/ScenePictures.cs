@@ -32,7 +32,9 @@ public static class ScenePictures
     /// <summary>The green of the next control.</summary>
     public static readonly Color Mint = Color.FromHex("#2fb67c");
 
-    private const int Px = 3;
+    // Pictures are drawn at twice their size in the layout: sharp on displays of up to twice the density, and on a
+    // normal display minified by two, which bilinear filtering (no mipmaps) does without the jagged edges of three.
+    private const int Px = 2;
 
     /// <summary>A filled circle, for round button faces.</summary>
     public static Sprite Disc(int size, Color fill) => Sprite.Whole(PictureMaker.Circle(size * Px, fill));

@@ -1,7 +1,8 @@
 namespace Dating.Platform;
 
 /// <summary>
-/// A decoded picture: width, height and RGBA pixels (8 bits a channel, not premultiplied, rows top to bottom).
+/// A decoded picture: width, height and RGBA pixels (8 bits a channel, rows top to bottom, straight alpha unless
+/// <see cref="Premultiplied"/> says otherwise).
 /// The window uploads it as a texture when first drawn and releases the texture when the picture is released.
 /// </summary>
 public sealed class Picture
@@ -23,6 +24,12 @@ public sealed class Picture
 
     /// <summary>Height in pixels.</summary>
     public int Height { get; }
+
+    /// <summary>
+    /// True when the colour channels are already multiplied by alpha (the glyph pages, white coverage written as
+    /// it is drawn), so the window uploads the pixels without making a premultiplied copy.
+    /// </summary>
+    public bool Premultiplied { get; init; }
 
     /// <summary>The pixels; null once released.</summary>
     public byte[]? Pixels { get; private set; }

@@ -61,7 +61,7 @@ internal static class DrawListSnapshot
 
     private static SKImage ToImage(Picture picture)
     {
-        var info = new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var info = new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, picture.Premultiplied ? SKAlphaType.Premul : SKAlphaType.Unpremul);
         var handle = GCHandle.Alloc(picture.Pixels!, GCHandleType.Pinned);
         try
         {

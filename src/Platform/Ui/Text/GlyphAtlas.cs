@@ -87,10 +87,12 @@ internal sealed class GlyphAtlas
             var d = ((y + row) * PageSize + x) * 4;
             for (var col = 0; col < w; col++)
             {
-                dst[d] = 255;
-                dst[d + 1] = 255;
-                dst[d + 2] = 255;
-                dst[d + 3] = src[s + col];
+                // White, premultiplied: every channel is the coverage.
+                var coverage = src[s + col];
+                dst[d] = coverage;
+                dst[d + 1] = coverage;
+                dst[d + 2] = coverage;
+                dst[d + 3] = coverage;
                 d += 4;
             }
         }
@@ -108,7 +110,7 @@ internal sealed class GlyphAtlas
         }
         if (pages.Count == 0 || shelfY + h > PageSize)
         {
-            pages.Add(new Picture(PageSize, PageSize, new byte[PageSize * PageSize * 4]));
+            pages.Add(new Picture(PageSize, PageSize, new byte[PageSize * PageSize * 4]) { Premultiplied = true });
             shelfX = 0;
             shelfY = 0;
             shelfHeight = 0;
