@@ -127,7 +127,10 @@ internal static class LayoutPass
                 KeptCount++;
                 return;
             }
-            before = o.Runtime?.ChangeCount ?? 0;
+            if (watched == Kept.Stale)
+            {
+                before = o.Runtime?.ChangeCount ?? 0;
+            }
         }
         LayoutNow(o, parent, canvasRoot, ref changed, parentScroll);
         if (watched == Kept.Stale && before == (o.Runtime?.ChangeCount ?? 0))
