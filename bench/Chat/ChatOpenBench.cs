@@ -91,6 +91,17 @@ public class ChatOpenBench
         return store.chatHistory[Person].Count;
     }
 
+    /// <summary>
+    /// Lets the sending animations of the last open end, as they do within seconds in the app. The bench steps no
+    /// frames of its own, so without this every open would leave 10,000 more waiting tasks on the bubbles.
+    /// </summary>
+    [IterationSetup(Target = nameof(OpenChatPooled))]
+    public void AnimationsEnded()
+    {
+        host.Advance(3);
+        host.Step();
+    }
+
     /// <summary>Opening a chat after a restart, into the bubbles of the other person's chat opened before.</summary>
     [Benchmark]
     public int OpenChatPooled()
@@ -99,7 +110,10 @@ public class ChatOpenBench
         return Open(otherOnShow ? Other : Person);
     }
 
-    /// <summary>Removes every bubble, as at the first open of a run.</summary>
+    /// <summary>
+    /// Removes every bubble, as at the first open of a run; the removed ones are collected, as a fresh run has no
+    /// 10,000 dead bubbles in its heap for the open's collections to go through.
+    /// </summary>
     [IterationSetup(Target = nameof(OpenChatCold))]
     public void NoBubbles()
     {
@@ -108,6 +122,9 @@ public class ChatOpenBench
             b.Owner.Destroy();
         }
         host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     /// <summary>The first open of a run: every bubble made from the template.</summary>

@@ -101,6 +101,25 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
     }
 
     [Fact]
+    public async Task APhotoComesWithItsLengthAndDateAndACurrentCopyIsNotSentAgain()
+    {
+        using var client = new HttpClient();
+        var url = fixture.Server.BaseUrl + "/photos/f01-1.jpg";
+        using var first = await client.GetAsync(url);
+        var bytes = await first.Content.ReadAsByteArrayAsync();
+        Assert.Equal(new FileInfo(Path.Combine(SampleData.Directory, "photos", "f01-1.jpg")).Length, bytes.Length);
+        Assert.Equal(bytes.Length, first.Content.Headers.ContentLength);
+        var modified = first.Content.Headers.LastModified;
+        Assert.NotNull(modified);
+
+        using var again = new HttpRequestMessage(HttpMethod.Get, url);
+        again.Headers.IfModifiedSince = modified;
+        using var second = await client.SendAsync(again);
+        Assert.Equal(HttpStatusCode.NotModified, second.StatusCode);
+        Assert.Empty(await second.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
     public async Task ManyConcurrentClientsAllGetTheWholeList()
     {
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 16 });

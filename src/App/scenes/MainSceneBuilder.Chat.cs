@@ -182,18 +182,18 @@ public sealed partial class MainSceneBuilder
         // Shown exactly as typed: markup in a message is text, not formatting.
         message.RichText = false;
 
-        var footer = bubble.AddChild("Footer");
-        var row = footer.AddComponent<HorizontalLayoutGroup>();
-        row.ChildAlignment = TextAlign.Right;
+        // The time keeps to the right of the bubble's last row (the stack gives it the whole width).
+        var timeRow = bubble.AddChild("Time");
         // Room for the indicator beside the time, however short the message.
-        footer.AddComponent<LayoutElement>().MinWidth = 150;
-        var time = footer.AddChild("Time").AddComponent<Text>();
+        timeRow.AddComponent<LayoutElement>().MinWidth = 150;
+        var time = timeRow.AddComponent<Text>();
         time.FontSize = 12;
         time.Color = ChatMuted;
+        time.Alignment = TextAlign.Right;
         time.Wrap = false;
         time.RichText = false;
 
-        // Laid over the footer's left end and kept out of the layout, so that the animation never moves a bubble.
+        // Laid over the time row's left end and kept out of the layout, so that the animation never moves a bubble.
         var sending = bubble.AddChild("Sending");
         sending.Rect.AnchorMin = sending.Rect.AnchorMax = sending.Rect.Pivot = new Vector2(0, 1);
         sending.Rect.SizeDelta = new Vector2(90, 18);

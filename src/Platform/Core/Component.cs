@@ -71,7 +71,8 @@ public abstract class Component
     public TaskHandle StartTask(IEnumerator routine)
     {
         var handle = new TaskHandle(this, routine);
-        tasks ??= [];
+        // Most components run one task at a time.
+        tasks ??= new List<TaskHandle>(1);
         tasks.Add(handle);
         Runtime.Tasks.Start(handle);
         return handle;

@@ -40,6 +40,11 @@ public sealed partial class ScreenObject
     /// <summary>The components in the order they were added (the layout rectangle first).</summary>
     public IReadOnlyList<Component> Components => components;
 
+    // The same lists, for loops that run over whole trees (no interface calls).
+    internal List<Component> ComponentList => components;
+
+    internal List<ScreenObject> ChildList => children;
+
     /// <summary>The scene the object belongs to (that of its root), or null while it is detached.</summary>
     public Scene? Scene => parent?.Scene ?? scene;
 

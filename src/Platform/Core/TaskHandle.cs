@@ -5,13 +5,14 @@ namespace Dating.Platform;
 /// <summary>A running step-wise task; it can be waited for by another task.</summary>
 public sealed class TaskHandle : IWait
 {
-    // Most tasks never nest: room for one routine.
-    private readonly Stack<IEnumerator> stack = new(1);
+    // The routine running now; the ones it was yielded from, made only when a task nests (most never do).
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
 
     internal TaskHandle(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        stack.Push(routine);
+        top = routine;
     }
 
     /// <summary>The component that runs the task.</summary>
@@ -31,9 +32,8 @@ public sealed class TaskHandle : IWait
     /// <summary>Runs the task to its next wait. Returns false when it has ended.</summary>
     internal bool Step(Runtime rt)
     {
-        while (!IsDone)
+        while (!IsDone && top != null)
         {
-            var top = stack.Peek();
             bool moved;
             try
             {
@@ -47,19 +47,21 @@ public sealed class TaskHandle : IWait
             }
             if (!moved)
             {
-                stack.Pop();
-                if (stack.Count == 0)
+                if (outer is not { Count: > 0 })
                 {
+                    top = null;
                     Finish();
                     return false;
                 }
+                top = outer.Pop();
                 continue;
             }
             var y = top.Current;
             if (y is IEnumerator nested)
             {
                 // A routine yielded directly runs as part of this task.
-                stack.Push(nested);
+                (outer ??= new Stack<IEnumerator>(1)).Push(top);
+                top = nested;
                 continue;
             }
             Waiting = y;

@@ -19,11 +19,16 @@ public sealed class Text : Graphic
     private TextLayout? drawn;
     private (float Width, float Height) measured;
     private (float Width, float Height) unwrapped;
-    private bool hasMeasured;
-    private bool hasUnwrapped;
-    private TextRequest drawnKey;
-    private TextRequest measuredKey;
-    private TextRequest unwrappedKey;
+
+    // Counts changes of what the text's layout depends on besides its box: the kept layout and extents are valid for
+    // the version (and the box sizes) they were made at. A copy of the text keeps them, as it has the same text.
+    private int version;
+    private int drawnVersion = -1;
+    private float drawnWidth;
+    private float drawnHeight;
+    private int measuredVersion = -1;
+    private float measuredWidth;
+    private int unwrappedVersion = -1;
 
     /// <summary>A black text that does not catch the pointer (its control or a link handler does).</summary>
     public Text()
@@ -36,42 +41,42 @@ public sealed class Text : Graphic
     public string Content
     {
         get => content;
-        set => UiChange.Set(this, ref content, value ?? "");
+        set => Set(ref content, value ?? "");
     }
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize
     {
         get => fontSize;
-        set => UiChange.Set(this, ref fontSize, value);
+        set => Set(ref fontSize, value);
     }
 
     /// <summary>Where the lines sit in the rectangle.</summary>
     public TextAlign Alignment
     {
         get => alignment;
-        set => UiChange.Set(this, ref alignment, value);
+        set => Set(ref alignment, value);
     }
 
     /// <summary>Breaks lines at the rectangle's width.</summary>
     public bool Wrap
     {
         get => wrap;
-        set => UiChange.Set(this, ref wrap, value);
+        set => Set(ref wrap, value);
     }
 
     /// <summary>What happens to lines below the rectangle.</summary>
     public TextOverflow Overflow
     {
         get => overflow;
-        set => UiChange.Set(this, ref overflow, value);
+        set => Set(ref overflow, value);
     }
 
     /// <summary>Bold throughout.</summary>
     public bool Bold
     {
         get => bold;
-        set => UiChange.Set(this, ref bold, value);
+        set => Set(ref bold, value);
     }
 
     /// <summary>
@@ -81,14 +86,14 @@ public sealed class Text : Graphic
     public bool RichText
     {
         get => richText;
-        set => UiChange.Set(this, ref richText, value);
+        set => Set(ref richText, value);
     }
 
     /// <summary>Distance between lines as a multiple of the font's.</summary>
     public float LineSpacing
     {
         get => lineSpacing;
-        set => UiChange.Set(this, ref lineSpacing, value);
+        set => Set(ref lineSpacing, value);
     }
 
     /// <summary>The visible characters (the content without tags).</summary>
@@ -140,13 +145,22 @@ public sealed class Text : Graphic
     internal TextLayout LayoutNow()
     {
         var r = Rect.ComputedRect;
-        var key = Request(r.Width, r.Height, wrap);
-        if (drawn == null || drawnKey != key)
+        if (drawn == null || drawnVersion != version || !drawnWidth.Equals(r.Width) || !drawnHeight.Equals(r.Height))
         {
-            drawn = TextLayoutEngine.Layout(key);
-            drawnKey = key;
+            drawn = TextLayoutEngine.Layout(Request(r.Width, r.Height, wrap));
+            (drawnVersion, drawnWidth, drawnHeight) = (version, r.Width, r.Height);
         }
         return drawn;
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            version++;
+            UiChange.Note(this);
+        }
     }
 
     private (float Width, float Height) Measure(float width, bool wrapLines)
@@ -154,25 +168,25 @@ public sealed class Text : Graphic
         // Widths (unwrapped) and heights (at a width) are asked in turns by layout groups: one slot each.
         // Unwrapped lines do not depend on the width: one slot serves the width and every height asked of them.
         // Only the extent is kept: the glyphs are placed when the text is drawn.
-        var key = Request(wrapLines ? width : float.PositiveInfinity, float.PositiveInfinity, wrapLines) with { Overflow = TextOverflow.Overflow, Align = TextAlign.TopLeft };
         if (!wrapLines || float.IsInfinity(width))
         {
-            if (!hasUnwrapped || unwrappedKey != key)
+            if (unwrappedVersion != version)
             {
-                unwrapped = TextLayoutEngine.Measure(key);
-                unwrappedKey = key;
-                hasUnwrapped = true;
+                unwrapped = TextLayoutEngine.Measure(MeasureRequest(float.PositiveInfinity, wrapLines));
+                unwrappedVersion = version;
             }
             return unwrapped;
         }
-        if (!hasMeasured || measuredKey != key)
+        if (measuredVersion != version || !measuredWidth.Equals(width))
         {
-            measured = TextLayoutEngine.Measure(key);
-            measuredKey = key;
-            hasMeasured = true;
+            measured = TextLayoutEngine.Measure(MeasureRequest(width, wrapLines));
+            (measuredVersion, measuredWidth) = (version, width);
         }
         return measured;
     }
+
+    private TextRequest MeasureRequest(float width, bool wrapLines) =>
+        Request(width, float.PositiveInfinity, wrapLines) with { Overflow = TextOverflow.Overflow, Align = TextAlign.TopLeft };
 
     private TextRequest Request(float width, float height, bool wrapLines) =>
         new(content, fontSize, bold, richText, wrapLines, alignment, overflow, lineSpacing, width, height);

@@ -159,7 +159,7 @@ internal sealed class HttpConnection : IDisposable
             return false;
         }
 
-        var hosts = head.All("Host").ToList();
+        var hosts = head.All("Host");
         if (hosts.Count > 1 || (hosts.Count == 0 && head.IsHttp11) || (hosts.Count == 1 && !IsHostValue(hosts[0])))
         {
             await SendBareAsync(400);
@@ -218,13 +218,13 @@ internal sealed class HttpConnection : IDisposable
             return 413;
         }
 
-        var lengths = head.All("Content-Length").Distinct(StringComparer.Ordinal).ToList();
+        var lengths = head.All("Content-Length");
         if (lengths.Count == 0)
         {
             return 0;
         }
 
-        if (lengths.Count > 1 || !long.TryParse(lengths[0], NumberStyles.None, CultureInfo.InvariantCulture, out var length))
+        if (lengths.Exists(l => l != lengths[0]) || !long.TryParse(lengths[0], NumberStyles.None, CultureInfo.InvariantCulture, out var length))
         {
             return 400;
         }

@@ -14,11 +14,10 @@ internal sealed class HttpHost : IAsyncDisposable
     private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
 
     private readonly List<Socket> listeners = [];
-    private readonly ConcurrentDictionary<long, Task> connections = new();
+    private readonly ConcurrentDictionary<HttpConnection, Task> connections = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly CancellationTokenSource aborting = new();
     private readonly List<Task> acceptLoops = [];
-    private long nextId;
     private int disposed;
 
     private HttpHost(RequestRouter router, ServerLog log)
@@ -133,11 +132,10 @@ internal sealed class HttpHost : IAsyncDisposable
             }
 
             client.NoDelay = true;
-            var id = Interlocked.Increment(ref nextId);
             var connection = new HttpConnection(client, this);
             var task = Task.Run(connection.RunAsync);
-            connections[id] = task;
-            _ = task.ContinueWith(_ => connections.TryRemove(id, out Task? _), TaskScheduler.Default);
+            connections[connection] = task;
+            _ = task.ContinueWith(_ => connections.TryRemove(connection, out Task? _), TaskScheduler.Default);
         }
     }
 

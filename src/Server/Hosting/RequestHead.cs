@@ -31,7 +31,19 @@ internal sealed class RequestHead
     public IReadOnlyList<KeyValuePair<string, string>> Headers => headers;
 
     /// <summary>The values of every header of that name, in order.</summary>
-    public IEnumerable<string> All(string name) => headers.Where(h => h.Key.Equals(name, StringComparison.OrdinalIgnoreCase)).Select(h => h.Value);
+    public List<string> All(string name)
+    {
+        var values = new List<string>();
+        foreach (var (key, value) in headers)
+        {
+            if (key.Equals(name, StringComparison.OrdinalIgnoreCase))
+            {
+                values.Add(value);
+            }
+        }
+
+        return values;
+    }
 
     /// <summary>The first value of a header, or null.</summary>
     public string? Get(string name)
@@ -48,8 +60,21 @@ internal sealed class RequestHead
     }
 
     /// <summary>Whether a comma-separated header (Connection, Transfer-Encoding) lists a token.</summary>
-    public bool Lists(string name, string token) =>
-        All(name).Any(v => v.Split(',').Any(t => t.Trim().Equals(token, StringComparison.OrdinalIgnoreCase)));
+    public bool Lists(string name, string token)
+    {
+        foreach (var value in All(name))
+        {
+            foreach (var part in value.Split(','))
+            {
+                if (part.Trim().Equals(token, StringComparison.OrdinalIgnoreCase))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>
     /// Parses a head. Returns 0 and the head when it is well formed, else the status to refuse it with (400, 431 or

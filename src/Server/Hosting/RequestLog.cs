@@ -17,7 +17,7 @@ internal static class RequestLog
             return "/";
         }
 
-        if (!text.Any(char.IsControl))
+        if (!text.AsSpan().ContainsAnyInRange((char)0, (char)0x1F) && !text.AsSpan().ContainsAnyInRange((char)0x7F, (char)0x9F))
         {
             return text;
         }

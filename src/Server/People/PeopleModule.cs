@@ -17,7 +17,7 @@ public sealed class PeopleModule : IServerModule
         router.MapGet("/" + PhotoFiles.FolderName + "/{name}", (request, response) =>
         {
             var path = PhotoFiles.Resolve(folder.PhotoDirectory, request.Route("name"), out var contentType);
-            if (path == null || !response.TryFile(request, path, contentType))
+            if (path == null || !File.Exists(path) || !response.TryFile(request, path, contentType))
             {
                 response.Status = 404;
             }

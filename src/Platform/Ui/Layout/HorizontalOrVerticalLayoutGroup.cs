@@ -162,21 +162,18 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         var n = kids.Count;
         var sizes = Buffer(ref sizeBuffer, n);
-        var mins = Buffer(ref minBuffer, n);
         var flex = Buffer(ref flexBuffer, n);
-        float sumPref = 0, sumMin = 0, sumFlex = 0;
+        float sumPref = 0, sumFlex = 0;
         for (var i = 0; i < n; i++)
         {
             var w = widths?[i] ?? float.PositiveInfinity;
             sizes[i] = Size(kids[i], axis, w, preferred: true);
-            mins[i] = Controls(axis) ? Math.Min(sizes[i], Size(kids[i], axis, w, preferred: false)) : sizes[i];
             flex[i] = Controls(axis) ? LayoutUtility.Flexible(kids[i], axis) : 0;
             if (Controls(axis) && Expands(axis))
             {
                 flex[i] = Math.Max(flex[i], 1);
             }
             sumPref += sizes[i];
-            sumMin += mins[i];
             sumFlex += flex[i];
         }
         var room = available - (n > 1 ? Spacing * (n - 1) : 0);
@@ -184,7 +181,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         {
             return sizes;
         }
-        if (room >= sumPref)
+        // A rectangle sized to the children's preferred sums (by a fitter) differs from them only by rounding: the
+        // children get their preferred sizes, and their smallest sizes need not be asked.
+        if (room >= sumPref - Math.Max(0.001f, sumPref * 1e-6f))
         {
             if (sumFlex > 0)
             {
@@ -195,7 +194,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 }
             }
         }
-        else if (sumPref > sumMin)
+        else if (Mins(kids, axis, widths, sizes) is var (mins, sumMin) && sumPref > sumMin)
         {
             var t = Math.Clamp((room - sumMin) / (sumPref - sumMin), 0, 1);
             for (var i = 0; i < n; i++)
@@ -204,6 +203,20 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
         }
         return sizes;
+    }
+
+    // The children's smallest sizes on the axis (never above their preferred ones), and their sum.
+    private (float[] Mins, float Sum) Mins(List<ScreenObject> kids, int axis, float[]? widths, float[] sizes)
+    {
+        var mins = Buffer(ref minBuffer, kids.Count);
+        var sum = 0f;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            var w = widths?[i] ?? float.PositiveInfinity;
+            mins[i] = Controls(axis) ? Math.Min(sizes[i], Size(kids[i], axis, w, preferred: false)) : sizes[i];
+            sum += mins[i];
+        }
+        return (mins, sum);
     }
 
     internal override void Arrange(RectF rect)

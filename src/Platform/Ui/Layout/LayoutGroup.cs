@@ -44,12 +44,25 @@ public abstract class LayoutGroup : Component
         for (var ci = 0; ci < cList.Count; ci++)
         {
             var c = cList[ci];
-            if (c.ActiveSelf && !c.IsDestroyed && c.GetComponent<LayoutElement>() is not { IgnoreLayout: true })
+            if (c.ActiveSelf && !c.IsDestroyed && !IgnoresLayout(c))
             {
                 list.Add(c);
             }
         }
         return list;
+    }
+
+    private static bool IgnoresLayout(ScreenObject o)
+    {
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is LayoutElement e)
+            {
+                return e.IgnoreLayout;
+            }
+        }
+        return false;
     }
 
     /// <summary>The group's smallest size on an axis (0 across, 1 down); heights are asked at a width.</summary>

@@ -112,21 +112,27 @@ internal static class LayoutPass
         }
     }
 
-    private static void Layout(ScreenObject o, RectF parent, bool canvasRoot, ref bool changed)
+    private static void Layout(ScreenObject o, RectF parent, bool canvasRoot, ref bool changed) =>
+        Layout(o, parent, canvasRoot, ref changed, canvasRoot ? null : o.Parent?.GetComponent<ScrollView>());
+
+    private static void Layout(ScreenObject o, RectF parent, bool canvasRoot, ref bool changed, ScrollView? parentScroll)
     {
         var watched = Kept.NotWatched;
         long before = 0;
         if (!canvasRoot && keeping is { Count: > 0 } watch)
         {
-            watched = TryKeep(watch, o, parent, ref changed);
+            watched = TryKeep(watch, o, parent, parentScroll, ref changed);
             if (watched == Kept.Kept)
             {
                 KeptCount++;
                 return;
             }
-            before = o.Runtime?.ChangeCount ?? 0;
+            if (watched == Kept.Stale)
+            {
+                before = o.Runtime?.ChangeCount ?? 0;
+            }
         }
-        LayoutNow(o, parent, canvasRoot, ref changed);
+        LayoutNow(o, parent, canvasRoot, ref changed, parentScroll);
         if (watched == Kept.Stale && before == (o.Runtime?.ChangeCount ?? 0))
         {
             Keep(o, parent);
@@ -147,7 +153,7 @@ internal static class LayoutPass
         rt.Watch.Keep(o, kept);
     }
 
-    private static Kept TryKeep(ChangeWatch watch, ScreenObject o, RectF parent, ref bool changed)
+    private static Kept TryKeep(ChangeWatch watch, ScreenObject o, RectF parent, ScrollView? scroll, ref bool changed)
     {
         if (watch.Get(o) is not { } entry || entry.State is not KeptLayout kept)
         {
@@ -160,7 +166,6 @@ internal static class LayoutPass
         // The subtree's own fitters and groups would set the same fields again: only the root's place is worked out.
         var rt = o.Rect;
         var rect = rt.Resolve(parent);
-        var scroll = o.Parent?.GetComponent<ScrollView>();
         if (scroll != null && scroll.Content == rt)
         {
             rect = scroll.Scroll(rect, parent);
@@ -194,8 +199,35 @@ internal static class LayoutPass
         }
     }
 
-    private static void LayoutNow(ScreenObject o, RectF parent, bool canvasRoot, ref bool changed)
+    private static void LayoutNow(ScreenObject o, RectF parent, bool canvasRoot, ref bool changed, ScrollView? parentScroll)
     {
+        // The components layout reads, found in one look (the first of each kind).
+        AspectRatioFitter? aspect = null;
+        ContentSizeFitter? fitter = null;
+        LayoutGroup? group = null;
+        ScrollView? scroll = null;
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            // Sealed types are told apart at once; only what is left is asked whether it is a group.
+            switch (components[i])
+            {
+                case RectTransform or Image or Text or LayoutElement:
+                    break;
+                case ContentSizeFitter f:
+                    fitter ??= f;
+                    break;
+                case AspectRatioFitter a:
+                    aspect ??= a;
+                    break;
+                case ScrollView v:
+                    scroll ??= v;
+                    break;
+                case LayoutGroup g:
+                    group ??= g;
+                    break;
+            }
+        }
         var rt = o.Rect;
         RectF rect;
         if (canvasRoot)
@@ -204,17 +236,15 @@ internal static class LayoutPass
         }
         else
         {
-            o.GetComponent<AspectRatioFitter>()?.Apply(rt, parent);
-            var fitter = o.GetComponent<ContentSizeFitter>();
+            aspect?.Apply(rt, parent);
             if (fitter != null)
             {
                 Fit(o, fitter, parent);
             }
             rect = rt.Resolve(parent);
-            var scroll = o.Parent?.GetComponent<ScrollView>();
-            if (scroll != null && scroll.Content == rt)
+            if (parentScroll != null && parentScroll.Content == rt)
             {
-                rect = scroll.Scroll(rect, parent);
+                rect = parentScroll.Scroll(rect, parent);
             }
         }
         if (rect != rt.ComputedRect)
@@ -222,14 +252,14 @@ internal static class LayoutPass
             rt.ComputedRect = rect;
             changed = true;
         }
-        o.GetComponent<LayoutGroup>()?.Arrange(rect);
-        var children = o.Children;
+        group?.Arrange(rect);
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                Layout(child, rect, canvasRoot: false, ref changed);
+                Layout(child, rect, canvasRoot: false, ref changed, scroll);
             }
         }
     }

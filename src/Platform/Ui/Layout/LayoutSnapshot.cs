@@ -11,7 +11,7 @@ internal sealed class LayoutSnapshot
 {
     private readonly record struct Entry(RectTransform Rect, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size, int Components)
     {
-        public static Entry Of(RectTransform r) => new(r, r.AnchorMin, r.AnchorMax, r.Pivot, r.AnchoredPosition, r.SizeDelta, r.Owner.Components.Count);
+        public static Entry Of(RectTransform r) => new(r, r.AnchorMin, r.AnchorMax, r.Pivot, r.AnchoredPosition, r.SizeDelta, r.Owner.ComponentList.Count);
     }
 
     private readonly List<Entry> entries = [];
@@ -63,7 +63,7 @@ internal sealed class LayoutSnapshot
     private void Record(ScreenObject o)
     {
         entries.Add(Entry.Of(o.Rect));
-        var childList = o.Children;
+        var childList = o.ChildList;
         for (var ci = 0; ci < childList.Count; ci++)
         {
             var child = childList[ci];
@@ -82,7 +82,7 @@ internal sealed class LayoutSnapshot
             return;
         }
         cursor++;
-        var childList = o.Children;
+        var childList = o.ChildList;
         for (var ci = 0; ci < childList.Count; ci++)
         {
             var child = childList[ci];

@@ -27,9 +27,40 @@ public static class LayoutUtility
     /// <summary>The smallest height at the current width.</summary>
     public static float GetMinHeight(RectTransform rt) => Min(rt.Owner, 1, rt.ComputedRect.Width);
 
+    // The components the sizes are read from, found in one look through the object's components (the first of each).
+    private readonly record struct Parts(LayoutElement? Element, LayoutGroup? Group, Text? Text);
+
+    private static Parts PartsOf(ScreenObject o)
+    {
+        LayoutElement? element = null;
+        LayoutGroup? group = null;
+        Text? text = null;
+        var list = o.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            // Sealed types are told apart at once; only what is left is asked whether it is a group.
+            switch (list[i])
+            {
+                case RectTransform or Image:
+                    break;
+                case LayoutElement e:
+                    element ??= e;
+                    break;
+                case Text t:
+                    text ??= t;
+                    break;
+                case LayoutGroup g:
+                    group ??= g;
+                    break;
+            }
+        }
+        return new Parts(element, group, text);
+    }
+
     internal static float Preferred(ScreenObject o, int axis, float width)
     {
-        var le = o.GetComponent<LayoutElement>();
+        var parts = PartsOf(o);
+        var le = parts.Element;
         if (le != null)
         {
             var p = axis == 0 ? le.PreferredWidth : le.PreferredHeight;
@@ -38,7 +69,7 @@ public static class LayoutUtility
                 return Math.Max(p, Math.Max(0, axis == 0 ? le.MinWidth : le.MinHeight));
             }
         }
-        var value = Own(o, axis, width, preferred: true);
+        var value = Own(o, parts, axis, width, preferred: true);
         if (le != null)
         {
             value = Math.Max(value, axis == 0 ? le.MinWidth : le.MinHeight);
@@ -48,7 +79,8 @@ public static class LayoutUtility
 
     internal static float Min(ScreenObject o, int axis, float width)
     {
-        var le = o.GetComponent<LayoutElement>();
+        var parts = PartsOf(o);
+        var le = parts.Element;
         if (le != null)
         {
             var m = axis == 0 ? le.MinWidth : le.MinHeight;
@@ -57,24 +89,24 @@ public static class LayoutUtility
                 return m;
             }
         }
-        return Own(o, axis, width, preferred: false);
+        return Own(o, parts, axis, width, preferred: false);
     }
 
     internal static float Flexible(ScreenObject o, int axis)
     {
-        var le = o.GetComponent<LayoutElement>();
+        var le = PartsOf(o).Element;
         var f = le == null ? -1 : axis == 0 ? le.FlexibleWidth : le.FlexibleHeight;
         return Math.Max(0, f);
     }
 
-    private static float Own(ScreenObject o, int axis, float width, bool preferred)
+    private static float Own(ScreenObject o, Parts parts, int axis, float width, bool preferred)
     {
-        var g = o.GetComponent<LayoutGroup>();
+        var g = parts.Group;
         if (g != null)
         {
             return preferred ? g.GetPreferred(axis, width) : g.GetMin(axis, width);
         }
-        var t = o.GetComponent<Text>();
+        var t = parts.Text;
         if (t != null)
         {
             if (!preferred)
