@@ -220,6 +220,7 @@ public sealed class WindowHost : IDisposable
                 if (DrawFrame(buildFrame, size.Item1, size.Item2, shot, show: dirty || refresh || shot != null))
                 {
                     lastDrawAt = now;
+                    runtime.FrameShown();
                 }
             }
             if (closeAfter || (options.ExitAfterSeconds is { } limit && now >= limit))

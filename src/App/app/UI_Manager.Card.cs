@@ -329,9 +329,11 @@ public sealed partial class UI_Manager
         }
         if (photo != null && !firstPhotoShown)
         {
-            // How long a start takes to put a face on screen; the start-up benchmark waits for this line.
+            // How long a start takes to put a face on screen, noted once the frame showing it is on screen; the
+            // start-up benchmark waits for this line.
             firstPhotoShown = true;
-            Runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First photo on show: {profile.ID}, {Runtime.Time.RealtimeSinceStartup:0.000} s after start-up."));
+            var runtime = Runtime;
+            runtime.WhenShown(() => runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First photo on show: {profile.ID}, {runtime.Time.RealtimeSinceStartup:0.000} s after start-up.")));
         }
     }
 

@@ -18,6 +18,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<Component> toStart = [];
     private readonly List<ScreenObject> removals = [];
     private readonly ConcurrentQueue<Action> posted = new();
+    private readonly List<Action> whenShown = [];
     private readonly ConcurrentQueue<bool> focusChanges = new();
     private long changeCount;
 
@@ -92,6 +93,27 @@ public sealed partial class Runtime : IDisposable
     {
         posted.Enqueue(action);
         Services.Background.Signal();
+    }
+
+    /// <summary>
+    /// Runs an action on the user-interface thread once the host has put the next frame drawn from the tree on
+    /// screen: what the frame shows is then in front of the user. A host that shows nothing never runs it.
+    /// </summary>
+    public void WhenShown(Action action) => whenShown.Add(action);
+
+    /// <summary>Called by a host after it has put a frame drawn from the tree on screen.</summary>
+    public void FrameShown()
+    {
+        if (whenShown.Count == 0)
+        {
+            return;
+        }
+        var due = whenShown.ToArray();
+        whenShown.Clear();
+        foreach (var action in due)
+        {
+            SafeRun(action, "action after a frame was shown");
+        }
     }
 
     /// <summary>Reports a focus change from the host; components hear it at the start of the next frame. Thread-safe.</summary>

@@ -4,9 +4,15 @@ namespace Dating.Platform;
 /// A decoded picture: width, height and RGBA pixels (8 bits a channel, rows top to bottom, straight alpha unless
 /// <see cref="Premultiplied"/> says otherwise).
 /// The window uploads it as a texture when first drawn and releases the texture when the picture is released.
+/// A picture may be made with a routine that draws its pixels when they are first asked for, so a picture that is
+/// never shown costs no memory.
 /// </summary>
 public sealed class Picture
 {
+    private byte[]? pixels;
+    private Func<byte[]>? drawPixels;
+    private bool released;
+
     /// <summary>Wraps pixels of the given size.</summary>
     public Picture(int width, int height, byte[] pixels)
     {
@@ -16,7 +22,17 @@ public sealed class Picture
         }
         Width = width;
         Height = height;
-        Pixels = pixels;
+        this.pixels = pixels;
+    }
+
+    /// <summary>A picture of the given size whose pixels are drawn by the routine when they are first asked for.</summary>
+    public Picture(int width, int height, Func<byte[]> drawPixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        this.drawPixels = drawPixels;
     }
 
     /// <summary>Width in pixels.</summary>
@@ -31,14 +47,30 @@ public sealed class Picture
     /// </summary>
     public bool Premultiplied { get; init; }
 
-    /// <summary>The pixels; null once released.</summary>
-    public byte[]? Pixels { get; private set; }
+    /// <summary>The pixels (drawn now if they are drawn on demand); null once released.</summary>
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (drawPixels is { } draw)
+            {
+                drawPixels = null;
+                var drawn = draw();
+                if (drawn.Length != Width * Height * 4)
+                {
+                    throw new InvalidOperationException("The drawn pixels do not match the size.");
+                }
+                pixels = drawn;
+            }
+            return pixels;
+        }
+    }
 
     /// <summary>Moves when the pixels change, so the window uploads them again.</summary>
     public int Version { get; private set; }
 
     /// <summary>True once released: its pixels are gone and its texture is freed at the next draw.</summary>
-    public bool IsReleased => Pixels == null;
+    public bool IsReleased => released;
 
     /// <summary>Notes that the pixels were changed in place.</summary>
     public void Touch() => Version++;
@@ -46,7 +78,9 @@ public sealed class Picture
     /// <summary>Drops the pixels; the picture can no longer be drawn.</summary>
     public void Release()
     {
-        Pixels = null;
+        released = true;
+        pixels = null;
+        drawPixels = null;
         Version++;
     }
 }

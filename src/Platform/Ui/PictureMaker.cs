@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Dating.Platform.Ui;
@@ -8,61 +9,53 @@ namespace Dating.Platform.Ui;
 /// </summary>
 public static class PictureMaker
 {
-    /// <summary>A picture drawn by a routine on a transparent canvas of the given size.</summary>
+    /// <summary>
+    /// A picture drawn by a routine on a transparent canvas of the given size, when its pixels are first asked for
+    /// (most of a scene's pictures wait in windows that may never open).
+    /// </summary>
     public static Picture Draw(int width, int height, Action<SKCanvas> draw)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        bmp.Erase(SKColors.Transparent);
-        using (var canvas = new SKCanvas(bmp))
-        {
-            draw(canvas);
-        }
-        return ToPicture(bmp);
+        return new Picture(width, height, () => DrawNow(width, height, draw));
     }
 
-    /// <summary>Copies a bitmap into a picture (straight alpha, RGBA).</summary>
-    public static Picture ToPicture(SKBitmap bmp)
+    private static byte[] DrawNow(int width, int height, Action<SKCanvas> draw)
     {
-        using var rgba = bmp.ColorType == SKColorType.Rgba8888 && bmp.AlphaType == SKAlphaType.Premul ? null : new SKBitmap(new SKImageInfo(bmp.Width, bmp.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        var src = bmp;
-        if (rgba != null)
+        // Drawn straight into the picture's own managed pixels: a native bitmap for each picture, freed once copied,
+        // would leave its memory with the C heap for the rest of the run.
+        var pixels = new byte[width * height * 4];
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
         {
-            bmp.CopyTo(rgba, SKColorType.Rgba8888);
-            src = rgba;
+            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), info.RowBytes)
+                ?? throw new InvalidOperationException($"No canvas of {width}x{height} can be made.");
+            draw(surface.Canvas);
+            surface.Flush();
         }
-        var w = src.Width;
-        var h = src.Height;
-        var pixels = new byte[w * h * 4];
-        var span = src.GetPixelSpan();
-        for (var y = 0; y < h; y++)
+        finally
         {
-            var s = y * src.RowBytes;
-            var d = y * w * 4;
-            for (var x = 0; x < w; x++, s += 4, d += 4)
+            handle.Free();
+        }
+        Unpremultiply(pixels);
+        return pixels;
+    }
+
+    // Pictures hold straight alpha; the canvas draws premultiplied.
+    private static void Unpremultiply(byte[] pixels)
+    {
+        for (var d = 0; d < pixels.Length; d += 4)
+        {
+            var a = pixels[d + 3];
+            if (a is 0 or 255)
             {
-                var a = span[s + 3];
-                if (a == 0)
-                {
-                    continue;
-                }
-                if (a == 255)
-                {
-                    pixels[d] = span[s];
-                    pixels[d + 1] = span[s + 1];
-                    pixels[d + 2] = span[s + 2];
-                }
-                else
-                {
-                    pixels[d] = (byte)Math.Min(255, span[s] * 255 / a);
-                    pixels[d + 1] = (byte)Math.Min(255, span[s + 1] * 255 / a);
-                    pixels[d + 2] = (byte)Math.Min(255, span[s + 2] * 255 / a);
-                }
-                pixels[d + 3] = a;
+                continue;
             }
+            pixels[d] = (byte)Math.Min(255, pixels[d] * 255 / a);
+            pixels[d + 1] = (byte)Math.Min(255, pixels[d + 1] * 255 / a);
+            pixels[d + 2] = (byte)Math.Min(255, pixels[d + 2] * 255 / a);
         }
-        return new Picture(w, h, pixels);
     }
 
     /// <summary>A filled circle on a transparent square.</summary>

@@ -235,4 +235,16 @@ public sealed class RuntimeContractTests : IDisposable
         child.Destroy();
         Assert.Empty(loose.Children);
     }
+
+    [Fact]
+    public void An_action_for_when_shown_runs_once_after_the_host_shows_the_next_frame_and_not_before()
+    {
+        var runs = 0;
+        host.Runtime.WhenShown(() => runs++);
+        host.Step(3);
+        Assert.Equal(0, runs);
+        host.Runtime.FrameShown();
+        host.Runtime.FrameShown();
+        Assert.Equal(1, runs);
+    }
 }
