@@ -131,7 +131,7 @@ public class UiFrameBenchmarks
             var img = tile.AddComponent<Image>();
             img.Sprite = Sprite.Whole(photo);
             img.PreserveAspect = true;
-            tile.AddComponent<AspectRatioFitter>();
+            tile.AddComponent<RatioFitter>();
         }
     }
 }

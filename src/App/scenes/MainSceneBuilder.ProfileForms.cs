@@ -119,9 +119,9 @@ public sealed partial class MainSceneBuilder
         var photo = frame.AddChild(name);
         photo.Rect.Place(0.5f, 0.5f, size, size);
         var image = photo.AddComponent<Image>();
-        var fitter = photo.AddComponent<AspectRatioFitter>();
-        fitter.Mode = AspectMode.EnvelopeParent;
-        fitter.AspectRatio = 1;
+        var fitter = photo.AddComponent<RatioFitter>();
+        fitter.Mode = RatioFitMode.EnvelopeParent;
+        fitter.Ratio = 1;
         photo.AddComponent<AspectRatioHelper>();
         var ring = frame.AddChild("Ring");
         ring.Rect.Stretch();

@@ -97,9 +97,9 @@ public sealed partial class MainSceneBuilder
         photo.Rect.Place(0.5f, 0.5f, 96, 128);
         tile.image = photo.AddComponent<Image>();
         tile.image.Color = Color.White;
-        var fitter = photo.AddComponent<AspectRatioFitter>();
-        fitter.Mode = AspectMode.EnvelopeParent;
-        fitter.AspectRatio = 0.75f;
+        var fitter = photo.AddComponent<RatioFitter>();
+        fitter.Mode = RatioFitMode.EnvelopeParent;
+        fitter.Ratio = 0.75f;
         photo.AddComponent<AspectRatioHelper>();
         photo.AddComponent<Button>().OnClick.AddListener(tile.ShowPreviewImage);
         var delete = tileObject.AddChild("Delete");

@@ -70,7 +70,7 @@ public sealed partial class MainSceneBuilder
         clip.Content = photo.Rect;
         MainPhoto = photo.AddComponent<Image>();
         photo.AddComponent<HideWithoutPicture>();
-        photo.AddComponent<AspectRatioFitter>().Mode = AspectMode.EnvelopeParent;
+        photo.AddComponent<RatioFitter>().Mode = RatioFitMode.EnvelopeParent;
         photo.AddComponent<AspectRatioHelper>();
         var tap = photo.AddComponent<UserProfileItem>();
         tap.image = MainPhoto;

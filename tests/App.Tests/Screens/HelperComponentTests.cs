@@ -40,13 +40,13 @@ public class HelperComponentTests
         var item = tile.AddComponent<UserProfileItem>();
         var frame = tile.AddChild("Frame");
         item.image = frame.AddComponent<Image>();
-        var fitter = frame.AddComponent<AspectRatioFitter>();
-        fitter.Mode = AspectMode.FitInParent;
+        var fitter = frame.AddComponent<RatioFitter>();
+        fitter.Mode = RatioFitMode.FitInParent;
         frame.AddComponent<AspectRatioHelper>();
 
         item.SetImage(new Picture(width, height, new byte[width * height * 4]));
-        Assert.Equal(ratio, fitter.AspectRatio);
-        Assert.Equal(AspectMode.FitInParent, fitter.Mode);
+        Assert.Equal(ratio, fitter.Ratio);
+        Assert.Equal(RatioFitMode.FitInParent, fitter.Mode);
         Assert.True(item.image.PreserveAspect);
         Assert.Equal(new RectF(0, 0, width, height), item.image.Sprite!.Rect);
         Assert.Equal(new Vector2(0.5f, 0.5f), item.image.Sprite.Pivot);
@@ -54,10 +54,10 @@ public class HelperComponentTests
         // Without any helper the picture is shown and no ratio changes.
         var bare = root.AddChild("Bare").AddComponent<UserProfileItem>();
         bare.image = bare.Owner.AddComponent<Image>();
-        var other = root.AddChild("Other").AddComponent<AspectRatioFitter>();
+        var other = root.AddChild("Other").AddComponent<RatioFitter>();
         bare.SetImage(new Picture(2, 1, new byte[8]));
         Assert.NotNull(bare.image.Sprite);
-        Assert.Equal(1f, other.AspectRatio);
+        Assert.Equal(1f, other.Ratio);
     }
 
     [Fact]
@@ -67,12 +67,12 @@ public class HelperComponentTests
         using var _ = host;
         var frame = root.AddChild("Avatar");
         var image = frame.AddComponent<Image>();
-        var fitter = frame.AddComponent<AspectRatioFitter>();
+        var fitter = frame.AddComponent<RatioFitter>();
         var helper = frame.AddComponent<AspectRatioHelper>();
         image.Sprite = Sprite.Whole(new Picture(640, 480, new byte[640 * 480 * 4]));
         helper.Refresh();
-        Assert.Equal(AspectMode.EnvelopeParent, fitter.Mode);
-        Assert.Equal(1.3333334f, fitter.AspectRatio);
+        Assert.Equal(RatioFitMode.EnvelopeParent, fitter.Mode);
+        Assert.Equal(1.3333334f, fitter.Ratio);
     }
 
     [Fact]

@@ -344,9 +344,9 @@ public sealed class InputTests
         frame.AddComponent<RectMask>();
         var photo = UiScene.Panel(frame, "photo", 0, 0, 10, 10);
         photo.Rect.Place(0.5f, 0.5f, 10, 10);
-        var fit = photo.AddComponent<AspectRatioFitter>();
-        fit.Mode = AspectMode.EnvelopeParent;
-        fit.AspectRatio = 2;
+        var fit = photo.AddComponent<RatioFitter>();
+        fit.Mode = RatioFitMode.EnvelopeParent;
+        fit.Ratio = 2;
         var clicks = 0;
         photo.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         ui.Layout();

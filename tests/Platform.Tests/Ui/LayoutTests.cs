@@ -151,22 +151,22 @@ public sealed class LayoutTests
 
     [Theory]
     // mode, ratio, parent 300 x 300 -> rectangle
-    [InlineData(AspectMode.EnvelopeParent, 0.75f, 0f, -50f, 300f, 400f)]
-    [InlineData(AspectMode.EnvelopeParent, 2f, -150f, 0f, 600f, 300f)]
-    [InlineData(AspectMode.FitInParent, 0.75f, 37.5f, 0f, 225f, 300f)]
-    [InlineData(AspectMode.FitInParent, 2f, 0f, 75f, 300f, 150f)]
-    [InlineData(AspectMode.WidthControlsHeight, 2f, 100f, 125f, 100f, 50f)]
-    [InlineData(AspectMode.HeightControlsWidth, 0.5f, 125f, 100f, 50f, 100f)]
-    [InlineData(AspectMode.EnvelopeParent, float.NaN, 100f, 100f, 100f, 100f)]
-    public void The_aspect_ratio_fitter_sizes_the_frame(AspectMode mode, float ratio, float x, float y, float w, float h)
+    [InlineData(RatioFitMode.EnvelopeParent, 0.75f, 0f, -50f, 300f, 400f)]
+    [InlineData(RatioFitMode.EnvelopeParent, 2f, -150f, 0f, 600f, 300f)]
+    [InlineData(RatioFitMode.FitInParent, 0.75f, 37.5f, 0f, 225f, 300f)]
+    [InlineData(RatioFitMode.FitInParent, 2f, 0f, 75f, 300f, 150f)]
+    [InlineData(RatioFitMode.WidthControlsHeight, 2f, 100f, 125f, 100f, 50f)]
+    [InlineData(RatioFitMode.HeightControlsWidth, 0.5f, 125f, 100f, 50f, 100f)]
+    [InlineData(RatioFitMode.EnvelopeParent, float.NaN, 100f, 100f, 100f, 100f)]
+    public void The_aspect_ratio_fitter_sizes_the_frame(RatioFitMode mode, float ratio, float x, float y, float w, float h)
     {
         using var ui = new UiScene();
         var parent = UiScene.Panel(ui.Root, "parent", 0, 0, 300, 300);
         var frame = UiScene.Panel(parent, "frame", 0, 0, 100, 100);
         frame.Rect.Place(0.5f, 0.5f, 100, 100);
-        var f = frame.AddComponent<AspectRatioFitter>();
+        var f = frame.AddComponent<RatioFitter>();
         f.Mode = mode;
-        f.AspectRatio = ratio;
+        f.Ratio = ratio;
         ui.Layout();
         Assert.Equal(new RectF(x, y, w, h), frame.Rect.ComputedRect);
     }

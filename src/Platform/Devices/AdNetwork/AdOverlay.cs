@@ -17,7 +17,7 @@ public sealed class AdOverlay : IAdPresenter
     private ScreenObject? root;
     private ScreenObject? fullWindow;
     private Image? creative;
-    private AspectRatioFitter? creativeFit;
+    private RatioFitter? creativeFit;
     private Button? creativeButton;
     private Button? closeButton;
     private Action? onClick;
@@ -46,7 +46,7 @@ public sealed class AdOverlay : IAdPresenter
         this.onClick = onClick;
         this.onClose = onClose;
         creative!.Sprite = Sprite.Whole(picture);
-        creativeFit!.AspectRatio = picture.Width / (float)Math.Max(1, picture.Height);
+        creativeFit!.Ratio = picture.Width / (float)Math.Max(1, picture.Height);
         fullWindow!.SetActive(true);
         fullWindow.SiblingIndex = int.MaxValue;
     }
@@ -128,8 +128,8 @@ public sealed class AdOverlay : IAdPresenter
         area.Rect.Stretch(0, 56, 0, 0);
         var picture = area.AddChild("AdCreative");
         picture.Rect.Stretch();
-        creativeFit = picture.AddComponent<AspectRatioFitter>();
-        creativeFit.Mode = AspectMode.FitInParent;
+        creativeFit = picture.AddComponent<RatioFitter>();
+        creativeFit.Mode = RatioFitMode.FitInParent;
         creative = picture.AddComponent<Image>();
         creative.PreserveAspect = true;
         creativeButton = picture.AddComponent<Button>();

@@ -202,7 +202,7 @@ internal static class LayoutPass
     private static void LayoutNow(ScreenObject o, RectF parent, bool canvasRoot, ref bool changed, ScrollView? parentScroll)
     {
         // The components layout reads, found in one look (the first of each kind).
-        AspectRatioFitter? aspect = null;
+        RatioFitter? aspect = null;
         ContentSizeFitter? fitter = null;
         LayoutGroup? group = null;
         ScrollView? scroll = null;
@@ -217,7 +217,7 @@ internal static class LayoutPass
                 case ContentSizeFitter f:
                     fitter ??= f;
                     break;
-                case AspectRatioFitter a:
+                case RatioFitter a:
                     aspect ??= a;
                     break;
                 case ScrollView v:
@@ -272,13 +272,13 @@ internal static class LayoutPass
             var w = f.HorizontalFit == FitMode.PreferredSize
                 ? LayoutUtility.Preferred(o, 0, float.PositiveInfinity)
                 : LayoutUtility.Min(o, 0, float.PositiveInfinity);
-            AspectRatioFitter.SetAxis(rt, 0, w, parent.Width);
+            RatioFitter.SetAxis(rt, 0, w, parent.Width);
         }
         if (f.VerticalFit != FitMode.Unconstrained)
         {
             var width = rt.Resolve(parent).Width;
             var h = f.VerticalFit == FitMode.PreferredSize ? LayoutUtility.Preferred(o, 1, width) : LayoutUtility.Min(o, 1, width);
-            AspectRatioFitter.SetAxis(rt, 1, h, parent.Height);
+            RatioFitter.SetAxis(rt, 1, h, parent.Height);
         }
     }
 

@@ -1,56 +1,56 @@
 namespace Dating.Platform.Ui;
 
-/// <summary>Sizes its own rectangle to a width-to-height ratio, in one of the <see cref="AspectMode"/> ways.</summary>
-public sealed class AspectRatioFitter : Component
+/// <summary>Sizes its own rectangle to a width-to-height ratio, in one of the <see cref="RatioFitMode"/> ways.</summary>
+public sealed class RatioFitter : Component
 {
-    private AspectMode mode;
-    private float aspectRatio = 1;
+    private RatioFitMode mode;
+    private float widthToHeight = 1;
 
     /// <summary>How the rectangle follows the ratio.</summary>
-    public AspectMode Mode
+    public RatioFitMode Mode
     {
         get => mode;
         set => UiChange.Set(this, ref mode, value);
     }
 
     /// <summary>Width divided by height. A ratio that is not a positive finite number leaves the rectangle alone.</summary>
-    public float AspectRatio
+    public float Ratio
     {
-        get => aspectRatio;
-        set => UiChange.Set(this, ref aspectRatio, value);
+        get => widthToHeight;
+        set => UiChange.Set(this, ref widthToHeight, value);
     }
 
     /// <summary>Sets the rectangle for a parent rectangle.</summary>
     internal void Apply(RectTransform rt, RectF parent)
     {
-        var ratio = aspectRatio;
-        if (mode == AspectMode.None || !float.IsFinite(ratio) || ratio <= 0)
+        var ratio = widthToHeight;
+        if (mode == RatioFitMode.None || !float.IsFinite(ratio) || ratio <= 0)
         {
             return;
         }
         switch (mode)
         {
-            case AspectMode.WidthControlsHeight:
+            case RatioFitMode.WidthControlsHeight:
             {
                 var w = rt.Resolve(parent).Width;
                 SetAxis(rt, 1, w / ratio, parent.Height);
                 break;
             }
-            case AspectMode.HeightControlsWidth:
+            case RatioFitMode.HeightControlsWidth:
             {
                 var h = rt.Resolve(parent).Height;
                 SetAxis(rt, 0, h * ratio, parent.Width);
                 break;
             }
-            case AspectMode.FitInParent:
-            case AspectMode.EnvelopeParent:
+            case RatioFitMode.FitInParent:
+            case RatioFitMode.EnvelopeParent:
             {
                 if (parent.Width <= 0 || parent.Height <= 0)
                 {
                     return;
                 }
                 var wider = parent.Width / parent.Height > ratio;
-                var byHeight = mode == AspectMode.FitInParent ? wider : !wider;
+                var byHeight = mode == RatioFitMode.FitInParent ? wider : !wider;
                 var w = byHeight ? parent.Height * ratio : parent.Width;
                 var h = byHeight ? parent.Height : parent.Width / ratio;
                 rt.AnchorMin = System.Numerics.Vector2.Zero;

@@ -4,19 +4,19 @@ using Dating.Platform.Ui;
 namespace Dating.App;
 
 /// <summary>
-/// Keeps a picture's shape when it fills a frame: sets the aspect-ratio fitter on the same object to the picture's
+/// Keeps a picture's shape when it fills a frame: sets the ratio fitter on the same object to the picture's
 /// width-to-height ratio.
 /// </summary>
 public sealed class AspectRatioHelper : Component
 {
     private Image? myImage;
-    private AspectRatioFitter? arFitter;
+    private RatioFitter? arFitter;
 
     /// <summary>At creation: takes the image and the fitter of its own object.</summary>
     protected override void Awake()
     {
         myImage = GetComponent<Image>();
-        arFitter = GetComponent<AspectRatioFitter>();
+        arFitter = GetComponent<RatioFitter>();
     }
 
     /// <summary>
@@ -26,25 +26,25 @@ public sealed class AspectRatioHelper : Component
     public void Refresh()
     {
         myImage ??= GetComponent<Image>();
-        arFitter ??= GetComponent<AspectRatioFitter>();
+        arFitter ??= GetComponent<RatioFitter>();
         var picture = myImage?.Sprite?.Texture;
         if (arFitter == null || picture == null)
         {
             Runtime.Log.Error($"The frame '{Owner.Name}' cannot follow its picture: it has no fitter or shows no picture.");
             return;
         }
-        arFitter.Mode = AspectMode.EnvelopeParent;
-        arFitter.AspectRatio = (float)picture.Width / (float)picture.Height;
+        arFitter.Mode = RatioFitMode.EnvelopeParent;
+        arFitter.Ratio = (float)picture.Width / (float)picture.Height;
     }
 
     /// <summary>Sets the fitter's ratio to a picture's size in pixels; the fitter's mode stays.</summary>
     public void Refresh(int _width, int _height)
     {
-        arFitter ??= GetComponent<AspectRatioFitter>();
+        arFitter ??= GetComponent<RatioFitter>();
         if (arFitter == null)
         {
             return;
         }
-        arFitter.AspectRatio = (float)_width / (float)_height;
+        arFitter.Ratio = (float)_width / (float)_height;
     }
 }

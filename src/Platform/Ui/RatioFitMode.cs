@@ -1,7 +1,7 @@
 namespace Dating.Platform.Ui;
 
-/// <summary>How an <see cref="AspectRatioFitter"/> sizes its rectangle.</summary>
-public enum AspectMode
+/// <summary>How an <see cref="RatioFitter"/> sizes its rectangle.</summary>
+public enum RatioFitMode
 {
     /// <summary>Leaves the rectangle alone.</summary>
     None,
