@@ -191,25 +191,7 @@ public sealed class PeopleFolder(string dataDirectory)
         using var file = new FileStream(ListPath(list), FileMode.Create, FileAccess.Write);
         using (var writer = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) }))
         {
-            writer.WriteStartArray();
-            foreach (var person in people)
-            {
-                writer.WriteStartObject();
-                writer.WriteString("id", person.Id);
-                writer.WriteString("name", person.Name);
-                writer.WriteNumber("age", person.Age);
-                writer.WriteString("sex", person.Sex);
-                writer.WriteStartArray("photos");
-                foreach (var photo in person.Photos)
-                {
-                    writer.WriteStringValue(photo);
-                }
-
-                writer.WriteEndArray();
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndArray();
+            PeopleListWriter.WriteArray(writer, people, photoBaseUrl: null);
         }
 
         file.Write("\n"u8);

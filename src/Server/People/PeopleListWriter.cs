@@ -22,6 +22,15 @@ public static class PeopleListWriter
     public static void Write(IBufferWriter<byte> output, IReadOnlyList<PersonRecord> people, string photoBaseUrl)
     {
         using var writer = new Utf8JsonWriter(output, Options);
+        WriteArray(writer, people, photoBaseUrl);
+    }
+
+    /// <summary>
+    /// Writes the people as a bare array in the list's member order. With a photo base URL the photo entries become
+    /// URLs on that server (entries that cannot be served are left out); without one they are written as stored.
+    /// </summary>
+    internal static void WriteArray(Utf8JsonWriter writer, IReadOnlyList<PersonRecord> people, string? photoBaseUrl)
+    {
         writer.WriteStartArray();
         foreach (var person in people)
         {
@@ -33,8 +42,11 @@ public static class PeopleListWriter
             writer.WriteStartArray("photos");
             foreach (var photo in person.Photos)
             {
-                var url = PhotoUrl(photo, photoBaseUrl);
-                if (url != null)
+                if (photoBaseUrl == null)
+                {
+                    writer.WriteStringValue(photo);
+                }
+                else if (PhotoUrl(photo, photoBaseUrl) is { } url)
                 {
                     writer.WriteStringValue(url);
                 }
