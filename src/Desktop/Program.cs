@@ -80,6 +80,7 @@ public static class Program
         // Opening the window holds this thread for about a tenth of a second. Meanwhile another thread opens the
         // stores, brings the scenes up and runs their first frames, so the people list is on its way before the
         // first frame is drawn. The runtime is handed over once the window is open; only one thread steps it.
+        runtime.ShowsFrames = true;
         using var windowOpen = new ManualResetEventSlim();
         var preparing = Task.Factory.StartNew(() => Prepare(flags, runtime, server, windowOpen), CancellationToken.None, TaskCreationOptions.LongRunning, System.Threading.Tasks.TaskScheduler.Default);
         WindowHost window;

@@ -130,6 +130,7 @@ public sealed class WindowHost : IDisposable
     public void Run(Runtime runtime, Func<DrawList> buildFrame)
     {
         runtime.Services.Clipboard = new RaylibClipboard();
+        runtime.ShowsFrames = true;
         runtime.Screen = new ScreenInfo(RL.GetRenderWidth(), RL.GetRenderHeight(), Scale);
         var period = 1.0 / FrameRate;
         var next = clock.Elapsed.TotalSeconds;

@@ -108,7 +108,7 @@ public sealed partial class UI_Manager
                 MakeTiles(profile, k);
                 if (k == 0)
                 {
-                    ShowMainPhoto(profile);
+                    _ = ShowMainPhoto(profile);
                     UpdateCurrentFakeUserFields(profile);
                 }
             }
@@ -138,9 +138,14 @@ public sealed partial class UI_Manager
                 }
                 if (i == 0)
                 {
-                    ShowMainPhoto(profile);
+                    var firstOfRun = ShowMainPhoto(profile);
                     UpdateCurrentFakeUserFields(profile);
                     EnableFlipPages();
+                    if (firstOfRun && Runtime.ShowsFrames)
+                    {
+                        // At start-up the face comes first: the other photos are fetched once it is on screen.
+                        yield return new WaitForFrameShown(Runtime);
+                    }
                 }
             }
             profile.isAlreadyLoaded = true;
@@ -314,7 +319,8 @@ public sealed partial class UI_Manager
     // Set once the first main photo of the run is on show.
     private bool firstPhotoShown;
 
-    private void ShowMainPhoto(FakeUserProfile profile)
+    // Puts the profile's first photo on the card; true when it is the first photo of the run.
+    private bool ShowMainPhoto(FakeUserProfile profile)
     {
         var photo = profile.photos!.Length > 0 ? profile.photos[0] : null;
         foreach (var image in mainVeiwImage)
@@ -334,7 +340,9 @@ public sealed partial class UI_Manager
             firstPhotoShown = true;
             var runtime = Runtime;
             runtime.WhenShown(() => runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First photo on show: {profile.ID}, {runtime.Time.RealtimeSinceStartup:0.000} s after start-up.")));
+            return true;
         }
+        return false;
     }
 
     private void RebuildStrip()

@@ -96,6 +96,12 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>
+    /// True when a host puts the frames drawn from the tree on screen (a window), set by the host or by whoever opens
+    /// one for it; <see cref="WhenShown"/> actions then run as frames are shown.
+    /// </summary>
+    public bool ShowsFrames { get; set; }
+
+    /// <summary>
     /// Runs an action on the user-interface thread once the host has put the next frame drawn from the tree on
     /// screen: what the frame shows is then in front of the user. A host that shows nothing never runs it.
     /// </summary>

@@ -247,4 +247,19 @@ public sealed class RuntimeContractTests : IDisposable
         host.Runtime.FrameShown();
         Assert.Equal(1, runs);
     }
+
+    [Fact]
+    public void A_task_waiting_for_a_shown_frame_waits_for_the_host_and_goes_on_at_once_without_one()
+    {
+        Recorder r = null!;
+        Scene("main", s => r = Add(s.CreateRoot("r"), "x"));
+        r.StartTask(r.Steps("headless", new WaitForFrameShown(host.Runtime)));
+        Assert.Contains("headless.1", Frame());
+
+        host.Runtime.ShowsFrames = true;
+        r.StartTask(r.Steps("window", new WaitForFrameShown(host.Runtime)));
+        Assert.DoesNotContain("window.1", Frame(3));
+        host.Runtime.FrameShown();
+        Assert.Contains("window.1", Frame());
+    }
 }
