@@ -11,13 +11,14 @@ public static class PictureMaker
 {
     /// <summary>
     /// A picture drawn by a routine on a transparent canvas of the given size, when its pixels are first asked for
-    /// (most of a scene's pictures wait in windows that may never open).
+    /// (most of a scene's pictures wait in windows that may never open). Its pixels are premultiplied, as the canvas
+    /// draws them and the window blends them.
     /// </summary>
     public static Picture Draw(int width, int height, Action<SKCanvas> draw)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        return new Picture(width, height, () => DrawNow(width, height, draw));
+        return new Picture(width, height, () => DrawNow(width, height, draw)) { Premultiplied = true };
     }
 
     private static byte[] DrawNow(int width, int height, Action<SKCanvas> draw)
@@ -38,24 +39,7 @@ public static class PictureMaker
         {
             handle.Free();
         }
-        Unpremultiply(pixels);
         return pixels;
-    }
-
-    // Pictures hold straight alpha; the canvas draws premultiplied.
-    private static void Unpremultiply(byte[] pixels)
-    {
-        for (var d = 0; d < pixels.Length; d += 4)
-        {
-            var a = pixels[d + 3];
-            if (a is 0 or 255)
-            {
-                continue;
-            }
-            pixels[d] = (byte)Math.Min(255, pixels[d] * 255 / a);
-            pixels[d + 1] = (byte)Math.Min(255, pixels[d + 1] * 255 / a);
-            pixels[d + 2] = (byte)Math.Min(255, pixels[d + 2] * 255 / a);
-        }
     }
 
     /// <summary>A filled circle on a transparent square.</summary>

@@ -19,9 +19,10 @@ public sealed class PictureMakerTests
         var pixels = circle.Pixels!;
         Assert.Same(pixels, circle.Pixels);
         Assert.Equal(1, draws);
-        // Straight alpha: the centre keeps its full red at half alpha; the corner stays transparent.
+        // Premultiplied, as the window takes it: half-alpha red at the centre; the corner stays transparent.
+        Assert.True(circle.Premultiplied);
         var centre = (5 * 10 + 5) * 4;
-        Assert.Equal([255, 0, 0, 128], pixels[centre..(centre + 4)].Select(b => (int)b));
+        Assert.Equal([128, 0, 0, 128], pixels[centre..(centre + 4)].Select(b => (int)b));
         Assert.Equal([0, 0, 0, 0], pixels[..4].Select(b => (int)b));
 
         var never = PictureMaker.Draw(10, 10, _ => draws++);
