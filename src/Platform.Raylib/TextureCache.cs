@@ -41,8 +41,8 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         {
             if (e.Version != picture.Version)
             {
-                var isOpaque = IsOpaque(pixels);
-                e.Opaque = Upload(e.Texture, pixels, picture.Width, isOpaque || picture.Premultiplied) && isOpaque;
+                var isOpaque = IsOpaque(picture, pixels);
+                e.Opaque = Upload(e.Texture, picture, pixels, isOpaque) && isOpaque;
                 e.Version = picture.Version;
             }
             e.Frame = frame;
@@ -54,8 +54,8 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         {
             return false;
         }
-        opaque = IsOpaque(pixels);
-        var t = Create(pixels, picture.Width, picture.Height, opaque || picture.Premultiplied);
+        opaque = IsOpaque(picture, pixels);
+        var t = Create(picture, pixels, opaque);
         if (t.Id == 0)
         {
             failed.Add(picture);
@@ -86,42 +86,57 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         failed.RemoveWhere(static p => p.IsReleased);
     }
 
-    private unsafe Texture2D Create(byte[] pixels, int width, int height, bool premultipliedAlready)
+    private unsafe Texture2D Create(Picture picture, byte[] pixels, bool opaque)
     {
-        // An opaque picture (a photo) is premultiplied as it is: no copy of its pixels is needed.
-        var premultiplied = premultipliedAlready ? pixels : Premultiply(pixels);
+        var format = FormatOf(picture);
         uint id;
-        fixed (byte* p = premultiplied)
+        fixed (byte* p = Premultiplied(picture, pixels, opaque))
         {
-            id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            id = Rlgl.LoadTexture(p, picture.Width, picture.Height, format, 1);
         }
         UploadedBytes += pixels.Length;
-        var t = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var t = new Texture2D { Id = id, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = format };
         if (id != 0)
         {
             RL.SetTextureFilter(t, TextureFilter.Bilinear);
             RL.SetTextureWrap(t, TextureWrap.Clamp);
+            if (picture.Format == PictureFormat.Coverage)
+            {
+                // The one channel is drawn as white with it as alpha, premultiplied: every channel reads it.
+                NativeGl.ReadRedEverywhere(id);
+            }
         }
         return t;
     }
 
-    private unsafe bool Upload(Texture2D t, byte[] pixels, int width, bool premultipliedAlready)
+    private unsafe bool Upload(Texture2D t, Picture picture, byte[] pixels, bool opaque)
     {
-        if (pixels.Length != width * t.Height * 4 || width != t.Width)
+        if (picture.Width != t.Width || picture.Height != t.Height || FormatOf(picture) != t.Format)
         {
             return false;
         }
-        var premultiplied = premultipliedAlready ? pixels : Premultiply(pixels);
-        fixed (byte* p = premultiplied)
+        fixed (byte* p = Premultiplied(picture, pixels, opaque))
         {
-            Rlgl.UpdateTexture(t.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+            Rlgl.UpdateTexture(t.Id, 0, 0, t.Width, t.Height, t.Format, p);
         }
         UploadedBytes += pixels.Length;
         return true;
     }
 
-    private static bool IsOpaque(byte[] pixels)
+    private static PixelFormat FormatOf(Picture picture) =>
+        picture.Format == PictureFormat.Coverage ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
+
+    // The pixels as the window blends them. An opaque picture (a photo) and coverage are premultiplied as they are:
+    // no copy of their pixels is needed.
+    private byte[] Premultiplied(Picture picture, byte[] pixels, bool opaque) =>
+        opaque || picture.Premultiplied || picture.Format == PictureFormat.Coverage ? pixels : Premultiply(pixels);
+
+    private static bool IsOpaque(Picture picture, byte[] pixels)
     {
+        if (picture.Format != PictureFormat.Rgba)
+        {
+            return false;
+        }
         // Four channels a pixel, alpha in the top byte of each little-endian word; a photo has millions of them.
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels);
         var alpha = new System.Numerics.Vector<uint>(0xFF000000u);

@@ -2,7 +2,7 @@ namespace Dating.Platform;
 
 /// <summary>
 /// A decoded picture: width, height and RGBA pixels (8 bits a channel, rows top to bottom, straight alpha unless
-/// <see cref="Premultiplied"/> says otherwise).
+/// <see cref="Premultiplied"/> says otherwise), or one coverage byte a pixel (<see cref="PictureFormat.Coverage"/>).
 /// The window uploads it as a texture when first drawn and releases the texture when the picture is released.
 /// A picture may be made with a routine that draws its pixels when they are first asked for, so a picture that is
 /// never shown costs no memory.
@@ -13,10 +13,17 @@ public sealed class Picture
     private Func<byte[]>? drawPixels;
     private bool released;
 
-    /// <summary>Wraps pixels of the given size.</summary>
+    /// <summary>Wraps RGBA pixels of the given size.</summary>
     public Picture(int width, int height, byte[] pixels)
+        : this(width, height, pixels, PictureFormat.Rgba)
     {
-        if (pixels.Length != width * height * 4)
+    }
+
+    /// <summary>Wraps pixels of the given size and format.</summary>
+    public Picture(int width, int height, byte[] pixels, PictureFormat format)
+    {
+        Format = format;
+        if (pixels.Length != width * height * BytesPerPixel)
         {
             throw new ArgumentException("The pixel buffer does not match the size.", nameof(pixels));
         }
@@ -40,6 +47,12 @@ public sealed class Picture
 
     /// <summary>Height in pixels.</summary>
     public int Height { get; }
+
+    /// <summary>How the pixels are stored; pictures drawn on demand are RGBA.</summary>
+    public PictureFormat Format { get; }
+
+    /// <summary>Bytes a pixel in <see cref="Pixels"/>.</summary>
+    public int BytesPerPixel => Format == PictureFormat.Coverage ? 1 : 4;
 
     /// <summary>
     /// True when the colour channels are already multiplied by alpha (the glyph pages, white coverage written as

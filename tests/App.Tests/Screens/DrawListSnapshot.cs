@@ -61,8 +61,16 @@ internal static class DrawListSnapshot
 
     private static SKImage ToImage(Picture picture)
     {
-        var info = new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, picture.Premultiplied ? SKAlphaType.Premul : SKAlphaType.Unpremul);
-        var handle = GCHandle.Alloc(picture.Pixels!, GCHandleType.Pinned);
+        var pixels = picture.Pixels!;
+        var premultiplied = picture.Premultiplied;
+        if (picture.Format == PictureFormat.Coverage)
+        {
+            // White with the coverage as alpha, as the window draws a glyph page.
+            pixels = [.. pixels.SelectMany(c => new[] { c, c, c, c })];
+            premultiplied = true;
+        }
+        var info = new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, premultiplied ? SKAlphaType.Premul : SKAlphaType.Unpremul);
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
             using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), picture.Width * 4);

@@ -36,13 +36,14 @@ public sealed class TextTests
 
     private static int Coverage(DrawCommand g)
     {
-        var px = g.Picture!.Pixels!;
+        Assert.Equal(PictureFormat.Coverage, g.Picture!.Format);
+        var px = g.Picture.Pixels!;
         var sum = 0;
         for (var y = (int)g.Source.Y; y < (int)g.Source.Bottom; y++)
         {
             for (var x = (int)g.Source.X; x < (int)g.Source.Right; x++)
             {
-                sum += px[(y * g.Picture.Width + x) * 4 + 3];
+                sum += px[y * g.Picture.Width + x];
             }
         }
         return sum;

@@ -3,8 +3,8 @@ using SkiaSharp;
 namespace Dating.Platform.Ui;
 
 /// <summary>
-/// Glyphs rasterised on demand at the pixel size they are shown at, packed in rows into atlas pages (white with
-/// coverage in alpha, tinted when drawn). Shared by all runtimes; pages are never released.
+/// Glyphs rasterised on demand at the pixel size they are shown at, packed in rows into atlas pages of coverage
+/// (drawn as white with that alpha, tinted). Shared by all runtimes; pages are never released.
 /// </summary>
 internal sealed class GlyphAtlas
 {
@@ -87,21 +87,10 @@ internal sealed class GlyphAtlas
         }
         var (page, x, y) = Allocate(w, h);
         var src = bmp.GetPixelSpan();
-        var dst = page.Pixels!;
+        var dst = page.Pixels!.AsSpan();
         for (var row = 0; row < h; row++)
         {
-            var s = row * bmp.RowBytes;
-            var d = ((y + row) * page.Width + x) * 4;
-            for (var col = 0; col < w; col++)
-            {
-                // White, premultiplied: every channel is the coverage.
-                var coverage = src[s + col];
-                dst[d] = coverage;
-                dst[d + 1] = coverage;
-                dst[d + 2] = coverage;
-                dst[d + 3] = coverage;
-                d += 4;
-            }
+            src.Slice(row * bmp.RowBytes, w).CopyTo(dst.Slice((y + row) * page.Width + x, w));
         }
         page.Touch();
         return new GlyphSlot(page, new RectF(x, y, w, h), left, top);
@@ -118,7 +107,7 @@ internal sealed class GlyphAtlas
         if (pages.Count == 0 || shelfY + h > pageSide || w > pageSide)
         {
             pageSide = pages.Count == 0 && w <= FirstPageSize && h <= FirstPageSize ? FirstPageSize : PageSize;
-            pages.Add(new Picture(pageSide, pageSide, new byte[pageSide * pageSide * 4]) { Premultiplied = true });
+            pages.Add(new Picture(pageSide, pageSide, new byte[pageSide * pageSide], PictureFormat.Coverage));
             shelfX = 0;
             shelfY = 0;
             shelfHeight = 0;
