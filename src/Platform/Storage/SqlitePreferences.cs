@@ -1,5 +1,4 @@
 using System.Numerics;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Dating.Platform;
@@ -16,26 +15,18 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     private const int KindInt = 2;
     private const string Schema =
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, text TEXT, integer INTEGER) WITHOUT ROWID";
+    // A database of some other program, or an older table without the typed columns, fails to prepare this.
+    private const string Shape = "SELECT key, kind, text, integer FROM prefs LIMIT 0";
 
     private readonly Lock gate = new();
     private readonly DebugLog log;
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand selectText;
-    private readonly SqliteCommand selectInteger;
-    private readonly SqliteCommand selectAny;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
-    private readonly SqliteCommand numbered;
-    private readonly SqliteParameter selectTextKey;
-    private readonly SqliteParameter selectIntegerKey;
-    private readonly SqliteParameter selectAnyKey;
-    private readonly SqliteParameter upsertKey;
-    private readonly SqliteParameter upsertKind;
-    private readonly SqliteParameter upsertText;
-    private readonly SqliteParameter upsertInteger;
-    private readonly SqliteParameter deleteKey;
-    private readonly SqliteParameter numberedFrom;
-    private readonly SqliteParameter numberedTo;
+    private readonly sqlite3 connection;
+    private readonly SqliteStatement selectText;
+    private readonly SqliteStatement selectInteger;
+    private readonly SqliteStatement selectAny;
+    private readonly SqliteStatement upsert;
+    private readonly SqliteStatement delete;
+    private readonly SqliteStatement numbered;
     private bool disposed;
 
     /// <summary>
@@ -48,31 +39,18 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         this.log = log;
         Path = path;
         connection = OpenChecked(path, log, clock.LocalNow);
+        // The statements are prepared once and kept; each use binds by position (?1 is always the key) and resets.
         // One statement per read, each giving one column, so a read costs what a bare lookup costs.
-        selectText = Prepare($"SELECT text FROM prefs WHERE key = $key AND kind = {KindString}", out selectTextKey);
-        selectText.Prepare();
-        selectInteger = Prepare($"SELECT integer FROM prefs WHERE key = $key AND kind = {KindInt}", out selectIntegerKey);
-        selectInteger.Prepare();
-        selectAny = Prepare("SELECT 1 FROM prefs WHERE key = $key", out selectAnyKey);
-        selectAny.Prepare();
-        delete = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
-        delete.Prepare();
+        selectText = new SqliteStatement(connection, $"SELECT text FROM prefs WHERE key = ?1 AND kind = {KindString}");
+        selectInteger = new SqliteStatement(connection, $"SELECT integer FROM prefs WHERE key = ?1 AND kind = {KindInt}");
+        selectAny = new SqliteStatement(connection, "SELECT 1 FROM prefs WHERE key = ?1");
+        delete = new SqliteStatement(connection, "DELETE FROM prefs WHERE key = ?1");
         // Keys sort as UTF-8 bytes, so the keys with a prefix lie between the prefix and its upper bound.
-        numbered = Prepare($"SELECT key, CASE kind WHEN {KindString} THEN text END FROM prefs WHERE key >= $key AND key < $to", out numberedFrom);
-        numberedTo = numbered.Parameters.Add("$to", SqliteType.Text);
-        numberedTo.Value = "";
-        numbered.Prepare();
-        upsert = Prepare(
-            "INSERT INTO prefs (key, kind, text, integer) VALUES ($key, $kind, $text, $integer) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, text = excluded.text, integer = excluded.integer",
-            out upsertKey);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        upsertText = upsert.Parameters.Add("$text", SqliteType.Text);
-        upsertInteger = upsert.Parameters.Add("$integer", SqliteType.Integer);
-        upsertKind.Value = KindString;
-        upsertText.Value = DBNull.Value;
-        upsertInteger.Value = DBNull.Value;
-        upsert.Prepare();
+        numbered = new SqliteStatement(connection, $"SELECT key, CASE kind WHEN {KindString} THEN text END FROM prefs WHERE key >= ?1 AND key < ?2");
+        upsert = new SqliteStatement(
+            connection,
+            "INSERT INTO prefs (key, kind, text, integer) VALUES (?1, ?2, ?3, ?4) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, text = excluded.text, integer = excluded.integer");
     }
 
     /// <summary>The database file.</summary>
@@ -86,7 +64,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     {
         lock (gate)
         {
-            return Read(selectAny, selectAnyKey, key, out _, out _);
+            return Read(selectAny, key, out _, out _);
         }
     }
 
@@ -95,7 +73,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     {
         lock (gate)
         {
-            return Read(selectText, selectTextKey, key, out var text, out _) && text != null ? text : defaultValue;
+            return Read(selectText, key, out var text, out _) && text != null ? text : defaultValue;
         }
     }
 
@@ -104,7 +82,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     {
         lock (gate)
         {
-            return Read(selectInteger, selectIntegerKey, key, out _, out var integer) ? integer : defaultValue;
+            return Read(selectInteger, key, out _, out var integer) ? integer : defaultValue;
         }
     }
 
@@ -114,10 +92,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         ArgumentNullException.ThrowIfNull(value);
         lock (gate)
         {
-            upsertKind.Value = KindString;
-            upsertText.Value = value;
-            upsertInteger.Value = DBNull.Value;
-            Write(upsert, upsertKey, key, "store");
+            Write(upsert, key, "store", KindString, value, 0);
         }
     }
 
@@ -126,10 +101,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     {
         lock (gate)
         {
-            upsertKind.Value = KindInt;
-            upsertText.Value = DBNull.Value;
-            upsertInteger.Value = value;
-            Write(upsert, upsertKey, key, "store");
+            Write(upsert, key, "store", KindInt, null, value);
         }
     }
 
@@ -138,7 +110,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     {
         lock (gate)
         {
-            Write(delete, deleteKey, key, "delete");
+            Write(delete, key, "delete", 0, null, 0);
         }
     }
 
@@ -154,32 +126,41 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
                 log.Error($"The preferences store is closed; the keys under '{prefix}' were not read.");
                 return false;
             }
+            var to = UpperBound(prefix);
+            if (!prefix.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF'))
+            {
+                return ScanNumbered(prefix, to, (number, utf8, isText) => entry(number, isText ? System.Text.Encoding.UTF8.GetString(utf8) : null));
+            }
             try
             {
-                var to = UpperBound(prefix);
-                if (!prefix.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF'))
-                {
-                    return ScanNumbered(prefix, to, (number, utf8, isText) => entry(number, isText ? System.Text.Encoding.UTF8.GetString(utf8) : null));
-                }
                 // A prefix with a lone surrogate is compared as text, as the keys were written.
-                numberedFrom.Value = prefix;
-                numberedTo.SqliteType = to is string ? SqliteType.Text : SqliteType.Blob;
-                numberedTo.Value = to;
-                using var reader = numbered.ExecuteReader();
-                while (reader.Read())
+                numbered.BindText(1, prefix);
+                if (to is string text)
                 {
-                    var key = reader.GetString(0);
+                    numbered.BindText(2, text);
+                }
+                else
+                {
+                    numbered.BindBlob(2, (byte[])to);
+                }
+                while (numbered.Step())
+                {
+                    var key = numbered.Text(0);
                     if (key.StartsWith(prefix, StringComparison.Ordinal) && TryReadNumber(key.AsSpan(prefix.Length), out var number))
                     {
-                        entry(number, reader.IsDBNull(1) ? null : reader.GetString(1));
+                        entry(number, numbered.IsNull(1) ? null : numbered.Text(1));
                     }
                 }
                 return true;
             }
-            catch (SqliteException e)
+            catch (SqliteFailureException e)
             {
                 log.Error($"The preferences store could not read the keys under '{prefix}': {e.Message}");
                 return false;
+            }
+            finally
+            {
+                numbered.Reset();
             }
         }
     }
@@ -208,39 +189,40 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
     }
 
     /// <summary>
-    /// The numbered run read on the connection's own handle: the keys are compared as the UTF-8 bytes they are stored
-    /// as, and only the values become strings (through the command API every column read costs as much as the value).
+    /// The numbered run with the keys compared as the UTF-8 bytes they are stored as; only the values the caller
+    /// asks for become strings. Prepared for each call, so an entry handler may read the store again.
     /// </summary>
     private bool ScanNumbered(string prefix, object to, NumberedTextEntry entry)
     {
-        var db = connection.Handle!;
-        var rc = raw.sqlite3_prepare_v2(db, "SELECT key, kind, text FROM prefs WHERE key >= ?1 AND key < ?2", out var statement);
-        using (statement)
+        try
         {
-            if (rc != raw.SQLITE_OK)
+            using var scan = new SqliteStatement(connection, "SELECT key, kind, text FROM prefs WHERE key >= ?1 AND key < ?2");
+            scan.BindText(1, prefix);
+            if (to is string text)
             {
-                return ScanFailed(prefix, db);
+                scan.BindText(2, text);
             }
-            raw.sqlite3_bind_text(statement, 1, prefix);
-            _ = to is string text ? raw.sqlite3_bind_text(statement, 2, text) : raw.sqlite3_bind_blob(statement, 2, (byte[])to);
-            var head = System.Text.Encoding.UTF8.GetBytes(prefix);
-            while ((rc = raw.sqlite3_step(statement)) == raw.SQLITE_ROW)
+            else
             {
-                var key = raw.sqlite3_column_blob(statement, 0);
+                scan.BindBlob(2, (byte[])to);
+            }
+            var head = System.Text.Encoding.UTF8.GetBytes(prefix);
+            while (scan.Step())
+            {
+                var key = scan.Utf8(0);
                 if (key.StartsWith(head) && TryReadNumber(key[head.Length..], out var number))
                 {
-                    var isText = raw.sqlite3_column_int(statement, 1) == KindString && raw.sqlite3_column_type(statement, 2) != raw.SQLITE_NULL;
-                    entry(number, isText ? raw.sqlite3_column_blob(statement, 2) : default, isText);
+                    var isText = scan.Int(1) == KindString && !scan.IsNull(2);
+                    entry(number, isText ? scan.Utf8(2) : default, isText);
                 }
             }
-            return rc == raw.SQLITE_DONE || ScanFailed(prefix, db);
+            return true;
         }
-    }
-
-    private bool ScanFailed(string prefix, sqlite3 db)
-    {
-        log.Error($"The preferences store could not read the keys under '{prefix}': {raw.sqlite3_errmsg(db).utf8_to_string()}");
-        return false;
+        catch (SqliteFailureException e)
+        {
+            log.Error($"The preferences store could not read the keys under '{prefix}': {e.Detail}");
+            return false;
+        }
     }
 
     /// <summary>A number written in decimal digits without leading zeros, within int range (UTF-8 bytes or chars).</summary>
@@ -284,7 +266,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
 
 
     /// <summary>Runs a one-column lookup; false when no row of the asked kind exists or the read failed.</summary>
-    private bool Read(SqliteCommand command, SqliteParameter keyParameter, string key, out string? text, out int integer)
+    private bool Read(SqliteStatement statement, string key, out string? text, out int integer)
     {
         ArgumentNullException.ThrowIfNull(key);
         text = null;
@@ -296,30 +278,35 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         }
         try
         {
-            keyParameter.Value = key;
-            using var reader = command.ExecuteReader();
-            if (!reader.Read() || reader.IsDBNull(0))
+            statement.BindText(1, key);
+            if (!statement.Step() || statement.IsNull(0))
             {
                 return false;
             }
-            if (command == selectText)
+            if (statement == selectText)
             {
-                text = reader.GetString(0);
+                text = statement.Text(0);
             }
             else
             {
-                integer = unchecked((int)reader.GetInt64(0));
+                integer = unchecked((int)statement.Int64(0));
             }
             return true;
         }
-        catch (SqliteException e)
+        catch (SqliteFailureException e)
         {
             log.Error($"The preferences store could not read '{key}': {e.Message}");
             return false;
         }
+        finally
+        {
+            // An unfinished read would hold its snapshot of the file open until the next use.
+            statement.Reset();
+        }
     }
 
-    private void Write(SqliteCommand command, SqliteParameter keyParameter, string key, string what)
+    /// <summary>Runs a write with the key as ?1; a kind other than 0 binds the typed value as ?2 to ?4.</summary>
+    private void Write(SqliteStatement statement, string key, string what, int kind, string? text, int integer)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (disposed)
@@ -329,25 +316,35 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         }
         try
         {
-            keyParameter.Value = key;
-            command.ExecuteNonQuery();
+            statement.BindText(1, key);
+            if (kind != 0)
+            {
+                // The value column of the other kind stays null, as clearing the bindings left it.
+                statement.BindInt(2, kind);
+                if (kind == KindString)
+                {
+                    statement.BindText(3, text);
+                }
+                else
+                {
+                    statement.BindInt(4, integer);
+                }
+            }
+            while (statement.Step())
+            {
+            }
         }
-        catch (SqliteException e)
+        catch (SqliteFailureException e)
         {
             log.Error($"The preferences store could not {what} '{key}': {e.Message}");
         }
+        finally
+        {
+            statement.Reset();
+        }
     }
 
-    private SqliteCommand Prepare(string sql, out SqliteParameter key)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        key = command.Parameters.Add("$key", SqliteType.Text);
-        key.Value = "";
-        return command;
-    }
-
-    private SqliteConnection OpenChecked(string path, DebugLog log, DateTime now)
+    private sqlite3 OpenChecked(string path, DebugLog log, DateTime now)
     {
         try
         {
@@ -367,18 +364,17 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
             {
                 return OpenFile(path);
             }
-            catch (SqliteException e) when (IsDamaged(e))
+            catch (SqliteFailureException e) when (IsDamaged(e))
             {
                 var aside = MoveAside(path, now);
                 log.Error($"The preferences file {path} is not a usable database ({e.Message}); it was kept as {aside} and the store starts empty.");
                 return OpenFile(path);
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteFailureException or IOException or UnauthorizedAccessException)
         {
             InMemory = true;
-            var memory = new SqliteConnection("Data Source=:memory:");
-            memory.Open();
+            var memory = SqliteDatabase.Open(":memory:", raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
             // A file that can still be read (a read-only or full data directory) is the run's starting point, so the
             // user keeps their profile, likes and chats on screen; the file itself is left as it is.
             if (CopyReadOnly(path, memory) is { } how)
@@ -389,13 +385,13 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
             {
                 log.Error($"The preferences file {path} cannot be opened ({e.Message}); values are kept in memory for this run only.");
             }
-            Execute(memory, Schema);
+            SqliteDatabase.Execute(memory, Schema);
             return memory;
         }
     }
 
     // Reads the file without writing anything beside it into the memory database; how it was read, or null.
-    private static string? CopyReadOnly(string path, SqliteConnection memory)
+    private static string? CopyReadOnly(string path, sqlite3 memory)
     {
         if (!File.Exists(path))
         {
@@ -403,69 +399,52 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         }
         // Without its -shm beside it, a WAL database opens read-only only as immutable: that skips a -wal left by a
         // crash, so the plain read-only open, which takes it in, goes first.
-        foreach (var (source, how) in new[]
+        var immutable = $"file:{Uri.EscapeDataString(System.IO.Path.GetFullPath(path)).Replace("%2F", "/", StringComparison.Ordinal)}?immutable=1";
+        foreach (var (source, flags, how) in new[]
         {
-            (new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString(), "read-only"),
-            ($"Data Source=file:{Uri.EscapeDataString(System.IO.Path.GetFullPath(path)).Replace("%2F", "/", StringComparison.Ordinal)}?immutable=1;Mode=ReadOnly;Pooling=False", "as it stands on disk"),
+            (path, raw.SQLITE_OPEN_READONLY, "read-only"),
+            (immutable, raw.SQLITE_OPEN_READONLY | raw.SQLITE_OPEN_URI, "as it stands on disk"),
         })
         {
+            sqlite3? file = null;
             try
             {
-                using var file = new SqliteConnection(source);
-                file.Open();
-                using (var shape = file.CreateCommand())
-                {
-                    shape.CommandText = "SELECT key, kind, text, integer FROM prefs LIMIT 0";
-                    shape.ExecuteNonQuery();
-                }
-                file.BackupDatabase(memory);
+                file = SqliteDatabase.Open(source, flags);
+                SqliteDatabase.Execute(file, Shape);
+                SqliteDatabase.Backup(file, memory);
                 return how;
             }
-            catch (SqliteException)
+            catch (SqliteFailureException)
             {
+            }
+            finally
+            {
+                SqliteDatabase.Close(file);
             }
         }
         return null;
     }
 
-    private static SqliteConnection OpenFile(string path)
+    private static sqlite3 OpenFile(string path)
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Pooling would keep the file open after Dispose, which a restart in the same process must not see.
-            Pooling = false,
-            DefaultTimeout = 5,
-        };
-        var c = new SqliteConnection(builder.ToString());
+        var c = SqliteDatabase.Open(path, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
         try
         {
-            c.Open();
-            Execute(c, "PRAGMA busy_timeout = 5000");
-            Execute(c, "PRAGMA journal_mode = WAL");
-            Execute(c, "PRAGMA synchronous = FULL");
-            using (var check = c.CreateCommand())
+            SqliteDatabase.Execute(c, "PRAGMA busy_timeout = 5000");
+            SqliteDatabase.Execute(c, "PRAGMA journal_mode = WAL");
+            SqliteDatabase.Execute(c, "PRAGMA synchronous = FULL");
+            var result = SqliteDatabase.Scalar(c, "PRAGMA quick_check");
+            if (result != "ok")
             {
-                check.CommandText = "PRAGMA quick_check";
-                var result = check.ExecuteScalar() as string;
-                if (result != "ok")
-                {
-                    throw new SqliteException($"integrity check: {result}", 11);
-                }
+                throw new SqliteFailureException(raw.SQLITE_CORRUPT, $"integrity check: {result}", result ?? "");
             }
-            Execute(c, Schema);
-            using (var shape = c.CreateCommand())
-            {
-                // A database of some other program, or an older table without the typed columns.
-                shape.CommandText = "SELECT key, kind, text, integer FROM prefs LIMIT 0";
-                shape.ExecuteNonQuery();
-            }
+            SqliteDatabase.Execute(c, Schema);
+            SqliteDatabase.Execute(c, Shape);
             return c;
         }
         catch
         {
-            c.Dispose();
+            SqliteDatabase.Close(c);
             throw;
         }
     }
@@ -490,8 +469,8 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         return header.AsSpan(0, 16).SequenceEqual("SQLite format 3\0"u8) ? null : "the file has no database header";
     }
 
-    // SQLITE_CORRUPT (11), SQLITE_NOTADB (26), and a table of another shape (SQLITE_ERROR from the shape check).
-    private static bool IsDamaged(SqliteException e) => e.SqliteErrorCode is 11 or 26 or 1;
+    // SQLITE_CORRUPT, SQLITE_NOTADB, and a table of another shape (SQLITE_ERROR from the shape check).
+    private static bool IsDamaged(SqliteFailureException e) => e.Code is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_ERROR;
 
     private static string MoveAside(string path, DateTime now)
     {
@@ -512,13 +491,6 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         return aside;
     }
 
-    private static void Execute(SqliteConnection c, string sql)
-    {
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
     /// <inheritdoc />
     public void Dispose()
     {
@@ -529,13 +501,14 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
                 return;
             }
             disposed = true;
+            // Every statement is finalized before the close, or the connection would stay open behind it.
             selectText.Dispose();
             selectInteger.Dispose();
             selectAny.Dispose();
             upsert.Dispose();
             delete.Dispose();
             numbered.Dispose();
-            connection.Dispose();
+            SqliteDatabase.Close(connection);
         }
     }
 }
