@@ -7,7 +7,8 @@ namespace Dating.EndToEnd;
 
 /// <summary>
 /// The executable started with no server given, as a fresh clone runs it: it opens its window, hosts the people-list
-/// server itself, shows the loading screen while the lists come in and then the first person.
+/// server itself, shows the loading screen while the lists come in (if they are not in by the first frame) and then
+/// the first person, never the loading screen after.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class FirstRunTests(XDisplay display)
@@ -18,7 +19,7 @@ public sealed partial class FirstRunTests(XDisplay display)
     private static string Artifacts => Path.Combine(AppContext.BaseDirectory, "artifacts", "first-run");
 
     [SkippableFact]
-    public void WithNoServerGivenTheAppServesItselfAndShowsTheLoadingScreenThenTheFirstPerson()
+    public void WithNoServerGivenTheAppServesItselfAndShowsTheFirstPersonWithNoLoadingScreenAfter()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var data = Directory.CreateTempSubdirectory("dating-e2e-firstrun-").FullName;
@@ -28,13 +29,13 @@ public sealed partial class FirstRunTests(XDisplay display)
             using var s = AppSession.Start(display, dataDirectory: data);
 
             // The loading screen is up for a fraction of a second on the server inside the app, too briefly for a
-            // screenshot, so what the window shows is watched pixel by pixel from the moment it appears.
+            // screenshot, so what the window shows is watched pixel by pixel from the moment it appears. The lists
+            // are often in before the window draws its first frame; then the viewer is the first thing shown.
             var phases = WatchUntilTheViewer(s);
             Directory.CreateDirectory(Artifacts);
             File.WriteAllText(Path.Combine(Artifacts, "phases.txt"), Describe(phases) + Environment.NewLine);
-            var loading = phases.FindIndex(p => p.Phase == "loading");
             var viewer = phases.FindIndex(p => p.Phase == "viewer");
-            Assert.True(loading >= 0 && viewer > loading, $"the loading screen was not shown before the viewer: {Describe(phases)}");
+            Assert.True(viewer >= 0, $"the viewer was not shown: {Describe(phases)}");
             Assert.DoesNotContain(phases.Skip(viewer), p => p.Phase == "loading");
 
             using (var shot = s.ShotShowing("ID: f01"))
