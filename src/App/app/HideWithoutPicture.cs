@@ -12,6 +12,12 @@ public sealed class HideWithoutPicture : Component
     private Image? image;
     private float shownAlpha = 1;
 
+    /// <summary>
+    /// An opaque image that lies below this one (the card's placeholder), hidden while this one shows a picture over
+    /// it, so that it is neither painted nor held as a texture under a photo.
+    /// </summary>
+    public Image? backdrop;
+
     /// <summary>At creation: takes the image and its alpha as the shown alpha.</summary>
     protected override void Awake()
     {
@@ -34,5 +40,9 @@ public sealed class HideWithoutPicture : Component
         }
         var empty = image.Sprite == null || image.Sprite.Texture.IsReleased;
         image.Color = image.Color.WithAlpha(empty ? 0 : shownAlpha);
+        if (backdrop != null)
+        {
+            backdrop.Color = backdrop.Color.WithAlpha(empty ? 1 : 0);
+        }
     }
 }

@@ -57,7 +57,7 @@ public sealed partial class MainSceneBuilder
     {
         var card = At(viewer, "Card", CardX, CardY, CardWidth, CardHeight);
         Panel(card, Color.FromHex("#ece6ea"), 22);
-        Picture(card, "Placeholder", ScenePictures.PhotoPlaceholder(200, 200), CardWidth / 2 - 100, CardHeight / 2 - 130, 200, 200);
+        var placeholder = Picture(card, "Placeholder", ScenePictures.PhotoPlaceholder(200, 200), CardWidth / 2 - 100, CardHeight / 2 - 130, 200, 200);
 
         // The photo covers the card and is clipped to it; a tap on it shows the whole photo.
         var frame = card.AddChild("PhotoFrame");
@@ -69,7 +69,7 @@ public sealed partial class MainSceneBuilder
         photo.Rect.Stretch();
         clip.Content = photo.Rect;
         MainPhoto = photo.AddComponent<Image>();
-        photo.AddComponent<HideWithoutPicture>();
+        photo.AddComponent<HideWithoutPicture>().backdrop = placeholder;
         photo.AddComponent<RatioFitter>().Mode = RatioFitMode.EnvelopeParent;
         photo.AddComponent<AspectRatioHelper>();
         var tap = photo.AddComponent<UserProfileItem>();

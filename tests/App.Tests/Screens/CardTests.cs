@@ -49,11 +49,16 @@ public class CardTests
         Assert.False(ui.backBtn.Interactable);
         Assert.True(ui.loadingImage.ActiveSelf);
         Assert.All(ui.viewName.Concat(ui.viewIds).Concat(ui.viewAge).Concat(ui.viewLikes), t => Assert.Equal("", t.Content));
+        // The placeholder shows until the photo covers it, and is not drawn under the photo.
+        var placeholder = ui.mainVeiwImage[0].Owner.Parent!.Parent!.Children.Single(c => c.Name == "Placeholder").GetComponent<Image>()!;
+        Assert.Equal(1, placeholder.Color.A);
 
         server.Release("a1.png");
         app.Host.RunUntil(() => ui.nextBtn.Interactable, "browsing to come back with the first photo");
         Assert.True(ui.backBtn.Interactable);
         Assert.True(ui.loadingImage.ActiveSelf);
+        app.Host.Step();
+        Assert.Equal(0, placeholder.Color.A);
         Assert.Equal(101, ui.mainVeiwImage[0].Sprite!.Texture.Width);
         Assert.All(ui.viewIds, t => Assert.Equal("ID: w1", t.Content));
         Assert.All(ui.viewName, t => Assert.Equal("Nw1,", t.Content));
