@@ -11,7 +11,8 @@ namespace Dating.Bench.Chat;
 /// and 10,000 of fifty others), beside reading the same 10,000 values with one raw SQLite query on an open connection.
 /// LoadHistory is the store's part of opening after a restart: the history read and parsed. OpenChat is all that the
 /// chat button does: that, and the view giving every bubble its message and laying the list out, with the bubbles
-/// pooled from the other person's chat opened before (every text changes) or, cold, made from the template. Run with
+/// pooled from the other person's chat opened before (every text changes) or, cold, made from the template;
+/// FramesWhileSendingEnds is the frames that follow an open while the bubbles' sending animations end. Run with
 /// "dotnet run -c Release --project bench -- --filter '*ChatOpenBench*' --inProcess".
 /// </summary>
 [MemoryDiagnoser]
@@ -108,6 +109,26 @@ public class ChatOpenBench
     {
         otherOnShow = !otherOnShow;
         return Open(otherOnShow ? Other : Person);
+    }
+
+    /// <summary>Opens a chat again, so that all its bubbles play the sending animation.</summary>
+    [IterationSetup(Target = nameof(FramesWhileSendingEnds))]
+    public void OpenedAgain()
+    {
+        AnimationsEnded();
+        OpenChatPooled();
+    }
+
+    /// <summary>
+    /// The 2.7 seconds of frames at 60 a second after an open, while the bubbles' sending animations end at random
+    /// times: each ending changes a bubble's colour and hides its indicator.
+    /// </summary>
+    [Benchmark]
+    public int FramesWhileSendingEnds()
+    {
+        const int frames = 162;
+        host.Step(frames);
+        return frames;
     }
 
     /// <summary>

@@ -57,6 +57,12 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// True when the component takes its owner out of the parent's layout (the owner is placed by its own anchors), so
+    /// that hiding the owner moves nothing else.
+    /// </summary>
+    protected internal virtual bool TakesOwnerOutOfLayout => false;
+
     /// <summary>Called on every component of a fresh copy of an item template, before Awake.</summary>
     protected internal virtual void OnCopied(Component original, CopyMap map)
     {

@@ -82,8 +82,12 @@ public sealed partial class Runtime : IDisposable
         Watch.Touch(at);
     }
 
-    /// <summary>Notes that a layout pass moved rectangles: drawn anew, but no change of what layout reads.</summary>
-    internal void MarkLaidOut() => Interlocked.Increment(ref changeCount);
+    /// <summary>
+    /// Notes a change of only how things are drawn, none of what layout reads (rectangles a layout pass moved, a
+    /// colour, an object outside its parent's layout hidden): the next frame is drawn, and watched subtrees stay
+    /// unchanged.
+    /// </summary>
+    internal void MarkDrawnAnew() => Interlocked.Increment(ref changeCount);
 
     /// <summary>Subtrees watched for changes (the layout keeps those it has laid out and that have not changed since).</summary>
     internal ChangeWatch Watch { get; } = new();

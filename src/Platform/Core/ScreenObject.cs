@@ -97,6 +97,12 @@ public sealed partial class ScreenObject
             return;
         }
         activeSelf = value;
+        if (!value && components.Exists(static c => c.TakesOwnerOutOfLayout))
+        {
+            // Hidden, it is simply not drawn: nothing else moves, and showing it again is a change like any other.
+            Runtime?.MarkDrawnAnew();
+            return;
+        }
         Runtime?.MarkChanged(this);
     }
 

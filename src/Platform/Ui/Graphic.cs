@@ -12,7 +12,7 @@ public abstract class Graphic : Component
     public Color Color
     {
         get => color;
-        set => UiChange.Set(this, ref color, value);
+        set => UiChange.SetLook(this, ref color, value);
     }
 
     /// <summary>True when the pointer can hit it (it then hides what lies below from the pointer).</summary>

@@ -5,7 +5,8 @@ using Xunit;
 namespace Dating.Platform.Tests.Ui;
 
 /// <summary>
-/// A list rebuilt at once is kept by the following passes while nothing in it changes. Every step of a script is run
+/// A list rebuilt at once is kept by the following passes while nothing in it changes that layout reads (a colour,
+/// or an object outside the layout hidden, changes only what is drawn). Every step of a script is run
 /// twice, in a scene whose list was rebuilt at once (and so may be kept) and in one only ever laid out by whole passes,
 /// and every rectangle must come out the same.
 /// </summary>
@@ -20,6 +21,9 @@ public sealed class KeptLayoutTests
         new("a text grows", (_, list) => list.Children[1].GetComponentInChildren<Text>()!.Content = string.Join(' ', Enumerable.Repeat("many more words", 20))),
         new("a field is moved without a word", (_, list) => list.Children[2].FindDescendant("badge")!.Rect.AnchoredPosition = new Vector2(7, 3)),
         new("the list is scrolled", (_, list) => list.Parent!.GetComponent<ScrollView>()!.ScrollToEnd()),
+        new("a bubble's colour changes", (_, list) => list.Children[4].GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.5f)),
+        new("a badge outside the layout is hidden", (_, list) => list.Children[5].FindDescendant("badge")!.SetActive(false)),
+        new("the badge is shown again", (_, list) => list.Children[5].FindDescendant("badge")!.SetActive(true)),
         new("a bubble is hidden", (_, list) => list.Children[0].SetActive(false)),
         new("a bubble is copied in", (_, list) => ScreenObject.Copy(list.Children[3], list)),
         new("a component is added", (_, list) => list.Children[3].AddComponent<LayoutElement>().MinHeight = 140),
@@ -37,7 +41,7 @@ public sealed class KeptLayoutTests
             Assert.True(kept[i].Rects.SequenceEqual(whole[i].Rects), $"after '{Script[i].Name}'");
         }
         // The list was kept (not laid out again) where nothing in it or given to it changed.
-        Assert.Equal([true, false, false, true, false, false, false, false, true], kept.Select(s => s.Kept).ToArray());
+        Assert.Equal([true, false, false, true, true, true, false, false, false, false, false, true], kept.Select(s => s.Kept).ToArray());
     }
 
     private static List<(List<RectF> Rects, bool Kept)> Run(bool rebuild)
@@ -76,6 +80,7 @@ public sealed class KeptLayoutTests
         {
             var bubble = list.AddChild($"bubble{i}");
             bubble.AddComponent<VerticalLayoutGroup>().Padding = Padding.All(8);
+            bubble.AddComponent<Image>();
             bubble.AddChild("text").AddComponent<Text>().Content = i % 2 == 0 ? $"Message {i}" : $"Message {i} that is long enough to wrap over more than one line";
             var badge = bubble.AddChild("badge");
             badge.Rect.Place(0, 1, 30, 12, 4, -4);

@@ -10,6 +10,9 @@ public sealed class LayoutElement : Component
         set => UiChange.Set(this, ref field, value);
     }
 
+    /// <inheritdoc />
+    protected internal override bool TakesOwnerOutOfLayout => IgnoreLayout;
+
     /// <summary>Smallest width.</summary>
     public float MinWidth
     {

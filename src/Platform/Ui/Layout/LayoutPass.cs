@@ -70,7 +70,7 @@ internal static class LayoutPass
         ui.LaidOutScreen = screen;
         if (changed)
         {
-            rt.MarkLaidOut();
+            rt.MarkDrawnAnew();
         }
         ui.Snapshot.Take(canvases);
         ui.LaidOutChange = rt.ChangeCount;
@@ -108,7 +108,7 @@ internal static class LayoutPass
         }
         if (changed)
         {
-            o.Runtime?.MarkLaidOut();
+            o.Runtime?.MarkDrawnAnew();
         }
     }
 

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Dating.Platform.Ui;
 
 /// <summary>
-/// The rectangle fields of every shown object as the last layout left them. Rectangle fields are plain fields that do
-/// not report changes, so the layout pass compares them with this record to tell a still frame (nothing to lay out)
-/// from one in which code moved something.
+/// The rectangle fields of every shown object, and of the hidden children of shown ones, as the last layout left them.
+/// Rectangle fields are plain fields that do not report changes, so the layout pass compares them with this record to
+/// tell a still frame (nothing to lay out) from one in which code moved something. Showing and hiding report
+/// themselves, so a hidden object counts by its own fields alone.
 /// </summary>
 internal sealed class LayoutSnapshot
 {
@@ -35,7 +36,7 @@ internal sealed class LayoutSnapshot
         Record(root);
     }
 
-    /// <summary>True when any shown rectangle's fields under the object, or the shown objects themselves, differ from the record.</summary>
+    /// <summary>True when any recorded rectangle's fields under the object, or the objects themselves, differ from the record.</summary>
     public bool Differs(ScreenObject root)
     {
         cursor = 0;
@@ -44,7 +45,7 @@ internal sealed class LayoutSnapshot
         return differs || cursor != entries.Count;
     }
 
-    /// <summary>True when any shown rectangle's fields, or the shown objects themselves, differ from the record.</summary>
+    /// <summary>True when any recorded rectangle's fields, or the objects themselves, differ from the record.</summary>
     public bool Differs(IReadOnlyList<Canvas> canvases)
     {
         cursor = 0;
@@ -63,11 +64,15 @@ internal sealed class LayoutSnapshot
     private void Record(ScreenObject o)
     {
         entries.Add(Entry.Of(o.Rect));
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
         var childList = o.ChildList;
         for (var ci = 0; ci < childList.Count; ci++)
         {
             var child = childList[ci];
-            if (child.ActiveSelf && !child.IsDestroyed)
+            if (!child.IsDestroyed)
             {
                 Record(child);
             }
@@ -82,11 +87,15 @@ internal sealed class LayoutSnapshot
             return;
         }
         cursor++;
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
         var childList = o.ChildList;
         for (var ci = 0; ci < childList.Count; ci++)
         {
             var child = childList[ci];
-            if (child.ActiveSelf && !child.IsDestroyed)
+            if (!child.IsDestroyed)
             {
                 Compare(child);
                 if (differs)
