@@ -12,10 +12,12 @@ namespace Dating.Bench.Chat;
 /// LoadHistory is the store's part of opening after a restart: the history read and parsed. OpenChat is all that the
 /// chat button does: that, and the view giving every bubble its message and laying the list out, with the bubbles
 /// pooled from the other person's chat opened before (every text changes) or, cold, made from the template;
-/// FramesWhileSendingEnds is the frames that follow an open while the bubbles' sending animations end. Run with
+/// FramesWhileSendingEnds is the frames that follow an open while the bubbles' sending animations end (seconds an
+/// operation, hence the cap on iterations). Run with
 /// "dotnet run -c Release --project bench -- --filter '*ChatOpenBench*' --inProcess".
 /// </summary>
 [MemoryDiagnoser]
+[MaxIterationCount(20)]
 public class ChatOpenBench
 {
     private const int Messages = 10_000;
