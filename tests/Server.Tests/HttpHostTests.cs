@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Dating.Server.Hosting;
 
 namespace Dating.Server.Tests;
 
@@ -156,6 +157,78 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
         using var response = await client.GetAsync(fixture.Server.MaleListUrl);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(200, (await RawHttp.GetAsync(fixture.Server.BaseUrl, "/people/female")).Status);
+    }
+
+    [Fact]
+    public async Task PastTheCapANewConnectionGets503AndEveryWayAConnectionEndsGivesItsSlotBack()
+    {
+        var log = new List<string>();
+        var router = new RequestRouter();
+        router.MapGet("/ping", (_, response) =>
+        {
+            response.Text(200, "pong");
+            return ValueTask.CompletedTask;
+        });
+        await using var host = HttpHost.Start(ServerOptions.LoopbackAnyPort, router, new ServerLog(line =>
+        {
+            lock (log)
+            {
+                log.Add(line);
+            }
+        }), maxConnections: 2);
+        var baseUrl = host.Addresses[0];
+
+        // Twice over: were a slot kept by a connection that ended badly, the second round would be refused early.
+        for (var round = 0; round < 2; round++)
+        {
+            using var clean = await ServedConnectionAsync(baseUrl);
+            using var broken = await ServedConnectionAsync(baseUrl);
+
+            var refused = await RawHttp.SendAsync(baseUrl, "GET /ping HTTP/1.1\r\nHost: x\r\n\r\n");
+            Assert.Equal([503], RawHttp.Statuses(refused));
+            Assert.Contains("\r\nRetry-After: 1\r\n", refused, StringComparison.Ordinal);
+            Assert.Contains("\r\nConnection: close\r\n", refused, StringComparison.Ordinal);
+
+            // One ends on a bad request, one with a reset; the refused one never took a slot.
+            await clean.GetStream().WriteAsync("GET /ping HTTP/1.1\r\nHost: x\r\nBad Name: 1\r\n\r\n"u8.ToArray());
+            Assert.Equal([400], RawHttp.Statuses(await new StreamReader(clean.GetStream()).ReadToEndAsync()));
+            broken.Client.LingerState = new LingerOption(true, 0);
+            broken.Close();
+            for (var i = 0; i < 500 && host.OpenConnections > 0; i++)
+            {
+                await Task.Delay(10);
+            }
+
+            Assert.Equal(0, host.OpenConnections);
+        }
+
+        Assert.Equal(200, (await RawHttp.GetAsync(baseUrl, "/ping")).Status);
+        lock (log)
+        {
+            Assert.Contains(log, l => l.StartsWith("warning: Refusing connections: 2 are open", StringComparison.Ordinal));
+            Assert.Contains(log, l => l == "Taking connections again after refusing 1");
+        }
+    }
+
+    // A connection that has been answered once and is kept open.
+    private static async Task<TcpClient> ServedConnectionAsync(string baseUrl)
+    {
+        var uri = new Uri(baseUrl);
+        var tcp = new TcpClient();
+        await tcp.ConnectAsync(uri.Host, uri.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /ping HTTP/1.1\r\nHost: {uri.Authority}\r\n\r\n"));
+        var answer = new StringBuilder();
+        var chunk = new byte[1024];
+        while (!answer.ToString().EndsWith("\r\n\r\npong", StringComparison.Ordinal))
+        {
+            var n = await stream.ReadAsync(chunk);
+            Assert.NotEqual(0, n);
+            answer.Append(Encoding.ASCII.GetString(chunk, 0, n));
+        }
+
+        Assert.Equal([200], RawHttp.Statuses(answer.ToString()));
+        return tcp;
     }
 
     private static string Invariant(FormattableString text) => text.ToString(System.Globalization.CultureInfo.InvariantCulture);
