@@ -65,6 +65,20 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
     }
 
     [Theory]
+    [InlineData("GET /people/male HTTP/1.1\nHost: x\nConnection: close\n\n", new[] { 200 })]
+    [InlineData("\nGET /people/male HTTP/1.1\r\nHost: x\nConnection: close\r\n\n", new[] { 200 })]
+    [InlineData("GET /people/male HTTP/1.1\nHost: x\n\r\nGET /people/female HTTP/1.1\r\nHost: x\r\nConnection: close\n\n", new[] { 200, 200 })]
+    [InlineData("GET /people/male HTTP/1.1\rHost: x\r\nConnection: close\r\n\r\n", new[] { 400 })]
+    [InlineData("GET /people/male HTTP/1.1\r\nHost: x\rConnection: close\r\n\r\n", new[] { 400 })]
+    [InlineData("GET /people/male HTTP/1.1\nHost: x\nX-Note: a\rb\n\n", new[] { 400 })]
+    [InlineData("GET /people/male HTTP/1.1\r\r\nHost: x\r\n\r\n", new[] { 400 })]
+    public async Task LinesMayEndWithABareLfButALoneCrIsRefused(string request, int[] statuses)
+    {
+        var answer = await RawHttp.SendAsync(fixture.Server.BaseUrl, request);
+        Assert.Equal(statuses, RawHttp.Statuses(answer));
+    }
+
+    [Theory]
     [InlineData(9 * 1024, 1, 414)]
     [InlineData(10, 40, 431)]
     [InlineData(10, 101, 431)]

@@ -106,25 +106,20 @@ internal sealed class HttpConnection : IDisposable
         while (true)
         {
             var data = buffer.AsSpan(0, filled);
-            var skip = 0;
-            while (skip + 1 < filled && data[skip] == (byte)'\r' && data[skip + 1] == (byte)'\n')
-            {
-                skip += 2;
-            }
-
+            var skip = SkipEmptyLines(data);
             var text = data[skip..];
-            var lineEnd = text.IndexOf("\r\n"u8);
-            if ((lineEnd < 0 ? text.Length : lineEnd) > MaxRequestLine)
+            var lineEnd = text.IndexOf((byte)'\n');
+            if ((lineEnd < 0 ? text.Length : lineEnd > 0 && text[lineEnd - 1] == (byte)'\r' ? lineEnd - 1 : lineEnd) > MaxRequestLine)
             {
                 return (414, null);
             }
 
-            var end = text.IndexOf("\r\n\r\n"u8);
-            if (end >= 0)
+            var end = HeadLength(text);
+            if (end > 0)
             {
-                start = skip + end + 4;
+                start = skip + end;
                 reading.TryReset();
-                var status = RequestHead.Parse(text[..(end + 4)], out var head);
+                var status = RequestHead.Parse(text[..end], out var head);
                 return (status, head);
             }
 
@@ -144,6 +139,53 @@ internal sealed class HttpConnection : IDisposable
             {
                 begun = true;
                 reading.CancelAfter(HeadTimeout);
+            }
+        }
+    }
+
+    // Empty lines before a request line are skipped, whether they end with CR LF or a bare LF.
+    private static int SkipEmptyLines(ReadOnlySpan<byte> data)
+    {
+        var skip = 0;
+        while (true)
+        {
+            if (skip < data.Length && data[skip] == (byte)'\n')
+            {
+                skip++;
+            }
+            else if (skip + 1 < data.Length && data[skip] == (byte)'\r' && data[skip + 1] == (byte)'\n')
+            {
+                skip += 2;
+            }
+            else
+            {
+                return skip;
+            }
+        }
+    }
+
+    // The length of the head up to and including its blank line, or 0 while it is incomplete. Lines end with CR LF or
+    // a bare LF; a CR anywhere else is left for the parser to refuse.
+    private static int HeadLength(ReadOnlySpan<byte> text)
+    {
+        var at = 0;
+        while (true)
+        {
+            var lf = text[at..].IndexOf((byte)'\n');
+            if (lf < 0)
+            {
+                return 0;
+            }
+
+            at += lf + 1;
+            if (at < text.Length && text[at] == (byte)'\n')
+            {
+                return at + 1;
+            }
+
+            if (at + 1 < text.Length && text[at] == (byte)'\r' && text[at + 1] == (byte)'\n')
+            {
+                return at + 2;
             }
         }
     }

@@ -4,7 +4,7 @@ namespace Dating.Server.Hosting;
 
 /// <summary>
 /// The request line and headers of one request, parsed from the bytes of a complete head (up to and including the
-/// blank line). Only origin-form targets ("/path?query") and HTTP/1.0 and 1.1 are accepted.
+/// blank line). Lines end with CR LF or a bare LF. Only origin-form targets ("/path?query") and HTTP/1.0 and 1.1 are accepted.
 /// </summary>
 internal sealed class RequestHead
 {
@@ -83,13 +83,12 @@ internal sealed class RequestHead
     public static int Parse(ReadOnlySpan<byte> data, out RequestHead? head)
     {
         head = null;
-        var end = data.IndexOf("\r\n"u8);
-        if (end < 0)
+        var rest = data;
+        if (!NextLine(ref rest, out var line))
         {
             return 400;
         }
 
-        var line = data[..end];
         var sp1 = line.IndexOf((byte)' ');
         var sp2 = sp1 < 0 ? -1 : line[(sp1 + 1)..].IndexOf((byte)' ');
         if (sp1 <= 0 || sp2 <= 0)
@@ -120,22 +119,18 @@ internal sealed class RequestHead
         }
 
         var headers = new List<KeyValuePair<string, string>>();
-        var rest = data[(end + 2)..];
         while (true)
         {
-            end = rest.IndexOf("\r\n"u8);
-            if (end < 0)
+            if (!NextLine(ref rest, out line))
             {
                 return 400;
             }
 
-            if (end == 0)
+            if (line.IsEmpty)
             {
                 break;
             }
 
-            line = rest[..end];
-            rest = rest[(end + 2)..];
             if (headers.Count == MaxHeaders)
             {
                 return 431;
@@ -162,6 +157,27 @@ internal sealed class RequestHead
 
         head = new RequestHead(Encoding.ASCII.GetString(method), Encoding.ASCII.GetString(target), http11, headers);
         return 0;
+    }
+
+    // Takes the next line off the head. A line ends with CR LF or a bare LF; a CR anywhere else in it makes the head
+    // invalid, for a server that took a lone CR as a line end would see other requests than a proxy in front of it.
+    private static bool NextLine(ref ReadOnlySpan<byte> rest, out ReadOnlySpan<byte> line)
+    {
+        var end = rest.IndexOf((byte)'\n');
+        if (end < 0)
+        {
+            line = default;
+            return false;
+        }
+
+        line = rest[..end];
+        rest = rest[(end + 1)..];
+        if (!line.IsEmpty && line[^1] == (byte)'\r')
+        {
+            line = line[..^1];
+        }
+
+        return !line.Contains((byte)'\r');
     }
 
     private static bool IsToken(ReadOnlySpan<byte> text)
