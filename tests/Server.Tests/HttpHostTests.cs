@@ -55,6 +55,11 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
     [InlineData("GET /people/male HTTP/1.1\r\nHost: x\r\nBad Name: 1\r\n\r\n", 400)]
     [InlineData("GET people/male HTTP/1.1\r\nHost: x\r\n\r\n", 400)]
     [InlineData("GET /photos/%zz.jpg HTTP/1.1\r\nHost: x\r\n\r\n", 400)]
+    [InlineData("GET ftp://x/people/male HTTP/1.1\r\nHost: x\r\n\r\n", 400)]
+    [InlineData("GET urn:people:male HTTP/1.1\r\nHost: x\r\n\r\n", 400)]
+    [InlineData("GET http:///people/male HTTP/1.1\r\nHost: x\r\n\r\n", 400)]
+    [InlineData("GET http://user@x/people/male HTTP/1.1\r\nHost: x\r\n\r\n", 400)]
+    [InlineData("GET http://x/people/male HTTP/1.1\r\n\r\n", 400)]
     [InlineData("GET /people/male HTTP/2.0\r\nHost: x\r\n\r\n", 505)]
     [InlineData("POST /people/male HTTP/1.1\r\nHost: x\r\nContent-Length: 3\r\nConnection: close\r\n\r\nabc", 405)]
     [InlineData("GET /people/male HTTP/1.1\r\nHost: x\r\nTransfer-Encoding: chunked\r\n\r\n0\r\n\r\n", 413)]
@@ -62,6 +67,24 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
     {
         var answer = await RawHttp.SendAsync(fixture.Server.BaseUrl, request);
         Assert.Equal([status], RawHttp.Statuses(answer));
+    }
+
+    [Fact]
+    public async Task AnAbsoluteFormTargetIsServedByItsPathAndQueryWithLinksStillOnTheHostHeader()
+    {
+        static string Body(string answer) => answer[(answer.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4)..];
+        var origin = await RawHttp.SendAsync(fixture.Server.BaseUrl, $"GET /people/female HTTP/1.1\r\nHost: {Authority}\r\nConnection: close\r\n\r\n");
+        foreach (var prefix in new[] { "http://" + Authority, "HTTPS://" + Authority, "http://elsewhere.example" })
+        {
+            var absolute = await RawHttp.SendAsync(fixture.Server.BaseUrl, $"GET {prefix}/people/female HTTP/1.1\r\nHost: {Authority}\r\nConnection: close\r\n\r\n");
+            Assert.Equal([200], RawHttp.Statuses(absolute));
+            Assert.Equal(Body(origin), Body(absolute));
+        }
+
+        var banner = await RawHttp.SendAsync(
+            fixture.Server.BaseUrl,
+            "GET http://other.example/ads/banner?app=demo-app&unit=demo-banner HTTP/1.1\r\nHost: phone.example:8080\r\nConnection: close\r\n\r\n");
+        Assert.Contains("\"image\":\"http://phone.example:8080/ads/creatives/", banner, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -4,7 +4,8 @@ namespace Dating.Server.Hosting;
 
 /// <summary>
 /// The request line and headers of one request, parsed from the bytes of a complete head (up to and including the
-/// blank line). Lines end with CR LF or a bare LF. Only origin-form targets ("/path?query") and HTTP/1.0 and 1.1 are accepted.
+/// blank line). Lines end with CR LF or a bare LF. Targets are accepted in origin form ("/path?query") and in
+/// absolute form with an http or https URI; HTTP/1.0 and 1.1 only.
 /// </summary>
 internal sealed class RequestHead
 {
@@ -23,7 +24,10 @@ internal sealed class RequestHead
 
     public string Method { get; }
 
-    /// <summary>The request target as sent, e.g. "/people/female" or "/ads/banner?app=x".</summary>
+    /// <summary>
+    /// The path and query of the request target, e.g. "/people/female" or "/ads/banner?app=x"; of an absolute-form
+    /// target such as "http://host:5000/people/female", the part from the path on.
+    /// </summary>
     public string Target { get; }
 
     public bool IsHttp11 { get; }
@@ -99,7 +103,13 @@ internal sealed class RequestHead
         var method = line[..sp1];
         var target = line.Slice(sp1 + 1, sp2);
         var version = line[(sp1 + sp2 + 2)..];
-        if (!IsToken(method) || target[0] != (byte)'/' || !IsVisibleAscii(target))
+        if (!IsToken(method) || !IsVisibleAscii(target))
+        {
+            return 400;
+        }
+
+        var targetText = target[0] == (byte)'/' ? Encoding.ASCII.GetString(target) : AbsolutePathAndQuery(target);
+        if (targetText == null)
         {
             return 400;
         }
@@ -155,8 +165,36 @@ internal sealed class RequestHead
             headers.Add(new(Encoding.ASCII.GetString(line[..colon]), Encoding.Latin1.GetString(value)));
         }
 
-        head = new RequestHead(Encoding.ASCII.GetString(method), Encoding.ASCII.GetString(target), http11, headers);
+        head = new RequestHead(Encoding.ASCII.GetString(method), targetText, http11, headers);
         return 0;
+    }
+
+    // The path and query of an absolute http or https URI, "/" when it has no path; null when the target is not one.
+    // The authority is not used: the Host header names the host, as for any other request.
+    private static string? AbsolutePathAndQuery(ReadOnlySpan<byte> target)
+    {
+        var colon = target.IndexOf("://"u8);
+        if (colon < 0)
+        {
+            return null;
+        }
+
+        var scheme = Encoding.ASCII.GetString(target[..colon]);
+        if (!scheme.Equals("http", StringComparison.OrdinalIgnoreCase) && !scheme.Equals("https", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+
+        var rest = target[(colon + 3)..];
+        var end = rest.IndexOfAny((byte)'/', (byte)'?');
+        var authority = end < 0 ? rest : rest[..end];
+        if (authority.IsEmpty || authority.Contains((byte)'@') || authority.Contains((byte)'#'))
+        {
+            return null;
+        }
+
+        var pathAndQuery = end < 0 ? "" : Encoding.ASCII.GetString(rest[end..]);
+        return pathAndQuery.StartsWith('/') ? pathAndQuery : "/" + pathAndQuery;
     }
 
     // Takes the next line off the head. A line ends with CR LF or a bare LF; a CR anywhere else in it makes the head
