@@ -10,13 +10,24 @@ internal static partial class NativeGl
     private const int TextureSwizzleRgba = 0x8E46;
     private const int Red = 0x1903;
 
-    /// <summary>Makes every channel of a one-channel texture read its one channel (red, green, blue and alpha).</summary>
-    public static void ReadRedEverywhere(uint texture)
+    /// <summary>
+    /// Makes every channel of a one-channel texture read its one channel (red, green, blue and alpha); false when the
+    /// GL library cannot be reached.
+    /// </summary>
+    public static bool TryReadRedEverywhere(uint texture)
     {
         Span<int> swizzle = [Red, Red, Red, Red];
-        glBindTexture(Texture2D, texture);
-        glTexParameteriv(Texture2D, TextureSwizzleRgba, ref MemoryMarshal.GetReference(swizzle));
-        glBindTexture(Texture2D, 0);
+        try
+        {
+            glBindTexture(Texture2D, texture);
+            glTexParameteriv(Texture2D, TextureSwizzleRgba, ref MemoryMarshal.GetReference(swizzle));
+            glBindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     [LibraryImport(Gl)]

@@ -15,6 +15,10 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
     private int frame;
     private byte[] scratch = [];
 
+    // False once the GL library could not be reached to make a one-channel texture read as coverage; coverage is then
+    // uploaded as white RGBA with that alpha.
+    private bool coverageInOneChannel = true;
+
     /// <summary>The number of textures held.</summary>
     public int Count => entries.Count;
 
@@ -100,10 +104,13 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         {
             RL.SetTextureFilter(t, TextureFilter.Bilinear);
             RL.SetTextureWrap(t, TextureWrap.Clamp);
-            if (picture.Format == PictureFormat.Coverage)
+            // The one channel is drawn as white with it as alpha, premultiplied: every channel reads it.
+            if (format == PixelFormat.UncompressedGrayscale && !NativeGl.TryReadRedEverywhere(id))
             {
-                // The one channel is drawn as white with it as alpha, premultiplied: every channel reads it.
-                NativeGl.ReadRedEverywhere(id);
+                RL.UnloadTexture(t);
+                coverageInOneChannel = false;
+                log.Error("The GL library cannot make a one-channel texture read as coverage; text is uploaded in RGBA.");
+                return Create(picture, pixels, opaque);
             }
         }
         return t;
@@ -123,13 +130,34 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         return true;
     }
 
-    private static PixelFormat FormatOf(Picture picture) =>
-        picture.Format == PictureFormat.Coverage ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
+    private PixelFormat FormatOf(Picture picture) =>
+        picture.Format == PictureFormat.Coverage && coverageInOneChannel ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
 
     // The pixels as the window blends them. An opaque picture (a photo) and coverage are premultiplied as they are:
     // no copy of their pixels is needed.
-    private byte[] Premultiplied(Picture picture, byte[] pixels, bool opaque) =>
-        opaque || picture.Premultiplied || picture.Format == PictureFormat.Coverage ? pixels : Premultiply(pixels);
+    private byte[] Premultiplied(Picture picture, byte[] pixels, bool opaque)
+    {
+        if (picture.Format == PictureFormat.Coverage)
+        {
+            return coverageInOneChannel ? pixels : CoverageAsRgba(pixels);
+        }
+        return opaque || picture.Premultiplied ? pixels : Premultiply(pixels);
+    }
+
+    // White with the coverage as alpha, premultiplied: every channel is the coverage.
+    private byte[] CoverageAsRgba(byte[] coverage)
+    {
+        var rgba = Scratch(coverage.Length * 4);
+        for (var i = 0; i < coverage.Length; i++)
+        {
+            var c = coverage[i];
+            rgba[i * 4] = c;
+            rgba[i * 4 + 1] = c;
+            rgba[i * 4 + 2] = c;
+            rgba[i * 4 + 3] = c;
+        }
+        return rgba;
+    }
 
     private static bool IsOpaque(Picture picture, byte[] pixels)
     {
@@ -166,11 +194,7 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
     /// </summary>
     private byte[] Premultiply(byte[] pixels)
     {
-        var copy = pixels.Length <= MaxKeptScratch ? scratch : new byte[pixels.Length];
-        if (copy.Length < pixels.Length)
-        {
-            copy = scratch = new byte[pixels.Length];
-        }
+        var copy = Scratch(pixels.Length);
         for (var i = 0; i < pixels.Length; i += 4)
         {
             int a = pixels[i + 3];
@@ -199,6 +223,20 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
 
     /// <summary>The largest premultiplied copy kept for reuse, in bytes (a picture of 1,024 x 1,024).</summary>
     private const int MaxKeptScratch = 1024 * 1024 * 4;
+
+    // A buffer of at least the length: the kept one (grown as needed) up to its limit, a fresh one past it.
+    private byte[] Scratch(int length)
+    {
+        if (length > MaxKeptScratch)
+        {
+            return new byte[length];
+        }
+        if (scratch.Length < length)
+        {
+            scratch = new byte[length];
+        }
+        return scratch;
+    }
 
     /// <inheritdoc />
     public void Dispose()
