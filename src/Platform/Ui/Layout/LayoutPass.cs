@@ -16,6 +16,11 @@ internal static class LayoutPass
     // The runtime's watched subtrees during a pass that may keep them, else null.
     [ThreadStatic]
     private static ChangeWatch? keeping;
+
+    // Counts the runs on this thread, so that what a run's first look found under a kept subtree is read, not
+    // worked out again, by the pass that follows.
+    [ThreadStatic]
+    private static long runNumber;
     private static long passId;
 
     private enum Kept
@@ -41,6 +46,7 @@ internal static class LayoutPass
         var ui = EventSystem.For(rt);
         var screen = rt.Screen;
         var canvases = ui.CollectCanvases();
+        runNumber++;
         var same = ui.LaidOutScreen == screen && ui.LaidOutChange == rt.ChangeCount;
         // Moved rectangle fields or added components report no change of their own: count them as one.
         var changed = ui.Snapshot.Differs(canvases);
@@ -150,7 +156,27 @@ internal static class LayoutPass
         var kept = rt.Watch.Get(o)?.State as KeptLayout ?? new KeptLayout();
         kept.Parent = parent;
         kept.Fields.Take(o);
+        kept.BelowCheckedIn = 0;
         rt.Watch.Keep(o, kept);
+    }
+
+    /// <summary>True when the object is the root of a subtree the layout keeps, unchanged since it was laid out.</summary>
+    internal static bool IsKept(ChangeWatch watch, ScreenObject o) =>
+        watch.Get(o) is { Unchanged: true, State: KeptLayout };
+
+    /// <summary>
+    /// True when the root of a kept subtree is unchanged and nothing under it differs from what its layout left. The
+    /// answer is kept for the pass of the same run, which would otherwise compare the subtree again.
+    /// </summary>
+    internal static bool KeptBelowUnchanged(ChangeWatch watch, ScreenObject o)
+    {
+        if (watch.Get(o) is not { Unchanged: true, State: KeptLayout kept })
+        {
+            return false;
+        }
+        kept.BelowCheckedIn = runNumber;
+        kept.BelowUnchanged = !o.ActiveSelf || !kept.Fields.DiffersBelow(o);
+        return kept.BelowUnchanged;
     }
 
     private static Kept TryKeep(ChangeWatch watch, ScreenObject o, RectF parent, ScrollView? scroll, ref bool changed)
@@ -159,7 +185,9 @@ internal static class LayoutPass
         {
             return Kept.NotWatched;
         }
-        if (!entry.Unchanged || kept.Parent != parent || kept.Fields.Differs(o))
+        // The root's fields may have been set by its parent's layout in this pass; what lies below it only by itself.
+        var belowUnchanged = kept.BelowCheckedIn == runNumber ? kept.BelowUnchanged : !kept.Fields.DiffersBelow(o);
+        if (!entry.Unchanged || kept.Parent != parent || kept.Fields.RootDiffers(o) || !belowUnchanged)
         {
             return Kept.Stale;
         }
@@ -282,11 +310,16 @@ internal static class LayoutPass
         }
     }
 
-    // What a layout of a watched subtree was given; its rectangle fields as that layout left them.
+    // What a layout of a watched subtree was given; its rectangle fields as that layout left them; and what the run
+    // numbered BelowCheckedIn found under its root.
     private sealed class KeptLayout
     {
         public RectF Parent { get; set; }
 
         public LayoutSnapshot Fields { get; } = new();
+
+        public long BelowCheckedIn { get; set; }
+
+        public bool BelowUnchanged { get; set; }
     }
 }

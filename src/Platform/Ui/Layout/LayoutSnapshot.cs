@@ -6,7 +6,8 @@ namespace Dating.Platform.Ui;
 /// The rectangle fields of every shown object, and of the hidden children of shown ones, as the last layout left them.
 /// Rectangle fields are plain fields that do not report changes, so the layout pass compares them with this record to
 /// tell a still frame (nothing to lay out) from one in which code moved something. Showing and hiding report
-/// themselves, so a hidden object counts by its own fields alone.
+/// themselves, so a hidden object counts by its own fields alone. The record of the canvases leaves out what lies
+/// under a subtree the layout keeps: that subtree's own record, which the pass reads anyway, is compared instead.
 /// </summary>
 internal sealed class LayoutSnapshot
 {
@@ -16,32 +17,46 @@ internal sealed class LayoutSnapshot
     }
 
     private readonly List<Entry> entries = [];
+
+    // Where the record of the canvases stopped at a kept subtree, by index of the subtree's root.
+    private readonly HashSet<int> keptAt = [];
     private int cursor;
     private bool differs;
+    private ChangeWatch? watch;
 
     /// <summary>Records the shown trees of the canvases.</summary>
     public void Take(IReadOnlyList<Canvas> canvases)
     {
         entries.Clear();
+        keptAt.Clear();
         foreach (var c in canvases)
         {
+            watch = c.Owner.Runtime?.Watch;
             Record(c.Owner);
         }
+        watch = null;
     }
 
     /// <summary>Records the shown tree under one object (the object included).</summary>
     public void Take(ScreenObject root)
     {
         entries.Clear();
+        keptAt.Clear();
         Record(root);
     }
 
     /// <summary>True when any recorded rectangle's fields under the object, or the objects themselves, differ from the record.</summary>
-    public bool Differs(ScreenObject root)
+    public bool Differs(ScreenObject root) => RootDiffers(root) || DiffersBelow(root);
+
+    /// <summary>True when the object's own recorded fields differ from the record.</summary>
+    public bool RootDiffers(ScreenObject root) => entries.Count == 0 || entries[0] != Entry.Of(root.Rect);
+
+    /// <summary>True when anything recorded under the object (not the object itself) differs from the record.</summary>
+    public bool DiffersBelow(ScreenObject root)
     {
-        cursor = 0;
+        cursor = 1;
         differs = false;
-        Compare(root);
+        CompareChildren(root);
         return differs || cursor != entries.Count;
     }
 
@@ -50,19 +65,33 @@ internal sealed class LayoutSnapshot
     {
         cursor = 0;
         differs = false;
-        foreach (var c in canvases)
+        try
         {
-            Compare(c.Owner);
-            if (differs)
+            foreach (var c in canvases)
             {
-                return true;
+                watch = c.Owner.Runtime?.Watch;
+                Compare(c.Owner);
+                if (differs)
+                {
+                    return true;
+                }
             }
+            return cursor != entries.Count;
         }
-        return cursor != entries.Count;
+        finally
+        {
+            watch = null;
+        }
     }
 
     private void Record(ScreenObject o)
     {
+        if (watch is { Count: > 0 } && LayoutPass.IsKept(watch, o))
+        {
+            keptAt.Add(entries.Count);
+            entries.Add(Entry.Of(o.Rect));
+            return;
+        }
         entries.Add(Entry.Of(o.Rect));
         if (!o.ActiveSelf)
         {
@@ -86,11 +115,21 @@ internal sealed class LayoutSnapshot
             differs = true;
             return;
         }
-        cursor++;
-        if (!o.ActiveSelf)
+        if (keptAt.Count > 0 && keptAt.Contains(cursor))
         {
+            cursor++;
+            differs = watch == null || !LayoutPass.KeptBelowUnchanged(watch, o);
             return;
         }
+        cursor++;
+        if (o.ActiveSelf)
+        {
+            CompareChildren(o);
+        }
+    }
+
+    private void CompareChildren(ScreenObject o)
+    {
         var childList = o.ChildList;
         for (var ci = 0; ci < childList.Count; ci++)
         {
