@@ -83,17 +83,7 @@ internal static class TextLayoutEngine
             for (var li = 0; li < shown; li++)
             {
                 var (start, end, _) = ranges[li];
-                var width = 0f;
-                var visible = 0f;
-                for (var k = start; k < end; k++)
-                {
-                    width += items[k].Advance;
-                    if (!items[k].Space)
-                    {
-                        visible = width;
-                    }
-                }
-                contentWidth = Math.Max(contentWidth, visible);
+                contentWidth = Math.Max(contentWidth, VisibleWidth(items, start, end));
             }
             if (items.Capacity > 4096)
             {
@@ -165,16 +155,7 @@ internal static class TextLayoutEngine
             {
                 end = TrimForEllipsis(items, start, end, maxWidth, face.Advance(Ellipsis) * size, r.Wrap ? r.Width : float.PositiveInfinity);
             }
-            var width = 0f;
-            var visible = 0f;
-            for (var k = start; k < end; k++)
-            {
-                width += items[k].Advance;
-                if (!items[k].Space)
-                {
-                    visible = width;
-                }
-            }
+            var visible = VisibleWidth(items, start, end);
             if (ellipsis && li == shown - 1)
             {
                 visible += face.Advance(Ellipsis) * size;
@@ -355,6 +336,22 @@ internal static class TextLayoutEngine
             return;
         }
         (rects[link] ??= []).Add(new RectF(from, top, to - from, height));
+    }
+
+    // The width of a line's items up to the end of its last one that is not a space.
+    private static float VisibleWidth(List<Item> items, int start, int end)
+    {
+        var width = 0f;
+        var visible = 0f;
+        for (var k = start; k < end; k++)
+        {
+            width += items[k].Advance;
+            if (!items[k].Space)
+            {
+                visible = width;
+            }
+        }
+        return visible;
     }
 
     private static int TrimForEllipsis(List<Item> items, int start, int end, float maxWidth, float ellipsisWidth, float boxWidth)
