@@ -55,8 +55,9 @@ public sealed class Picture
     public int BytesPerPixel => Format == PictureFormat.Coverage ? 1 : 4;
 
     /// <summary>
-    /// True when the colour channels are already multiplied by alpha (the glyph pages, white coverage written as
-    /// it is drawn), so the window uploads the pixels without making a premultiplied copy.
+    /// True when the colour channels are already multiplied by alpha (the pictures the project draws, as the canvas
+    /// draws them), so the window uploads the pixels without making a premultiplied copy. Coverage is premultiplied
+    /// by nature whatever this says.
     /// </summary>
     public bool Premultiplied { get; init; }
 

@@ -134,15 +134,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
             try
             {
                 // A prefix with a lone surrogate is compared as text, as the keys were written.
-                numbered.BindText(1, prefix);
-                if (to is string text)
-                {
-                    numbered.BindText(2, text);
-                }
-                else
-                {
-                    numbered.BindBlob(2, (byte[])to);
-                }
+                BindKeyRange(numbered, prefix, to);
                 while (numbered.Step())
                 {
                     var key = numbered.Text(0);
@@ -197,15 +189,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         try
         {
             using var scan = new SqliteStatement(connection, "SELECT key, kind, text FROM prefs WHERE key >= ?1 AND key < ?2");
-            scan.BindText(1, prefix);
-            if (to is string text)
-            {
-                scan.BindText(2, text);
-            }
-            else
-            {
-                scan.BindBlob(2, (byte[])to);
-            }
+            BindKeyRange(scan, prefix, to);
             var head = System.Text.Encoding.UTF8.GetBytes(prefix);
             while (scan.Step())
             {
@@ -222,6 +206,20 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
         {
             log.Error($"The preferences store could not read the keys under '{prefix}': {e.Detail}");
             return false;
+        }
+    }
+
+    // Binds the keys from the prefix (?1) up to its upper bound (?2), a text or a blob.
+    private static void BindKeyRange(SqliteStatement statement, string prefix, object to)
+    {
+        statement.BindText(1, prefix);
+        if (to is string text)
+        {
+            statement.BindText(2, text);
+        }
+        else
+        {
+            statement.BindBlob(2, (byte[])to);
         }
     }
 
