@@ -27,8 +27,8 @@ public class StartUpTests
         // case, body, error logged, resulting list length (null: absent)
         { "\"error\" anywhere rejects the whole list", StubListServer.List("female", "w1").Replace("Nw1", "Terror Nw1"), "Server error", null },
         { "an empty array is an empty list", "[]", null, 0 },
-        { "a truncated body gives 100 empty slots", "[{\"id\":\"w1\",\"na", null, 100 },
-        { "a body that is not JSON gives 100 empty slots", "<html>oops</html>", null, 100 },
+        { "a truncated body gives 100 empty slots and says so", "[{\"id\":\"w1\",\"na", "is not a JSON array of people", 100 },
+        { "a body that is not JSON gives 100 empty slots and says so", "<html>oops</html>", "is not a JSON array of people", 100 },
     };
 
     [Theory]
@@ -40,7 +40,7 @@ public class StartUpTests
         server.Answers["/people/male"] = (200, StubListServer.List("male", "m1"));
         using var app = AppRun.Create().Registered(Sex.Male).Launch(server.FemaleUrl, server.MaleUrl).UntilListsExamined();
 
-        Assert.True(error == null ? !app.Errors.Any() : app.Errors.Contains(error), @case + ": " + string.Join("; ", app.Errors));
+        Assert.True(error == null ? !app.Errors.Any() : app.Errors.Any(e => e.Contains(error, StringComparison.Ordinal)), @case + ": " + string.Join("; ", app.Errors));
         Assert.Equal(length, GameController.fakeUsersFemale?.Length);
         Assert.Single(GameController.fakeUsersMale!);
         // A man is shown women, and there is no woman to show.

@@ -14,6 +14,15 @@ public sealed partial class UI_Manager
     public ScreenObject? emptyCardNotice;
 
     /// <summary>
+    /// Shown on the card instead of <see cref="emptyCardNotice"/> when nobody is on show because the list could not
+    /// be loaded; it carries the Retry control (set in the scene; may be absent).
+    /// </summary>
+    public ScreenObject? loadFailedNotice;
+
+    /// <summary>The controls that act on the person on show; they are usable only while somebody is (set in the scene).</summary>
+    public Button[] personControls = [];
+
+    /// <summary>
     /// Puts a record on show: stops the loader of the person shown before (releasing that person's decoded
     /// pictures), makes the record's profile the one on show, empties the texts and starts the photo loader. With no
     /// record the card is emptied and the empty-card notice shown.
@@ -33,7 +42,11 @@ public sealed partial class UI_Manager
         }
         GameController.currentFakeUser = profile;
         HideFakeUserData();
-        emptyCardNotice?.SetActive(profile == null);
+        ShowNobodyNotice(profile == null);
+        foreach (var control in personControls)
+        {
+            SetInteractable(control, profile != null);
+        }
         if (profile == null)
         {
             StartTask(ShowNobody());
@@ -200,6 +213,15 @@ public sealed partial class UI_Manager
         }
         var cardHeight = (int)MathF.Ceiling(canvas.ToScreen(frame.Rect.ComputedRect).Height);
         return new PictureSize(maxSide, (int)MathF.Ceiling(screen.Width), cardHeight);
+    }
+
+    // With nobody on show the card says why: nobody is left to show, or the list could not be loaded.
+    private void ShowNobodyNotice(bool nobody)
+    {
+        var own = MySettings.Instance?.myProfile;
+        var failed = nobody && own != null && GameController.ListProblem(UserProfile.GetOppositeGender(own.Gender)) != null;
+        emptyCardNotice?.SetActive(nobody && !failed);
+        loadFailedNotice?.SetActive(failed);
     }
 
     private IEnumerator ShowNobody()

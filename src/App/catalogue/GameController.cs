@@ -73,18 +73,30 @@ public sealed partial class GameController : Component
         fakeUsersFemale = null;
         fakeUsersMale = null;
         pointerArrayInUsersData = new int[9];
+        femaleListProblem = null;
+        maleListProblem = null;
         ResetBanIndex();
     }
 
     /// <summary>Parses <see cref="json"/> into the women's list.</summary>
-    public void ParseFemale() => fakeUsersFemale = ParseList(json);
+    public void ParseFemale() => fakeUsersFemale = ParseList(json, out lastParseRead);
 
     /// <summary>Parses <see cref="json"/> into the men's list.</summary>
-    public void ParseMale() => fakeUsersMale = ParseList(json);
+    public void ParseMale() => fakeUsersMale = ParseList(json, out lastParseRead);
+
+    // Whether the last parse read a list; a failed one leaves the empty slots, and start-up says why.
+    private bool lastParseRead;
 
     /// <summary>
     /// Reads a bare JSON array of people through the envelope; a text that cannot be read gives 100 empty slots.
     /// </summary>
-    internal static FakeUserData?[] ParseList(string text) => BulkRead.Run(text.Length, () =>
-        JsonHelper.TryFromJsonArrayText<FakeUserData?>(text, out var list) ? list : new FakeUserData?[100]);
+    internal static FakeUserData?[] ParseList(string text) => ParseList(text, out _);
+
+    private static FakeUserData?[] ParseList(string text, out bool read)
+    {
+        var list = BulkRead.Run(text.Length, () =>
+            JsonHelper.TryFromJsonArrayText<FakeUserData?>(text, out var people) ? people : null);
+        read = list != null;
+        return list ?? new FakeUserData?[100];
+    }
 }

@@ -37,6 +37,7 @@ public sealed partial class MainSceneBuilder
         CaptionAt(viewer, "KeysHint", "Esc closes a window  ·  I details  ·  C chat", 0, 872, 450, 20, 12, ScenePictures.Muted, TextAlign.Center);
         BuildPopupMenu(viewer);
         BuildReportConfirm(viewer, card);
+        Ui.personControls = [.. PersonControls, ReportMenuItem];
     }
 
     private void BuildTopBar(ScreenObject viewer)
@@ -114,7 +115,7 @@ public sealed partial class MainSceneBuilder
         CaptionAt(card, "DetailsKey", "I", CardWidth - 66, CardHeight - 50, 48, 16, 12, Color.White.WithAlpha(0.85f), TextAlign.Center);
         Keys.detailsButton = DetailsButton;
 
-        RoundButton(At(card, "ReportButton", CardWidth - 52, 14, 38, 38), ScenePictures.Disc(38, Color.Black.WithAlpha(0.28f)),
+        ReportButton = RoundButton(At(card, "ReportButton", CardWidth - 52, 14, 38, 38), ScenePictures.Disc(38, Color.Black.WithAlpha(0.28f)),
             ScenePictures.Symbol(Glyph.Flag, 38, Color.White), 0.6f, null);
 
         var loading = At(card, "LoadingImage", CardWidth / 2 - 100, CardHeight / 2 + 90, 200, 38);
@@ -129,10 +130,21 @@ public sealed partial class MainSceneBuilder
         loading.SetActive(false);
         Ui.loadingImage = loading;
 
-        var empty = At(card, "NobodyNotice", 40, CardHeight / 2 - 40, CardWidth - 80, 80);
+        // The notices sit under the placeholder picture, never over it.
+        var noticeTop = CardHeight / 2 + 80;
+        var empty = At(card, "NobodyNotice", 40, noticeTop, CardWidth - 80, 80);
         Caption(empty, "Nobody new to show right now.\nCome back a little later.", 18, ScenePictures.Muted, TextAlign.Center);
         empty.SetActive(false);
         Ui.emptyCardNotice = empty;
+
+        var failed = At(card, "LoadFailedNotice", 24, noticeTop, CardWidth - 48, 136);
+        CaptionAt(failed, "Message", "The people could not be loaded.", 0, 0, CardWidth - 48, 28, 18, ScenePictures.Ink, TextAlign.Center, bold: true);
+        CaptionAt(failed, "Advice", "Check your connection and try again.", 0, 28, CardWidth - 48, 24, 15, ScenePictures.Muted, TextAlign.Center);
+        var retry = PillButton(At(failed, "RetryButton", (CardWidth - 48) / 2 - 70, 62, 140, 44), "Retry", ScenePictures.Rose, Color.White, Game.RetryLists);
+        CaptionAt(failed, "RetryKey", "R", (CardWidth - 48) / 2 - 70, 108, 140, 16, 12, ScenePictures.Muted, TextAlign.Center);
+        failed.SetActive(false);
+        Ui.loadFailedNotice = failed;
+        Keys.retryButton = retry;
 
         Ui.mainVeiwImage = [MainPhoto];
         Ui.viewName = [name];
@@ -186,7 +198,11 @@ public sealed partial class MainSceneBuilder
         Keys.dislikeButton = dislike;
         Keys.likeButton = likeButton;
         Keys.nextButton = next;
+        PersonControls = [DetailsButton, ChatButton, likeButton, dislike, ReportButton];
     }
+
+    /// <summary>The viewer's controls that act on the person on show (the menu's report entry joins them later).</summary>
+    private Button[] PersonControls { get; set; } = [];
 
     private static Button Control(ScreenObject viewer, string name, float size, float centreX, float top, Sprite symbol, string label, string key, Action onClick)
     {
@@ -250,6 +266,9 @@ public sealed partial class MainSceneBuilder
         var show = confirm.AddComponent<WindowOpener>();
         show.target = confirm;
         ReportMenuItem.OnClick.AddListener(show.Open);
-        card.FindDescendant("ReportButton")!.GetComponent<Button>()!.OnClick.AddListener(show.Open);
+        ReportButton.OnClick.AddListener(show.Open);
     }
+
+    /// <summary>The card's report control; it opens the report confirmation.</summary>
+    private Button ReportButton { get; set; } = null!;
 }

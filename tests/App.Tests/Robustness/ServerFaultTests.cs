@@ -30,8 +30,9 @@ public sealed class ServerFaultTests
 
         Assert.Equal(200, GameController.fakeUsersFemale!.Length);
         Assert.Null(GameController.fakeUsersMale);
-        Assert.Equal(["Error"], app.Errors);
-        Assert.Contains(app.Log.Lines, l => l.Text.StartsWith($"The list {server.MaleUrl} could not be had: The connection to {server.BaseUrl[7..]}", StringComparison.Ordinal));
+        Assert.Equal("Error", app.Errors.First());
+        Assert.Single(app.Errors, e => e.StartsWith($"The list {server.MaleUrl} could not be loaded: The connection to {server.BaseUrl[7..]}", StringComparison.Ordinal));
+        Assert.Equal(2, app.Errors.Count());
         Assert.Equal("w0", app.OnShow);
         app.Press(app.Ui.backBtn);
         Assert.Equal("w199", app.OnShow);
