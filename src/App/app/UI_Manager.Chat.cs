@@ -24,6 +24,8 @@ public sealed partial class UI_Manager
             var bubble = i < k ? bubbles[i] : NewChatBubble();
             bubble.Owner.SetActive(true);
             bubble.SetMessage(history[i].message, history[i].time);
+            var day = history[i].Day;
+            bubble.ShowDay(day, DayLine(day, i > 0 ? history[i - 1].Day : ""));
         }
         for (var i = k - 1; i >= history.Count; i--)
         {
@@ -46,7 +48,37 @@ public sealed partial class UI_Manager
             bubble = NewChatBubble();
         }
         bubble.SetMessage(text, DatingChatController.TimeText(Runtime));
+        var today = ChatMessage.SentText(Runtime.Time.Now)[..10];
+        var index = bubbles.IndexOf(bubble);
+        var before = index > 0 ? bubbles[index - 1].Day : index < 0 && bubbles.Count > 0 ? bubbles[^1].Day : "";
+        bubble.ShowDay(today, DayLine(today, before));
         SettleChat(anyShown: true);
+    }
+
+    /// <summary>Brings the newest message of the chat view into view (a chat opened again shows its end).</summary>
+    public void ShowNewestChatMessage() => contentChat.Parent?.GetComponent<ScrollView>()?.ScrollToEnd();
+
+    /// <summary>
+    /// The line that starts a day in the chat: "Today", "Yesterday" or the date under the current locale; null when the
+    /// day is the one before it or is not known.
+    /// </summary>
+    internal string? DayLine(string day, string dayBefore)
+    {
+        if (day.Length == 0 || day == dayBefore || !DateTime.TryParseExact(day, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date))
+        {
+            return null;
+        }
+        var today = Runtime.Time.Now.Date;
+        if (date == today)
+        {
+            return "Today";
+        }
+        if (date == today.AddDays(-1))
+        {
+            return "Yesterday";
+        }
+        var culture = Runtime.Services.Locale.Culture;
+        return date.ToString(date.Year == today.Year ? "dddd, d MMMM" : "d MMMM yyyy", culture);
     }
 
     /// <summary>Writes the chat window's header for the person the chat is with: the name and the main photo.</summary>
@@ -76,6 +108,6 @@ public sealed partial class UI_Manager
         chatEmptyHint?.Owner.SetActive(!anyShown);
         LayoutRebuilder.ForceRebuildLayoutImmediate(contentChat.Rect);
         Canvas.ForceUpdateCanvases();
-        contentChat.Parent?.GetComponent<ScrollView>()?.ScrollToEnd();
+        ShowNewestChatMessage();
     }
 }

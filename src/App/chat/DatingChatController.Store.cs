@@ -50,6 +50,7 @@ public sealed partial class DatingChatController
             var m = JsonRecord.FromJson<ChatMessage>(stored);
             m.time ??= "";
             m.message ??= "";
+            m.sent ??= "";
             return m;
         }
         catch (JsonRecordException)
@@ -63,6 +64,7 @@ public sealed partial class DatingChatController
     {
         var head = "{\"time\":\""u8;
         var middle = "\",\"message\":\""u8;
+        var tail = "\",\"sent\":\""u8;
         if (stored.Length >= head.Length + middle.Length + 2 && stored.StartsWith(head) && stored.EndsWith("\"}"u8))
         {
             var rest = stored[head.Length..^2];
@@ -71,9 +73,17 @@ public sealed partial class DatingChatController
             {
                 var time = rest[..timeEnd];
                 var message = rest[(timeEnd + middle.Length)..];
-                if (IsPlain(time) && IsPlain(message))
+                var sent = ReadOnlySpan<byte>.Empty;
+                var messageEnd = message.IndexOf((byte)'"');
+                if (messageEnd >= 0 && message[messageEnd..].StartsWith(tail))
                 {
-                    return new ChatMessage(System.Text.Encoding.UTF8.GetString(time), System.Text.Encoding.UTF8.GetString(message));
+                    sent = message[(messageEnd + tail.Length)..];
+                    message = message[..messageEnd];
+                }
+                if (IsPlain(time) && IsPlain(message) && IsPlain(sent))
+                {
+                    var utf8 = System.Text.Encoding.UTF8;
+                    return new ChatMessage(utf8.GetString(time), utf8.GetString(message), utf8.GetString(sent));
                 }
             }
         }
@@ -95,14 +105,15 @@ public sealed partial class DatingChatController
     }
 
     /// <summary>
-    /// The common stored form read directly: {"time":"...","message":"..."} as the record writer leaves it, with no
-    /// escapes, control or surrogate characters in either text. Anything else is null and goes to the JSON reader,
-    /// which gives the same message for this form.
+    /// The common stored form read directly: {"time":"...","message":"..."} as the record writer leaves it, optionally
+    /// followed by "sent", with no escapes, control or surrogate characters in any text. Anything else is null and goes
+    /// to the JSON reader, which gives the same message for this form.
     /// </summary>
     private static ChatMessage? TryParsePlain(string stored)
     {
         const string Head = "{\"time\":\"";
         const string Middle = "\",\"message\":\"";
+        const string Tail = "\",\"sent\":\"";
         if (stored.Length < Head.Length + Middle.Length + 2 || !stored.StartsWith(Head, StringComparison.Ordinal) || !stored.EndsWith("\"}", StringComparison.Ordinal))
         {
             return null;
@@ -115,11 +126,18 @@ public sealed partial class DatingChatController
         }
         var time = rest[..timeEnd];
         var message = rest[(timeEnd + Middle.Length)..];
-        if (!IsPlain(time) || !IsPlain(message))
+        var sent = ReadOnlySpan<char>.Empty;
+        var messageEnd = message.IndexOf('"');
+        if (messageEnd >= 0 && message[messageEnd..].StartsWith(Tail, StringComparison.Ordinal))
+        {
+            sent = message[(messageEnd + Tail.Length)..];
+            message = message[..messageEnd];
+        }
+        if (!IsPlain(time) || !IsPlain(message) || !IsPlain(sent))
         {
             return null;
         }
-        return new ChatMessage(time.ToString(), message.ToString());
+        return new ChatMessage(time.ToString(), message.ToString(), sent.ToString());
     }
 
     /// <summary>True for the inside of a JSON string that needs no unescaping: no quote, backslash, control or surrogate character.</summary>

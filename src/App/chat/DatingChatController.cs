@@ -108,6 +108,10 @@ public sealed partial class DatingChatController : Component
             UI_Manager.Instance?.LoadChatHistory(chatHistory[person.ID]);
             lastFakeUserId = person.ID;
         }
+        else
+        {
+            UI_Manager.Instance?.ShowNewestChatMessage();
+        }
     }
 
     /// <summary>Handler of the send button (and of Enter in the input): sends the input's text to the person on show.</summary>
@@ -121,13 +125,14 @@ public sealed partial class DatingChatController : Component
         }
         var text = chatField.Text ?? "";
         var time = TimeText(Runtime);
+        var sent = ChatMessage.SentText(Runtime.Time.Now);
         // The chat window is reached through OpenChatWithCurrentUser, which loads the list; loading it here too
         // keeps any other way in from storing at an index that already holds a message.
         LoadChatHistory(person.ID);
         var list = chatHistory[person.ID];
         var n = list.Count;
-        Runtime.Services.Prefs.SetString(MessageKey(person.ID, n), JsonRecord.ToJson(new ChatMessage(time, text)));
-        list.Add(new ChatMessage(time, text));
+        Runtime.Services.Prefs.SetString(MessageKey(person.ID, n), JsonRecord.ToJson(new ChatMessage(time, text, sent)));
+        list.Add(new ChatMessage(time, text, sent));
         chatField.Text = "";
         Report("Chat Message Sended");
         UI_Manager.Instance?.SendChatMessage(text);

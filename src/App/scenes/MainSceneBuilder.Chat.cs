@@ -116,8 +116,7 @@ public sealed partial class MainSceneBuilder
         var content = scroll.AddContent("ContentChat");
         var list = content.AddComponent<VerticalLayoutGroup>();
         list.Spacing = 8;
-        // Own messages keep to the right; the wide left margin keeps long ones from spanning the whole window.
-        list.Padding = new Padding(72, 14, 14, 14);
+        list.Padding = new Padding(14, 14, 14, 14);
         list.ChildAlignment = TextAlign.BottomRight;
         // At least as tall as the view, so a short chat sits just above the input like the end of a long one.
         content.AddComponent<LayoutElement>().MinHeight = 900 - ChatHeaderHeight - ChatInputHeight;
@@ -147,6 +146,9 @@ public sealed partial class MainSceneBuilder
         field.NormalColor = new Color(0.95f, 0.93f, 0.95f);
         field.HoverColor = new Color(0.93f, 0.9f, 0.93f);
         field.PressedColor = field.HoverColor;
+        // Enter sends; Shift+Enter starts a new line.
+        field.MultiLine = true;
+        field.ShiftEnterBreaksLine = true;
         field.OnSubmit.AddListener(store.SubmitChatField);
         store.chatField = field;
 
@@ -165,8 +167,32 @@ public sealed partial class MainSceneBuilder
         // Kept outside the list, hidden, so that the list's children are only bubbles made from it.
         var templates = chat.AddChild("Templates");
         templates.SetActive(false);
-        var bubble = templates.AddChild("ChatBubble");
-        bubble.Rect.SizeDelta = new Vector2(300, 60);
+
+        // A row across the list: the day line when the message starts a day, then the bubble kept to the right. The
+        // left margin keeps long messages from spanning the whole window; shorter ones are as wide as their text.
+        var item = templates.AddChild("ChatBubble");
+        item.Rect.SizeDelta = new Vector2(300, 60);
+        item.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        var rows = item.AddComponent<VerticalLayoutGroup>();
+        rows.Spacing = 6;
+        rows.ChildForceExpandWidth = true;
+
+        var dayLine = item.AddChild("DayLine").AddComponent<Text>();
+        dayLine.FontSize = 13;
+        dayLine.Bold = true;
+        dayLine.Color = ChatMuted;
+        dayLine.Alignment = TextAlign.Center;
+        dayLine.Wrap = false;
+        dayLine.RichText = false;
+        dayLine.Owner.SetActive(false);
+
+        var row = item.AddChild("Row");
+        var across = row.AddComponent<HorizontalLayoutGroup>();
+        across.Padding = new Padding(58, 0, 0, 0);
+        across.ChildAlignment = TextAlign.TopRight;
+        across.ChildForceExpandWidth = false;
+
+        var bubble = row.AddChild("Bubble");
         var look = bubble.AddComponent<Image>();
         look.CornerRadius = 18;
         look.Color = new Color(1, 0.85f, 0.9f);
@@ -182,36 +208,41 @@ public sealed partial class MainSceneBuilder
         // Shown exactly as typed: markup in a message is text, not formatting.
         message.RichText = false;
 
-        // The time keeps to the right of the bubble's last row (the stack gives it the whole width).
-        var timeRow = bubble.AddChild("Time");
-        // Room for the indicator beside the time, however short the message.
-        timeRow.AddComponent<LayoutElement>().MinWidth = 150;
-        var time = timeRow.AddComponent<Text>();
+        // The time at the right of the bubble's last row, then a small mark while the sending animation runs.
+        var timeRow = bubble.AddChild("TimeRow");
+        var line = timeRow.AddComponent<HorizontalLayoutGroup>();
+        line.Spacing = 4;
+        line.ChildAlignment = TextAlign.Right;
+        line.ChildForceExpandWidth = false;
+        var time = timeRow.AddChild("Time").AddComponent<Text>();
         time.FontSize = 12;
         time.Color = ChatMuted;
         time.Alignment = TextAlign.Right;
         time.Wrap = false;
         time.RichText = false;
 
-        // Laid over the time row's left end and kept out of the layout, so that the animation never moves a bubble.
-        var sending = bubble.AddChild("Sending");
-        sending.Rect.AnchorMin = sending.Rect.AnchorMax = sending.Rect.Pivot = new Vector2(0, 1);
-        sending.Rect.SizeDelta = new Vector2(90, 18);
-        sending.Rect.AnchoredPosition = new Vector2(14, -6);
-        sending.AddComponent<LayoutElement>().IgnoreLayout = true;
-        var sendingText = sending.AddComponent<Text>();
-        sendingText.Content = "sending…";
-        sendingText.FontSize = 12;
-        sendingText.Color = ChatAccent;
-        sendingText.Wrap = false;
+        // The mark keeps its room whether it shows or not, so that the animation never moves a bubble.
+        var markRoom = timeRow.AddChild("MarkRoom");
+        var room = markRoom.AddComponent<LayoutElement>();
+        room.PreferredWidth = 12;
+        room.MinWidth = 12;
+        var sending = markRoom.AddChild("Sending");
+        sending.Rect.Stretch();
+        var mark = sending.AddComponent<Text>();
+        mark.Content = "✓";
+        mark.FontSize = 12;
+        mark.Color = ChatMuted;
+        mark.Alignment = TextAlign.Right;
+        mark.Wrap = false;
         sending.SetActive(false);
 
-        var view = bubble.AddComponent<UI_ChatBubble>();
+        var view = item.AddComponent<UI_ChatBubble>();
         view.chatMessage = message;
         view.timeField = time;
         view.sendAnim = sending;
         view.myBubble = look;
-        return bubble;
+        view.dayLine = dayLine;
+        return item;
     }
 
     private static ScreenObject ChatIconButton(ScreenObject parent, string name, string glyph, float size, float glyphSize, Color fill, Color ink, Action onClick)

@@ -93,7 +93,7 @@ public sealed partial class InputField
                 MoveVertically(e.Key == Key.Up ? -1 : 1, shift);
                 return true;
             case Key.Enter:
-                if (multiLine && !ctrl)
+                if (multiLine && !ctrl && (shift || !ShiftEnterBreaksLine))
                 {
                     Insert("\n");
                 }

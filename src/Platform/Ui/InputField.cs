@@ -80,6 +80,11 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
         set => UiChange.Set(this, ref multiLine, value);
     }
 
+    /// <summary>
+    /// With <see cref="MultiLine"/>: Enter submits and only Shift+Enter breaks the line, as in a message input.
+    /// </summary>
+    public bool ShiftEnterBreaksLine { get; set; }
+
     /// <summary>Font size in canvas units.</summary>
     public float FontSize
     {

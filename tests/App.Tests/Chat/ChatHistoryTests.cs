@@ -8,7 +8,9 @@ namespace Dating.App.Tests.Chat;
 
 public class ChatHistoryTests
 {
-    private static string Stored(string time, string message) => $"{{\"time\":\"{time}\",\"message\":\"{message}\"}}";
+    // A stored message as the app writes it; without the date and time of sending as earlier versions wrote it.
+    private static string Stored(string time, string message, string? sent = null) =>
+        $"{{\"time\":\"{time}\",\"message\":\"{message}\"" + (sent == null ? "}" : $",\"sent\":\"{sent}\"}}");
 
     [Fact]
     public async Task MessagesAreStoredFromIndexZeroAndComeBackAfterARestartInSendingOrderWithTheirTimes()
@@ -24,9 +26,9 @@ public class ChatHistoryTests
         chat.Send("<b>not bold</b> \"quoted\" ünïcode");
 
         var prefs = chat.Host.Prefs;
-        Assert.Equal(Stored("09:00:00 AM", "Hi Nw1"), prefs.GetString("w1_chatMessage0"));
-        Assert.Equal(Stored("09:00:05 AM", "How are you?"), prefs.GetString("w1_chatMessage1"));
-        Assert.Equal("{\"time\":\"09:01:06 AM\",\"message\":\"<b>not bold</b> \\\"quoted\\\" ünïcode\"}", prefs.GetString("w1_chatMessage2"));
+        Assert.Equal(Stored("09:00:00 AM", "Hi Nw1", "2026-01-01T09:00:00"), prefs.GetString("w1_chatMessage0"));
+        Assert.Equal(Stored("09:00:05 AM", "How are you?", "2026-01-01T09:00:05"), prefs.GetString("w1_chatMessage1"));
+        Assert.Equal("{\"time\":\"09:01:06 AM\",\"message\":\"<b>not bold</b> \\\"quoted\\\" ünïcode\",\"sent\":\"2026-01-01T09:01:06\"}", prefs.GetString("w1_chatMessage2"));
         Assert.False(prefs.HasKey("w1_chatMessage3"));
         Assert.Equal("", chat.Store.chatField.Text);
         Assert.Equal(["Chat Opened", "Chat Message Sended", "Chat Message Sended", "Chat Message Sended"], chat.Analytics.Events.Select(e => e.Name));
@@ -41,7 +43,7 @@ public class ChatHistoryTests
             [("Hi Nw1", "09:00:00 AM"), ("How are you?", "09:00:05 AM"), ("<b>not bold</b> \"quoted\" ünïcode", "09:01:06 AM")],
             chat.Shown);
         chat.Send("Back again");
-        Assert.Equal(Stored("10:00:00 AM", "Back again"), chat.Host.Prefs.GetString("w1_chatMessage3"));
+        Assert.Equal(Stored("10:00:00 AM", "Back again", "2026-01-01T10:00:00"), chat.Host.Prefs.GetString("w1_chatMessage3"));
     }
 
     [Fact]
@@ -192,6 +194,9 @@ public class ChatHistoryTests
     [InlineData("{\"time\":\"a\",\"message\":\"b\",\"message\":\"c\"}")]
     [InlineData("{\"time\":\"a\",\"message\":\"b\",\"extra\":1}")]
     [InlineData("{\"time\":\"a\"}")]
+    [InlineData("{\"time\":\"a\",\"message\":\"b\",\"sent\":\"2026-12-24T21:05:03\"}")]
+    [InlineData("{\"time\":\"a\",\"message\":\"b\",\"sent\":\"\\u0032026\"}")]
+    [InlineData("{\"time\":\"a\",\"message\":\"b\",\"other\":\"c\"}")]
     [InlineData("{\"time\":\"}")]
     [InlineData("{\"time\":\"a\",\"message\":\"b\"} trailing")]
     [InlineData("{\"time\":\"a\",\"message\":\"tab\tinside\"}")]
@@ -209,6 +214,6 @@ public class ChatHistoryTests
         {
             expected = new ChatMessage("", stored) { Unreadable = true };
         }
-        Assert.Equal((expected.time, expected.message, expected.Unreadable), (read.time, read.message, read.Unreadable));
+        Assert.Equal((expected.time, expected.message, expected.sent, expected.Unreadable), (read.time, read.message, read.sent, read.Unreadable));
     }
 }
