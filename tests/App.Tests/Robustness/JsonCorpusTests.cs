@@ -54,17 +54,20 @@ public sealed class JsonCorpusTests
         using var app = AppRun.Create().Registered(Sex.Male).Launch(server.FemaleUrl, server.MaleUrl).UntilListsExamined();
 
         var women = GameController.fakeUsersFemale!;
+        var rejected = $"The list {server.FemaleUrl} could not be loaded: ";
         if (Lists.TryGetValue(file, out var expected))
         {
             Assert.Equal(expected, women.Select(w => w == null ? "-" : $"{w.id},{w!.name.Length},{w.age},{w.photos.Length}"));
+            Assert.DoesNotContain(app.Errors, e => e.StartsWith(rejected, StringComparison.Ordinal));
         }
         else
         {
-            // A list that does not parse is 100 empty slots, silently.
+            // A list that does not parse is 100 empty slots, and the log names the list and why.
             Assert.Equal(100, women.Length);
             Assert.All(women, Assert.Null);
+            Assert.Contains(app.Errors, e => e.StartsWith(rejected, StringComparison.Ordinal));
         }
-        Assert.DoesNotContain(app.Errors, e => !e.StartsWith("Photo ", StringComparison.Ordinal));
+        Assert.DoesNotContain(app.Errors, e => !e.StartsWith("Photo ", StringComparison.Ordinal) && !e.StartsWith(rejected, StringComparison.Ordinal));
         Assert.Equal(["m1"], GameController.fakeUsersMale!.Select(m => m!.id));
         Assert.False(app.Ui.loadingScreen.ActiveSelf);
 
