@@ -56,6 +56,23 @@ public sealed partial class UI_Manager
         StartTask(LoadPhotos(profile));
     }
 
+    /// <summary>
+    /// Puts a person chosen elsewhere (the conversations window) on show: the cursor of their list moves to them, so
+    /// browsing goes on from there; a person in no list is shown by their identifier, without photos.
+    /// </summary>
+    public void ShowPerson(Conversation entry)
+    {
+        if (GameController.currentFakeUser?.ID == entry.Id)
+        {
+            return;
+        }
+        if (entry.Record != null && entry.Index >= 0)
+        {
+            GameController.pointerArrayInUsersData[(int)entry.Gender] = entry.Index;
+        }
+        UpdateViewByFakeData(entry.Record ?? new GameController.FakeUserData { id = entry.Id, name = entry.Id });
+    }
+
     /// <summary>Empties every text of the card that shows the ID, the like count, the name and the age.</summary>
     public void HideFakeUserData()
     {
@@ -189,7 +206,7 @@ public sealed partial class UI_Manager
     /// <summary>Handler of the details control: opens the details window fully laid out.</summary>
     public void OpenCurrentUserInfo()
     {
-        infoWindow.SetActive(true);
+        ShowOnTop(infoWindow);
         LayoutRebuilder.ForceRebuildLayoutImmediate(infoWindow.Rect);
         LayoutRebuilder.ForceRebuildLayoutImmediate(contentProfileInfo.Rect);
         Canvas.ForceUpdateCanvases();

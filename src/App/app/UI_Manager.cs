@@ -188,13 +188,31 @@ public sealed partial class UI_Manager : Component
     }
 
     /// <summary>Shows the settings window.</summary>
-    public static void OpenSettingsWindow() => Show(Instance?.settingsWindow);
+    public static void OpenSettingsWindow() => ShowOnTop(Instance?.settingsWindow);
 
     /// <summary>Shows the chat window.</summary>
-    public static void OpenChatWindow() => Show(Instance?.chatWindow);
+    public static void OpenChatWindow() => ShowOnTop(Instance?.chatWindow);
 
     /// <summary>Shows the preview window.</summary>
-    public static void OpenPreviewWindow() => Show(Instance?.previewWindow);
+    public static void OpenPreviewWindow() => ShowOnTop(Instance?.previewWindow);
+
+    /// <summary>
+    /// Shows a window above every other window (below the onboarding panel and the loading screen), so that closing it
+    /// shows again the window it was opened from: chat, then its person's details, then Escape is the chat again.
+    /// </summary>
+    public static void ShowOnTop(ScreenObject? window)
+    {
+        var screens = window?.Parent;
+        if (window == null || screens == null)
+        {
+            return;
+        }
+        var onboarding = Instance?.onboardingPanel;
+        var below = onboarding?.Parent == screens ? onboarding.SiblingIndex : screens.Children.Count;
+        // Taken out first, the window leaves a gap before the panel when it stood before it.
+        window.SiblingIndex = window.SiblingIndex < below ? below - 1 : below;
+        window.SetActive(true);
+    }
 
     /// <summary>Shows the picture of the given image (the same sprite, not a copy) in the preview window.</summary>
     public static void PreviewImage(Image image)
@@ -230,6 +248,13 @@ public sealed partial class UI_Manager : Component
     }
 
     private static void Show(ScreenObject? window) => window?.SetActive(true);
+
+    /// <summary>True when a window shown after this one among the screens lies over it.</summary>
+    public static bool IsCovered(ScreenObject window)
+    {
+        var windows = window.Parent?.Children;
+        return windows != null && windows.Skip(window.SiblingIndex + 1).Any(w => w.ActiveSelf && !w.IsDestroyed);
+    }
 
     private static void SetInteractable(Button? button, bool value)
     {

@@ -6,7 +6,7 @@ namespace Dating.App;
 /// <summary>
 /// Keyboard use of the app's screens. Escape closes the topmost shown window or panel that can be closed. While the
 /// profile viewer is the topmost window, keys press its controls as a click would (a disabled control ignores its
-/// key): Right next, D dislike, Left back, L like, I details, C chat, R retry when the people could not be loaded.
+/// key): Right next, D dislike, Left back, L like, I details, C chat, M conversations, R retry when the people could not be loaded.
 /// </summary>
 public sealed class ViewerKeys : Component, IKeyHandler
 {
@@ -34,6 +34,9 @@ public sealed class ViewerKeys : Component, IKeyHandler
     /// <summary>The viewer's chat control.</summary>
     public Button? chatButton;
 
+    /// <summary>The viewer's conversations control.</summary>
+    public Button? conversationsButton;
+
     /// <summary>The card's Retry control, shown when the people could not be loaded.</summary>
     public Button? retryButton;
 
@@ -60,6 +63,7 @@ public sealed class ViewerKeys : Component, IKeyHandler
             Key.L => likeButton,
             Key.I => detailsButton,
             Key.C => chatButton,
+            Key.M => conversationsButton,
             Key.R when retryButton != null && retryButton.Owner.ActiveInHierarchy => retryButton,
             _ => null,
         };

@@ -15,7 +15,8 @@ public sealed class ChatWindowKeys : Component, IKeyHandler
     /// <inheritdoc />
     public bool OnKey(KeyPressed e)
     {
-        if (e.Key != Key.Escape || window == null || !window.ActiveInHierarchy)
+        // A window opened from the chat (the person's details) lies over it and takes the key.
+        if (e.Key != Key.Escape || window == null || !window.ActiveInHierarchy || UI_Manager.IsCovered(window))
         {
             return false;
         }

@@ -26,4 +26,7 @@ public enum Glyph
 
     /// <summary>A cog: settings.</summary>
     Gear,
+
+    /// <summary>Lines of a list: the conversations.</summary>
+    List,
 }

@@ -84,12 +84,8 @@ public sealed partial class MainSceneBuilder
         Ui.popupMenuAdvancedChat = menu;
         var profile = ChatMenuItem(menu, "ViewProfileButton", "View profile", 8);
         profile.OnClick.AddListener(Ui.OpenHidePopupMenuChat);
-        profile.OnClick.AddListener(closer.Close);
-        if (DetailsButton != null)
-        {
-            // The details window lies under the chat, so the chat closes first and the details open as from the viewer.
-            profile.OnClick.AddListener(DetailsButton.OnClick.Invoke);
-        }
+        // The details open over the chat, so closing them is the chat again.
+        profile.OnClick.AddListener(Ui.OpenCurrentUserInfo);
         var close = ChatMenuItem(menu, "CloseChatButton", "Close chat", 58);
         close.OnClick.AddListener(Ui.OpenHidePopupMenuChat);
         close.OnClick.AddListener(closer.Close);

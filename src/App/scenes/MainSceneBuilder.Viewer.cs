@@ -45,6 +45,11 @@ public sealed partial class MainSceneBuilder
         Picture(viewer, "Logo", ScenePictures.Logo(34), 16, 16, 34, 34);
         CaptionAt(viewer, "Title", "Discover", 60, 14, 200, 38, 25, ScenePictures.Ink, TextAlign.Left, bold: true);
 
+        ConversationsButton = RoundButton(At(viewer, "ConversationsButton", 286, 12, 44, 44), ScenePictures.Disc(44, Color.White),
+            ScenePictures.Symbol(Glyph.List, 44, ScenePictures.Ink), 0.6f, null);
+        CaptionAt(viewer, "ConversationsKey", "M", 286, 54, 44, 14, 11, ScenePictures.Muted, TextAlign.Center);
+        Keys.conversationsButton = ConversationsButton;
+
         ChatButton = RoundButton(At(viewer, "ChatButton", 338, 12, 44, 44), ScenePictures.Disc(44, Color.White),
             ScenePictures.Symbol(Glyph.Chat, 44, ScenePictures.Ink), 0.62f, null);
         CaptionAt(viewer, "ChatKey", "C", 338, 54, 44, 14, 11, ScenePictures.Muted, TextAlign.Center);

@@ -53,6 +53,7 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
         Screens = content.AddChild("Screens");
         Screens.Rect.Stretch();
         BuildViewerWindow();
+        BuildConversationsWindow();
         Ui.infoWindow = BuildInfoWindow();
         Ui.previewWindow = BuildPreviewWindow();
         Ui.registrationWindow = Window("RegistrationWindow");

@@ -9,7 +9,7 @@ namespace Dating.Platform;
 /// bound parameters. A file that is not a database is moved aside and the store starts empty. Failures after opening
 /// are logged as errors and never thrown: reads then give the caller's default and a failed write is lost.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences, IPreferencesScan
+public sealed partial class SqlitePreferences : IPreferences, IPreferencesScan, IPreferencesKeys
 {
     private const int KindString = 1;
     private const int KindInt = 2;

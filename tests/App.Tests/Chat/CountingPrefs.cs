@@ -3,7 +3,7 @@ using Dating.Platform;
 namespace Dating.App.Tests.Chat;
 
 /// <summary>The real store behind a counter of the reads that touch a key; the prefix read can be switched off.</summary>
-internal sealed class CountingPrefs(IPreferences inner, bool canScan = true) : IPreferences, IPreferencesScan
+internal sealed class CountingPrefs(IPreferences inner, bool canScan = true) : IPreferences, IPreferencesScan, IPreferencesKeys
 {
     public List<string> Reads { get; } = [];
 
@@ -34,6 +34,10 @@ internal sealed class CountingPrefs(IPreferences inner, bool canScan = true) : I
         Reads.Add(prefix);
         return CanScan && ((IPreferencesScan)inner).ReadNumbered(prefix, entry);
     }
+
+    public bool ReadKeysEndingWith(string suffix, Action<string> key) => ((IPreferencesKeys)inner).ReadKeysEndingWith(suffix, key);
+
+    public bool ReadKeysHoldingInt(int value, Action<string> key) => ((IPreferencesKeys)inner).ReadKeysHoldingInt(value, key);
 
     public void SetString(string key, string value) => inner.SetString(key, value);
 
