@@ -224,6 +224,13 @@ public static class ScenePictures
                 c.DrawPath(flag, p);
                 break;
             }
+            case Glyph.List:
+                p.StrokeWidth = s * 0.08f;
+                foreach (var y in new[] { 0.32f, 0.5f, 0.68f })
+                {
+                    c.DrawLine(s * 0.3f, s * y, s * 0.74f, s * y, p);
+                }
+                break;
             case Glyph.Gear:
             {
                 p.StrokeWidth = s * 0.08f;
