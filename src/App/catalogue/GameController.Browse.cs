@@ -33,6 +33,28 @@ public sealed partial class GameController
             // Browsing is only offered to a registered user, whose profile is loaded.
             return;
         }
-        ui.UpdateViewByFakeData(GetFakeUserData(UserProfile.GetOppositeGender(own.Gender), inc));
+        var gender = UserProfile.GetOppositeGender(own.Gender);
+        var before = (int[])pointerArrayInUsersData.Clone();
+        var record = GetFakeUserData(gender, inc);
+        if (inc > 0 && record != null && PassedTheEnd(gender, before))
+        {
+            NoticeBar.Instance?.Show("You have seen everyone; starting over");
+        }
+        ui.UpdateViewByFakeData(record);
+    }
+
+    // A step forwards passed the end of the list when a cursor went back (or, for the gender asked, came round to
+    // where it was: a list with one person to show).
+    private static bool PassedTheEnd(Sex gender, int[] before)
+    {
+        foreach (var g in new[] { Sex.Male, Sex.Female })
+        {
+            var after = pointerArrayInUsersData[(int)g];
+            if (after < before[(int)g] || (g == gender && after == before[(int)g]))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }

@@ -193,6 +193,14 @@ public sealed partial class MainSceneBuilder
         like.spriteOn = ScenePictures.Heart(36, on: true);
         like.spriteOff = ScenePictures.Heart(36, on: false);
         like.imageLike.Sprite = like.spriteOff;
+        var liked = At(viewer, "LikedLabel", CardX + CardWidth / 2 - 70, CardY + 24, 140, 44);
+        liked.AddComponent<Image>().Sprite = ScenePictures.Pill(140, 44, ScenePictures.Rose);
+        Caption(liked.AddChild("Label"), "Liked", 20, Color.White, TextAlign.Center, bold: true).Owner.Rect.Stretch();
+        liked.SetActive(false);
+        var feedback = likeObject.AddComponent<LikeFeedback>();
+        feedback.heart = heart.Rect;
+        feedback.label = liked;
+        likeButton.OnClick.AddListener(feedback.Played);
         Hint(viewer, "LikeHint", 290, y + 76, "Like", "L");
 
         var next = Control(viewer, "NextButton", 72, 392, y, ScenePictures.Symbol(Glyph.Next, 72, ScenePictures.Mint), "Next", "→", Game.NextImage);
@@ -266,6 +274,7 @@ public sealed partial class MainSceneBuilder
         PillButton(At(dialog, "CancelReportButton", 24, 152, 148, 44), "Cancel", Color.FromHex("#efe9ed"), ScenePictures.Ink, closer.Close);
         var report = PillButton(At(dialog, "ConfirmReportButton", 188, 152, 148, 44), "Report", ScenePictures.Rose, Color.White, Game.ReportUser);
         report.OnClick.AddListener(closer.Close);
+        report.OnClick.AddListener(() => NoticeBar.Instance?.Show("Reported. You will not see this person again"));
         confirm.SetActive(false);
 
         var show = confirm.AddComponent<WindowOpener>();

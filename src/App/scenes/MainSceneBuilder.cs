@@ -67,6 +67,7 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
         BuildSettingsWindow();
         BuildChatWindow();
         BuildAds();
+        BuildNoticeBar(content);
 
         content.SetParent(root);
     }

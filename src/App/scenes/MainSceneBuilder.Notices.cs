@@ -1,0 +1,27 @@
+using Dating.Platform;
+using Dating.Platform.Ui;
+
+namespace Dating.App;
+
+public sealed partial class MainSceneBuilder
+{
+    /// <summary>
+    /// The notice bar, over every window (it lies after the screens): a dark rounded bar above the viewer's controls
+    /// with the message and, for some notices, one control at its right.
+    /// </summary>
+    private static void BuildNoticeBar(ScreenObject content)
+    {
+        var bar = content.AddChild("NoticeBar");
+        bar.Rect.Place(0.5f, 0, 418, 56, 0, 648);
+        Panel(bar, ScenePictures.Ink.WithAlpha(0.92f), 18);
+        var message = CaptionAt(bar, "Message", "", 18, 6, 418 - 18 - 112, 44, 15, Color.White);
+        var action = PillButton(At(bar, "NoticeAction", 418 - 104, 9, 94, 38), "", Color.White, ScenePictures.Ink, null);
+        var notice = bar.AddComponent<NoticeBar>();
+        notice.bar = bar;
+        notice.message = message;
+        notice.action = action;
+        notice.actionLabel = action.Owner.GetComponentInChildren<Text>()!;
+        action.OnClick.AddListener(notice.Act);
+        bar.SetActive(false);
+    }
+}
