@@ -5,7 +5,10 @@ namespace Dating.App;
 
 public sealed partial class MainSceneBuilder
 {
-    /// <summary>The preview window: one photo as large as the screen allows, on black; a tap or Escape closes it.</summary>
+    /// <summary>
+    /// The preview window: one photo as large as the screen allows, on black; the arrow keys step through the photos
+    /// beside it, a tap or Escape closes it.
+    /// </summary>
     private ScreenObject BuildPreviewWindow()
     {
         var preview = Window("PreviewWindow");
@@ -19,7 +22,11 @@ public sealed partial class MainSceneBuilder
         image.AddComponent<Button>().OnClick.AddListener(closer.Close);
         RoundButton(At(preview, "CloseButton", 390, 12, 44, 44), ScenePictures.Disc(44, Color.White.WithAlpha(0.16f)),
             ScenePictures.Symbol(Glyph.Cross, 44, Color.White), 0.55f, closer.Close);
-        CaptionAt(preview, "Hint", "Tap or press Esc to close", 0, 866, 450, 20, 13, Color.White.WithAlpha(0.6f), TextAlign.Center);
+        CaptionAt(preview, "Hint", "← → other photos  ·  tap or press Esc to close", 0, 866, 450, 20, 13, Color.White.WithAlpha(0.6f), TextAlign.Center);
+        var steps = preview.AddComponent<PreviewSteps>();
+        steps.window = preview;
+        steps.image = Ui.previewImage;
+        steps.cardStrip = Ui.contentViewInfo;
         return preview;
     }
 }
