@@ -6,7 +6,8 @@ namespace Dating.App;
 /// <summary>
 /// Keyboard use of the app's screens. Escape closes the topmost shown window or panel that can be closed. While the
 /// profile viewer is the topmost window, keys press its controls as a click would (a disabled control ignores its
-/// key): Right next, D dislike, Left back, L like, I details, C chat, M conversations, R retry when the people could not be loaded.
+/// key): Right next, D dislike, Left back, L like, I details, C chat, M conversations, R retry when the people could not be
+/// loaded. Enter presses the default button of the topmost dialog or window (Get started, Next, Done, Report).
 /// </summary>
 public sealed class ViewerKeys : Component, IKeyHandler
 {
@@ -51,6 +52,10 @@ public sealed class ViewerKeys : Component, IKeyHandler
         {
             return CloseTopmost();
         }
+        if (e.Key == Key.Enter && !e.Repeat)
+        {
+            return PressDefaultButton();
+        }
         if (e.Repeat || !ViewerOnTop())
         {
             return false;
@@ -92,6 +97,40 @@ public sealed class ViewerKeys : Component, IKeyHandler
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Presses the first usable default button of the window that holds the object; the handler of Enter in a form's
+    /// one-line fields, so that Enter after typing sends the form as Enter elsewhere in the window does.
+    /// </summary>
+    public static void PressDefaultButtonOf(ScreenObject inside)
+    {
+        var window = inside;
+        while (window.Parent?.GetComponent<ViewerKeys>() == null && window.Parent != null)
+        {
+            window = window.Parent;
+        }
+        PressDefaultButton(window);
+    }
+
+    // Enter with no control focused: the first usable default button of the topmost panel (a dialog) or window.
+    private bool PressDefaultButton()
+    {
+        var top = TopWindow();
+        return top != null && PressDefaultButton(Topmost(top)?.Owner ?? top);
+    }
+
+    private static bool PressDefaultButton(ScreenObject root)
+    {
+        foreach (var marker in root.GetComponentsInChildren<DefaultButton>())
+        {
+            if (marker.Owner.GetComponent<Button>() is { IsUsable: true } button)
+            {
+                button.OnClick.Invoke();
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool CloseTopmost()

@@ -36,7 +36,7 @@ public sealed partial class MainSceneBuilder
         link.Overflow = TextOverflow.Overflow;
         link.Owner.AddComponent<OpenHyperlinks>();
 
-        PillButton(At(panel, "OkButton", 75, 760, 300, 54), "Get started", ScenePictures.Rose, Color.White, closer.Close);
+        PillButton(At(panel, "OkButton", 75, 760, 300, 54), "Get started", ScenePictures.Rose, Color.White, closer.Close).Owner.AddComponent<DefaultButton>();
         return panel;
     }
 

@@ -45,6 +45,10 @@ public sealed partial class MainSceneBuilder
         input.FontSize = 17;
         input.MultiLine = multiLine;
         input.TargetGraphic = background;
+        if (!multiLine)
+        {
+            input.OnSubmit.AddListener(_ => ViewerKeys.PressDefaultButtonOf(input.Owner));
+        }
         return input;
     }
 

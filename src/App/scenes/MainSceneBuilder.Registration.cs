@@ -32,5 +32,6 @@ public sealed partial class MainSceneBuilder
         form.nextButton = WideButton(window, "NextButton", "Next", 390, 56, 790, FormAccent, Color.White);
         form.nextButton.DisabledColor = new Color(1, 1, 1, 0.45f);
         form.nextButton.OnClick.AddListener(form.EndRegistration);
+        form.nextButton.Owner.AddComponent<DefaultButton>();
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class MainSceneBuilder
         var window = Ui.settingsWindow;
         var close = WideButton(window, "CloseSettingsButton", "Done", 90, 40, 14, FormField, FormAccent, x: -160);
         close.OnClick.AddListener(Profile.CloseSettingsWindow);
+        close.Owner.AddComponent<DefaultButton>();
         // Escape closes the window as Done does, so the form is saved or refilled on either way out.
         window.AddComponent<EscapeCloses>().onEscape.AddListener(Profile.CloseSettingsWindow);
         FormText(window, "Title", "My profile", 200, 40, 14, 22, FormInk, bold: true, align: TextAlign.Center);

@@ -274,6 +274,7 @@ public sealed partial class MainSceneBuilder
         PillButton(At(dialog, "CancelReportButton", 24, 152, 148, 44), "Cancel", Color.FromHex("#efe9ed"), ScenePictures.Ink, closer.Close);
         var report = PillButton(At(dialog, "ConfirmReportButton", 188, 152, 148, 44), "Report", ScenePictures.Rose, Color.White, Game.ReportUser);
         report.OnClick.AddListener(closer.Close);
+        report.Owner.AddComponent<DefaultButton>();
         report.OnClick.AddListener(() => NoticeBar.Instance?.Show("Reported. You will not see this person again"));
         confirm.SetActive(false);
 
