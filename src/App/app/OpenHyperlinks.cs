@@ -14,6 +14,9 @@ public sealed class OpenHyperlinks : Component, IPointerClickHandler
     private Canvas? pCanvas;
     private Camera? pCamera;
 
+    /// <summary>Set in the scene for a link with a way of its own: run, with the link, when no browser could open it.</summary>
+    public Action<string>? openFailed;
+
     /// <summary>At creation: the rich text, the nearest canvas and the camera it is seen through (none for an overlay).</summary>
     protected override void Awake()
     {
@@ -34,6 +37,14 @@ public sealed class OpenHyperlinks : Component, IPointerClickHandler
         {
             return;
         }
-        Browser.Open(pRichText.Links[index].Id);
+        var id = pRichText.Links[index].Id;
+        if (openFailed is { } fallback)
+        {
+            Browser.Open(id, () => fallback(id));
+        }
+        else
+        {
+            Browser.Open(id);
+        }
     }
 }

@@ -197,8 +197,8 @@ public sealed partial class UI_Manager : Component
     public static void OpenPreviewWindow() => ShowOnTop(Instance?.previewWindow);
 
     /// <summary>
-    /// Shows a window above every other window (below the onboarding panel and the loading screen), so that closing it
-    /// shows again the window it was opened from: chat, then its person's details, then Escape is the chat again.
+    /// Shows a window above every other window but the loading screen, so that closing it shows again the window it was
+    /// opened from: chat, then its person's details, then Escape is the chat again.
     /// </summary>
     public static void ShowOnTop(ScreenObject? window)
     {
@@ -207,9 +207,9 @@ public sealed partial class UI_Manager : Component
         {
             return;
         }
-        var onboarding = Instance?.onboardingPanel;
-        var below = onboarding?.Parent == screens ? onboarding.SiblingIndex : screens.Children.Count;
-        // Taken out first, the window leaves a gap before the panel when it stood before it.
+        var loading = Instance?.loadingScreen;
+        var below = loading?.Parent == screens ? loading.SiblingIndex : screens.Children.Count;
+        // Taken out first, the window leaves a gap before the loading screen when it stood before it.
         window.SiblingIndex = window.SiblingIndex < below ? below - 1 : below;
         window.SetActive(true);
     }

@@ -5,9 +5,6 @@ namespace Dating.App;
 
 public sealed partial class MainSceneBuilder
 {
-    /// <summary>The address of the privacy note that the onboarding panel links to.</summary>
-    public const string PrivacyUrl = "https://example.org/privacy";
-
     /// <summary>
     /// The onboarding panel shown to a new user over the registration window: what the app does, its keys, a link to
     /// the privacy note, and a control that starts.
@@ -30,11 +27,12 @@ public sealed partial class MainSceneBuilder
         var keys = CaptionAt(panel, "Keys", "Keys: → next · D nope · ← back · L like · I details · Esc close", 24, 584, 402, 40, 13, ScenePictures.Muted, TextAlign.Center);
         keys.Overflow = TextOverflow.Overflow;
 
-        var link = CaptionAt(panel, "Privacy", $"Your profile stays on this device. Read the <link=\"{PrivacyUrl}\"><color=#e8466b><b>privacy note</b></color></link>.",
+        var link = CaptionAt(panel, "Privacy", $"Your profile stays on this device. Read the <link=\"{Privacy.Url}\"><color=#e8466b><b>privacy note</b></color></link>.",
             24, 640, 402, 40, 14, ScenePictures.Muted, TextAlign.Center);
         link.RichText = true;
         link.Overflow = TextOverflow.Overflow;
-        link.Owner.AddComponent<OpenHyperlinks>();
+        // Where no browser opens the note, it is shown here.
+        link.Owner.AddComponent<OpenHyperlinks>().openFailed = _ => Privacy.ShowInApp();
 
         PillButton(At(panel, "OkButton", 75, 760, 300, 54), "Get started", ScenePictures.Rose, Color.White, closer.Close).Owner.AddComponent<DefaultButton>();
         return panel;

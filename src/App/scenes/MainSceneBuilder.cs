@@ -59,12 +59,14 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
         Ui.registrationWindow = Window("RegistrationWindow");
         Ui.settingsWindow = Window("SettingsWindow");
         Ui.chatWindow = Window("ChatWindow");
+        BuildPrivacyWindow(scene.Runtime);
         Ui.onboardingPanel = BuildOnboardingPanel();
         Ui.loadingScreen = BuildLoadingScreen();
 
         BuildCardViews();
         BuildRegistrationWindow();
         BuildSettingsWindow();
+        BuildDataControls(Ui.settingsWindow);
         BuildChatWindow();
         BuildAds();
         BuildNoticeBar(content);

@@ -28,4 +28,24 @@ public static class Browser
 
     /// <summary>Hands a URL, unchanged, to the browser of the current runtime.</summary>
     public static void Open(string url) => Opener?.Open(url);
+
+    /// <summary>
+    /// Hands a URL to the browser, and runs <paramref name="failed"/> on the user-interface thread when no browser
+    /// could open it.
+    /// </summary>
+    public static void Open(string url, Action failed)
+    {
+        var runtime = Runtime.Current;
+        if (runtime == null)
+        {
+            return;
+        }
+        var opener = Opener;
+        if (opener == null)
+        {
+            failed();
+            return;
+        }
+        opener.Open(url, () => runtime.Post(failed));
+    }
 }

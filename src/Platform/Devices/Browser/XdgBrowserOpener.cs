@@ -17,23 +17,51 @@ public sealed class XdgBrowserOpener(DebugLog log, string program = XdgBrowserOp
     public string Program { get; } = program;
 
     /// <inheritdoc />
-    public void Open(string url)
+    public void Open(string url) => Start(url)?.Dispose();
+
+    /// <inheritdoc />
+    public void Open(string url, Action failed)
+    {
+        ArgumentNullException.ThrowIfNull(failed);
+        var process = Start(url);
+        if (process == null)
+        {
+            failed();
+            return;
+        }
+        // The opener exits with a non-zero status when it found nothing to open the URL with; it is not waited for.
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            var status = process.ExitCode;
+            process.Dispose();
+            if (status != 0)
+            {
+                log.Error($"{Program} could not open {url} (exit status {status}).");
+                failed();
+            }
+        };
+    }
+
+    private Process? Start(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
         var start = StartInfo(url);
         try
         {
-            using var process = Process.Start(start);
+            var process = Process.Start(start);
             if (process == null)
             {
                 log.Error($"The browser could not be started for {url}.");
-                return;
+                return null;
             }
             log.Info($"Opened in the browser: {url}");
+            return process;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.Error($"The browser could not be started for {url}: {e.Message}");
+            return null;
         }
     }
 

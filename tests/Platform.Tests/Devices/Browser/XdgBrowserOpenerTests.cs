@@ -56,4 +56,17 @@ public class XdgBrowserOpenerTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("/bin/false", true)]
+    [InlineData("/no/such/opener", true)]
+    [InlineData("/bin/true", false)]
+    public void AnOpenerThatCannotOpenTheUrlIsReported(string program, bool fails)
+    {
+        using var log = new DebugLog(console: null, filePath: null);
+        using var failed = new ManualResetEventSlim();
+        new XdgBrowserOpener(log, program).Open("https://example.org/", failed.Set);
+        // A start that fails reports at once; an opener that exits reports when it has exited.
+        Assert.Equal(fails, failed.Wait(fails ? TimeSpan.FromSeconds(30) : TimeSpan.FromSeconds(2)));
+    }
 }

@@ -1,0 +1,46 @@
+namespace Dating.Platform;
+
+/// <summary>
+/// Empties the data directory while the app runs: the preferences store is closed, every file and folder in the
+/// directory is removed except the instance lock (which keeps a second start off the directory while this one runs),
+/// and an empty store is opened where the old one was.
+/// </summary>
+public static class DataWipe
+{
+    /// <summary>Empties the directory; returns how many entries could not be removed (each is logged).</summary>
+    public static int Run(RuntimeServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        var directory = services.Directories.DataDirectory;
+        var log = services.Log;
+        services.Prefs.Dispose();
+        var failed = 0;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(directory))
+        {
+            if (Path.GetFileName(entry) == DataDirectoryLock.FileName)
+            {
+                continue;
+            }
+            try
+            {
+                // A link is removed itself; what it points at is not the app's.
+                if (Directory.Exists(entry) && new DirectoryInfo(entry).LinkTarget == null)
+                {
+                    Directory.Delete(entry, recursive: true);
+                }
+                else
+                {
+                    File.Delete(entry);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failed++;
+                log.Error($"{Path.GetFileName(entry)} in the data directory could not be removed: {e.Message}");
+            }
+        }
+        services.Prefs = new SqlitePreferences(Path.Combine(directory, DesktopServices.PrefsFileName), log, services.Clock);
+        log.Info(failed == 0 ? "The data directory was emptied." : $"The data directory was emptied but for {failed} entries.");
+        return failed;
+    }
+}

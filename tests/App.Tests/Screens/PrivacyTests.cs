@@ -1,0 +1,90 @@
+using Dating.App;
+using Dating.Platform;
+using Dating.Platform.Testing;
+using Dating.Platform.Ui;
+using Xunit;
+
+namespace Dating.App.Tests.Screens;
+
+/// <summary>The privacy note, shown here where no browser opens it, and Delete my data.</summary>
+public sealed class PrivacyTests
+{
+    // A browser that opens nothing.
+    private sealed class NoBrowser : IBrowserOpener
+    {
+        public List<string> Asked { get; } = [];
+
+        public void Open(string url) => Asked.Add(url);
+
+        public void Open(string url, Action failed)
+        {
+            Asked.Add(url);
+            failed();
+        }
+    }
+
+    private static async Task<(StubListServer Server, AppRun App, NoBrowser Browser)> Start()
+    {
+        var server = await StubListServer.StartAsync();
+        server.Answers["/people/female"] = (200, StubListServer.List("female", "w1", "w2"));
+        server.Answers["/people/male"] = (200, StubListServer.List("male", "m1"));
+        var app = AppRun.Create(new TestHost(assetsDirectory: Path.Combine(AppContext.BaseDirectory, "assets"))).Registered(Sex.Male);
+        var browser = new NoBrowser();
+        app.Host.Services.Register<IBrowserOpener>(browser);
+        app.Host.Prefs.SetString("w1_chatMessage0", "{\"time\":\"09:00:00 AM\",\"message\":\"hi\"}");
+        app.Host.Prefs.SetInt("w2", 1);
+        File.WriteAllText(Path.Combine(app.Host.DataDirectory, GameController.fileNameBannedIDs), "{\"Items\":[\"w2\"]}");
+        app.Launch(server.FemaleUrl, server.MaleUrl).UntilListsExamined();
+        return (server, app, browser);
+    }
+
+    [Fact]
+    public async Task WhereNoBrowserOpensTheNoteItIsShownHereWithTheDataDirectory()
+    {
+        var (server, app, browser) = await Start();
+        await using var _ = server;
+        using var __ = app;
+        UI_Manager.OpenSettingsWindow();
+        app.Host.Click(app.Find("PrivacyNoteButton"));
+        app.Host.Step();
+
+        Assert.Equal(["file://" + Path.Combine(AppContext.BaseDirectory, "assets", PrivacyNote.FileName)], browser.Asked);
+        var window = app.Find("PrivacyWindow");
+        Assert.True(window.ActiveInHierarchy && !UI_Manager.IsCovered(window), "the note is not shown over the settings");
+        var body = app.Find("Body").GetComponent<Text>()!.Content;
+        foreach (var part in new[] { "What is kept on this device", "What is sent", "people server", "ad network", "analytics", "Delete my data", app.Host.DataDirectory })
+        {
+            Assert.Contains(part, body, StringComparison.Ordinal);
+        }
+        app.Host.Press(Key.Escape);
+        Assert.False(window.ActiveInHierarchy);
+        Assert.True(app.Ui.settingsWindow.ActiveInHierarchy, "closing the note did not return to the settings");
+    }
+
+    [Fact]
+    public async Task DeleteMyDataAsksThenEmptiesTheDataDirectoryAndGreetsAsAtAFirstStart()
+    {
+        var (server, app, _) = await Start();
+        await using var __ = server;
+        using var ___ = app;
+        UI_Manager.OpenSettingsWindow();
+        app.Host.Click(app.Find("DeleteMyDataButton"));
+        Assert.True(app.Find("DeleteConfirm").ActiveInHierarchy, "Delete my data did not ask first");
+        app.Host.Click(app.Find("CancelDeleteButton"));
+        Assert.Equal("4242", app.Host.Services.Prefs.GetString("MyID"));
+
+        app.Host.Click(app.Find("DeleteMyDataButton"));
+        app.Host.Click(app.Find("ConfirmDeleteButton"));
+        app.Host.RunUntil(() => UI_Manager.Instance is { } ui && ui.onboardingPanel.ActiveInHierarchy, "the welcome screen");
+
+        var left = Directory.EnumerateFileSystemEntries(app.Host.DataDirectory).Select(Path.GetFileName).Order().ToList();
+        Assert.All(left, name => Assert.StartsWith(DesktopServices.PrefsFileName, name, StringComparison.Ordinal));
+        var prefs = app.Host.Services.Prefs;
+        Assert.Equal("", prefs.GetString("MyID"));
+        Assert.False(prefs.HasKey("w1_chatMessage0") || prefs.HasKey("w2"));
+        Assert.True(app.Ui.registrationWindow.ActiveInHierarchy);
+        Assert.False(app.Ui.girlsViewerWindow.ActiveInHierarchy);
+        Assert.Empty(GameController.bannedIDs);
+        Assert.Single(app.Runtime.Scenes.Loaded, s => s.Name == LoadingHelper.MainSceneName);
+    }
+}
