@@ -38,7 +38,8 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
     public void Build(Scene scene)
     {
         var root = scene.CreateRoot("Canvas");
-        root.AddComponent<Canvas>();
+        // In a narrow window the phone layout keeps its size, so no text falls under 11 px, and scrolls.
+        root.AddComponent<Canvas>().KeepSizeBelowWidth = 400;
         var content = new ScreenObject("Content");
         content.Rect.Stretch();
 

@@ -24,6 +24,40 @@ public sealed class Canvas : Component
         set => UiChange.Set(this, ref field, value);
     } = CanvasScaleMode.FitInside;
 
+    /// <summary>
+    /// Below this window width in pixels (0: never), <see cref="CanvasScaleMode.FitInside"/> scales the layout no smaller
+    /// than one unit to a pixel at the display's scale, so that its smallest text keeps its size; the layout is then
+    /// larger than the window and scrolls (<see cref="ScrollBy"/>) rather than shrinks.
+    /// </summary>
+    public float KeepSizeBelowWidth
+    {
+        get;
+        set => UiChange.Set(this, ref field, value);
+    }
+
+    /// <summary>How far the layout is scrolled, in window pixels, while it is larger than the window.</summary>
+    public Vector2 Scroll { get; private set; }
+
+    // How far the layout reaches past the window, in window pixels, from the last layout.
+    private Vector2 overflow;
+
+    /// <summary>
+    /// Scrolls a layout larger than the window by a distance in window pixels (positive: towards its end); false when
+    /// it cannot move that way.
+    /// </summary>
+    public bool ScrollBy(Vector2 pixels)
+    {
+        var to = Vector2.Clamp(Scroll + pixels, Vector2.Zero, overflow);
+        if (to == Scroll)
+        {
+            return false;
+        }
+        Scroll = to;
+        // Only where the layout lies in the window moves: the next pass places it, nothing is laid out anew.
+        Owner.Runtime?.MarkDrawnAnew();
+        return true;
+    }
+
     /// <summary>Canvases with a higher order are drawn above (and hit before) lower ones.</summary>
     public int SortOrder
     {
@@ -88,11 +122,16 @@ public sealed class Canvas : Component
                 Offset = Vector2.Zero;
                 break;
             default:
-                ScaleFactor = Math.Min(w / rw, h / rh);
+                var least = w < KeepSizeBelowWidth * screen.Scale ? Math.Max(screen.Scale, 0.01f) : 0;
+                ScaleFactor = Math.Max(Math.Min(w / rw, h / rh), least);
                 Size = new Vector2(rw, rh);
-                Offset = new Vector2(MathF.Round((w - rw * ScaleFactor) / 2), MathF.Round((h - rh * ScaleFactor) / 2));
-                break;
+                var free = new Vector2(w - rw * ScaleFactor, h - rh * ScaleFactor);
+                overflow = Vector2.Max(-free, Vector2.Zero);
+                Scroll = Vector2.Clamp(Scroll, Vector2.Zero, overflow);
+                Offset = new Vector2(free.X > 0 ? MathF.Round(free.X / 2) : -MathF.Round(Scroll.X), free.Y > 0 ? MathF.Round(free.Y / 2) : -MathF.Round(Scroll.Y));
+                return new RectF(0, 0, Size.X, Size.Y);
         }
+        overflow = Vector2.Zero;
         return new RectF(0, 0, Size.X, Size.Y);
     }
 }

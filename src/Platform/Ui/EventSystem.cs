@@ -211,9 +211,24 @@ public sealed partial class EventSystem
                 sv = candidate;
             }
         }
-        sv ??= Nearest<ScrollView>(hit);
+        for (var o = hit; o != null && sv == null; o = o.Parent)
+        {
+            // A clip that scrolls neither way (the card's photo frame) does not take the wheel.
+            if (o.GetComponent<ScrollView>() is { } candidate && (candidate.Vertical || candidate.Horizontal))
+            {
+                sv = candidate;
+            }
+        }
         if (sv == null)
         {
+            // A layout larger than the window (a narrow window) scrolls itself where no view under the pointer does;
+            // a vertical wheel that can move it no further up or down moves it sideways.
+            var canvas = hit?.GetComponentInParent<Canvas>() ?? CollectCanvases().LastOrDefault();
+            var by = new Vector2(-w.Dx, -w.Dy) * 40;
+            if (canvas != null && !canvas.ScrollBy(by) && w.Dx == 0)
+            {
+                canvas.ScrollBy(new Vector2(by.Y, 0));
+            }
             return;
         }
         // Positive Dy turns the content back towards its start.
