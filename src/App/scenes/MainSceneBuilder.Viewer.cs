@@ -34,7 +34,7 @@ public sealed partial class MainSceneBuilder
         var card = BuildCard(viewer);
         BuildStrip(viewer);
         BuildControls(viewer);
-        CaptionAt(viewer, "KeysHint", "Esc closes a window  ·  I details  ·  C chat", 0, 872, 450, 20, 12, ScenePictures.Muted, TextAlign.Center);
+        CaptionAt(viewer, "KeysHint", "Esc closes a window  ·  I details  ·  C chat  ·  M conversations", 0, 872, 450, 20, 12, ScenePictures.Muted, TextAlign.Center);
         BuildPopupMenu(viewer);
         BuildReportConfirm(viewer, card);
         Ui.personControls = [.. PersonControls, ReportMenuItem];

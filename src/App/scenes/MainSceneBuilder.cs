@@ -73,6 +73,7 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
         BuildNoticeBar(content);
 
         content.SetParent(root);
+        BuildBackdrop(scene);
     }
 
     /// <summary>The profile card's templates, pictures and extra views (card code).</summary>
