@@ -37,15 +37,21 @@ public static class Program
         var services = DesktopServices.Begin(flags.DataDirectory, out var dataLock, out var lockMessage);
         if (services == null)
         {
+            // The running one comes to the front; this one says why it goes and goes.
+            if (InstanceChannel.Ring(AppPaths.ResolveDataDirectory(flags.DataDirectory)))
+            {
+                Console.Error.WriteLine("The app is already running; its window was brought to the front.");
+            }
             Console.Error.WriteLine(lockMessage);
             return 3;
         }
         using (dataLock)
+        using (var doorbell = InstanceChannel.Listen(services.Directories.DataDirectory, services.Log))
         {
             using var runtime = new Runtime(services);
             try
             {
-                return Run(flags, runtime);
+                return Run(flags, runtime, doorbell);
             }
             catch (WindowUnavailableException e)
             {
@@ -60,7 +66,7 @@ public static class Program
         }
     }
 
-    private static int Run(CommandLine flags, Runtime runtime)
+    private static int Run(CommandLine flags, Runtime runtime, InstanceChannel doorbell)
     {
         if (!DesktopGalleryPicker.TryRegister(runtime, flags.Picker, out var pickerError))
         {
@@ -99,6 +105,7 @@ public static class Program
         using (window)
         {
             window.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
+            doorbell.Rung += window.RequestFront;
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
             var renderer = new UiRenderer(runtime);

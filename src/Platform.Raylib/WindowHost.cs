@@ -27,6 +27,7 @@ public sealed class WindowHost : IDisposable
     private readonly ConcurrentQueue<string> screenshotRequests = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private volatile bool closeRequested;
+    private volatile bool frontRequested;
     private bool disposed;
     private int shotNumber;
     private readonly SubBufferPresenter? presenter;
@@ -88,6 +89,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Raised on the loop's thread after a screenshot was written, with its path, the tree as it was drawn.</summary>
     public event Action<string>? ScreenshotWritten;
 
+    /// <summary>Asks the loop to bring the window to the front (restored when minimised) at its next frame. Thread-safe.</summary>
+    public void RequestFront() => frontRequested = true;
+
     /// <summary>Asks the loop to close the window at the end of the current frame. Thread-safe.</summary>
     public void RequestClose() => closeRequested = true;
 
@@ -148,6 +152,16 @@ public sealed class WindowHost : IDisposable
             if (RL.WindowShouldClose())
             {
                 break;
+            }
+            if (frontRequested)
+            {
+                frontRequested = false;
+                if (RL.IsWindowMinimized())
+                {
+                    RL.RestoreWindow();
+                }
+                RL.SetWindowFocused();
+                log.Info("The window was brought to the front for a second start.");
             }
             var now = clock.Elapsed.TotalSeconds;
             var dirty = false;

@@ -2,8 +2,8 @@ namespace Dating.Platform;
 
 /// <summary>
 /// Empties the data directory while the app runs: the preferences store is closed, every file and folder in the
-/// directory is removed except the instance lock (which keeps a second start off the directory while this one runs),
-/// and an empty store is opened where the old one was.
+/// directory is removed except the instance lock and socket (which keep a second start off the directory while this one
+/// runs, and let it bring this one to the front), and an empty store is opened where the old one was.
 /// </summary>
 public static class DataWipe
 {
@@ -17,7 +17,7 @@ public static class DataWipe
         var failed = 0;
         foreach (var entry in Directory.EnumerateFileSystemEntries(directory))
         {
-            if (Path.GetFileName(entry) == DataDirectoryLock.FileName)
+            if (Path.GetFileName(entry) is DataDirectoryLock.FileName or InstanceChannel.FileName)
             {
                 continue;
             }
