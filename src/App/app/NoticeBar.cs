@@ -42,7 +42,7 @@ public sealed class NoticeBar : Component
     public string? Shown => bar.ActiveSelf ? message.Content : null;
 
     /// <summary>Shows a notice for some seconds, with a control when a label and a handler are given.</summary>
-    public void Show(string text, float seconds = 3, string? actionText = null, Action? onAction = null)
+    public void Show(string text, float seconds = 4, string? actionText = null, Action? onAction = null)
     {
         message.Content = text;
         this.onAction = actionText != null ? onAction : null;

@@ -42,7 +42,7 @@ public sealed class FeedbackTests
         app.Next();
         Assert.Equal("w1", app.App.OnShow);
         Assert.Equal("You have seen everyone; starting over", notice.Shown);
-        app.Host.Advance(3.1);
+        app.Host.Advance(4.1);
         app.Host.Step();
         Assert.Null(notice.Shown);
 

@@ -91,6 +91,21 @@ public sealed class AppSession : IDisposable
         Window.Click(x, y);
     }
 
+    /// <summary>
+    /// With DATING_SCREENS_DIR set (scripts/screens), copies the last screenshot there under a name, for the README.
+    /// </summary>
+    public void KeepAsScreen(string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("DATING_SCREENS_DIR");
+        if (string.IsNullOrEmpty(dir))
+        {
+            return;
+        }
+        Directory.CreateDirectory(dir);
+        var latest = Directory.GetFiles(shots, "shot-*.png").Order(StringComparer.Ordinal).Last();
+        File.Copy(latest, Path.Combine(dir, name + ".png"), overwrite: true);
+    }
+
     /// <summary>Types text into what has the focus.</summary>
     public void Type(string text) => Window.Type(text);
 
