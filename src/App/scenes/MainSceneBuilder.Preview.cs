@@ -22,7 +22,8 @@ public sealed partial class MainSceneBuilder
         image.AddComponent<Button>().OnClick.AddListener(closer.Close);
         RoundButton(At(preview, "CloseButton", 390, 12, 44, 44), ScenePictures.Disc(44, Color.White.WithAlpha(0.16f)),
             ScenePictures.Symbol(Glyph.Cross, 44, Color.White), 0.55f, closer.Close);
-        CaptionAt(preview, "Hint", "← → other photos  ·  tap or press Esc to close", 0, 866, 450, 20, 13, Color.White.WithAlpha(0.6f), TextAlign.Center);
+        CaptionAt(preview, "StepHint", "← → other photos", 0, 846, 450, 20, 13, Color.White.WithAlpha(0.6f), TextAlign.Center);
+        CaptionAt(preview, "Hint", "Tap or press Esc to close", 0, 866, 450, 20, 13, Color.White.WithAlpha(0.6f), TextAlign.Center);
         var steps = preview.AddComponent<PreviewSteps>();
         steps.window = preview;
         steps.image = Ui.previewImage;
