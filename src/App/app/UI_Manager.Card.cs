@@ -22,6 +22,9 @@ public sealed partial class UI_Manager
     /// <summary>The controls that act on the person on show; they are usable only while somebody is (set in the scene).</summary>
     public Button[] personControls = [];
 
+    /// <summary>Parts of the card that only mean something with a person on show (the shade under the texts, the like heart).</summary>
+    public ScreenObject[] personViews = [];
+
     /// <summary>
     /// Puts a record on show: stops the loader of the person shown before (releasing that person's decoded
     /// pictures), makes the record's profile the one on show, empties the texts and starts the photo loader. With no
@@ -46,6 +49,10 @@ public sealed partial class UI_Manager
         foreach (var control in personControls)
         {
             SetInteractable(control, profile != null);
+        }
+        foreach (var view in personViews)
+        {
+            view.SetActive(profile != null);
         }
         if (profile == null)
         {

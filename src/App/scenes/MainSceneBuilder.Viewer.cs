@@ -112,7 +112,8 @@ public sealed partial class MainSceneBuilder
         sexObject.AddComponent<HideWithoutPicture>();
 
         var id = CaptionAt(card, "Id", "", 20, CardHeight - 80, 200, 22, 15, Color.White.WithAlpha(0.8f));
-        Picture(card, "LikesHeart", ScenePictures.Heart(18, on: true), 20, CardHeight - 50, 18, 18);
+        var heart = Picture(card, "LikesHeart", ScenePictures.Heart(18, on: true), 20, CardHeight - 50, 18, 18);
+        Ui.personViews = [shade.Owner, heart.Owner];
         var likes = CaptionAt(card, "Likes", "", 44, CardHeight - 52, 120, 22, 15, Color.White);
 
         DetailsButton = RoundButton(At(card, "DetailsButton", CardWidth - 66, CardHeight - 100, 48, 48),
