@@ -256,8 +256,8 @@ public sealed class UxTests(XDisplay display)
                 Assert.True(s.View!.Shows("Welcome"));
             }
             var left = Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName).ToList();
-            Assert.All(left, name => Assert.True(name!.StartsWith("prefs.db", StringComparison.Ordinal) || name.StartsWith("instance.", StringComparison.Ordinal), $"{name} is left in the data directory"));
-            Assert.Empty(s.Stored().All());
+            // Only the running instance's lock and socket stay, which keep a second start off the directory.
+            Assert.All(left, name => Assert.True(name is "instance.lock" or "instance.sock", $"{name} is left in the data directory"));
             Assert.Equal(0, s.Close());
         }
         finally

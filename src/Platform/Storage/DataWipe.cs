@@ -3,7 +3,8 @@ namespace Dating.Platform;
 /// <summary>
 /// Empties the data directory while the app runs: the preferences store is closed, every file and folder in the
 /// directory is removed except the instance lock and socket (which keep a second start off the directory while this one
-/// runs, and let it bring this one to the front), and an empty store is opened where the old one was.
+/// runs, and let it bring this one to the front), and an empty store takes the old one's place, made on disk only when
+/// something is kept again.
 /// </summary>
 public static class DataWipe
 {
@@ -39,7 +40,8 @@ public static class DataWipe
                 log.Error($"{Path.GetFileName(entry)} in the data directory could not be removed: {e.Message}");
             }
         }
-        services.Prefs = new SqlitePreferences(Path.Combine(directory, DesktopServices.PrefsFileName), log, services.Clock);
+        var file = Path.Combine(directory, DesktopServices.PrefsFileName);
+        services.Prefs = new DeferredPreferences(() => new SqlitePreferences(file, log, services.Clock));
         log.Info(failed == 0 ? "The data directory was emptied." : $"The data directory was emptied but for {failed} entries.");
         return failed;
     }

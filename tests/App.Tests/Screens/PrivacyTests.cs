@@ -77,8 +77,7 @@ public sealed class PrivacyTests
         app.Host.Click(app.Find("ConfirmDeleteButton"));
         app.Host.RunUntil(() => UI_Manager.Instance is { } ui && ui.onboardingPanel.ActiveInHierarchy, "the welcome screen");
 
-        var left = Directory.EnumerateFileSystemEntries(app.Host.DataDirectory).Select(Path.GetFileName).Order().ToList();
-        Assert.All(left, name => Assert.StartsWith(DesktopServices.PrefsFileName, name, StringComparison.Ordinal));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(app.Host.DataDirectory));
         var prefs = app.Host.Services.Prefs;
         Assert.Equal("", prefs.GetString("MyID"));
         Assert.False(prefs.HasKey("w1_chatMessage0") || prefs.HasKey("w2"));
@@ -86,5 +85,17 @@ public sealed class PrivacyTests
         Assert.False(app.Ui.girlsViewerWindow.ActiveInHierarchy);
         Assert.Empty(GameController.bannedIDs);
         Assert.Single(app.Runtime.Scenes.Loaded, s => s.Name == LoadingHelper.MainSceneName);
+
+        // Registering again keeps the new profile in a store made for it.
+        app.Host.RunUntil(() => !app.Ui.loadingScreen.ActiveSelf, "the lists of the new start");
+        app.Host.Click(app.Find("OkButton"));
+        var form = app.Ui.registrationWindow.GetComponent<RegistrationForm>()!;
+        app.Host.Click(app.Find("ToggleMale"));
+        app.Host.Type(form.NameField, "Kim");
+        app.Host.Type(form.AgeField, "40");
+        app.Host.RunUntil(() => form.nextButton.Interactable, "Next to be usable");
+        app.Host.Click(form.nextButton);
+        Assert.Equal("Kim", app.Host.Services.Prefs.GetString("MyName"));
+        Assert.True(File.Exists(Path.Combine(app.Host.DataDirectory, DesktopServices.PrefsFileName)));
     }
 }
