@@ -122,16 +122,21 @@ public sealed class Canvas : Component
                 Offset = Vector2.Zero;
                 break;
             default:
-                var least = w < KeepSizeBelowWidth * screen.Scale ? Math.Max(screen.Scale, 0.01f) : 0;
-                ScaleFactor = Math.Max(Math.Min(w / rw, h / rh), least);
+                ScaleFactor = Math.Min(w / rw, h / rh);
                 Size = new Vector2(rw, rh);
-                var free = new Vector2(w - rw * ScaleFactor, h - rh * ScaleFactor);
-                overflow = Vector2.Max(-free, Vector2.Zero);
-                Scroll = Vector2.Clamp(Scroll, Vector2.Zero, overflow);
-                Offset = new Vector2(free.X > 0 ? MathF.Round(free.X / 2) : -MathF.Round(Scroll.X), free.Y > 0 ? MathF.Round(free.Y / 2) : -MathF.Round(Scroll.Y));
-                return new RectF(0, 0, Size.X, Size.Y);
+                Offset = new Vector2(MathF.Round((w - rw * ScaleFactor) / 2), MathF.Round((h - rh * ScaleFactor) / 2));
+                break;
         }
         overflow = Vector2.Zero;
+        // A narrow window: the layout keeps one unit to a pixel and the view scrolls over what does not fit.
+        if (ScaleMode == CanvasScaleMode.FitInside && w < KeepSizeBelowWidth * screen.Scale && ScaleFactor < screen.Scale)
+        {
+            ScaleFactor = screen.Scale;
+            var free = new Vector2(w, h) - Size * ScaleFactor;
+            overflow = Vector2.Max(-free, Vector2.Zero);
+            Scroll = Vector2.Clamp(Scroll, Vector2.Zero, overflow);
+            Offset = new Vector2(free.X > 0 ? MathF.Round(free.X / 2) : -MathF.Round(Scroll.X), free.Y > 0 ? MathF.Round(free.Y / 2) : -MathF.Round(Scroll.Y));
+        }
         return new RectF(0, 0, Size.X, Size.Y);
     }
 }
