@@ -38,6 +38,7 @@ public sealed class ConversationsWindow : Component
     {
         UI_Manager.ShowOnTop(window);
         Refresh();
+        content.Parent?.GetComponent<ScrollView>()?.ScrollToStart();
     }
 
     /// <summary>While a chat or a profile opened from the list covers it, the list may change: it is made again when uncovered.</summary>
@@ -51,7 +52,7 @@ public sealed class ConversationsWindow : Component
         wasCovered = covered;
     }
 
-    /// <summary>Makes the rows again from the stored chats and likes.</summary>
+    /// <summary>Makes the rows again from the stored chats and likes; the list keeps where it was scrolled to.</summary>
     public void Refresh()
     {
         var entries = DatingChatController.Instance?.Conversations() ?? [];
@@ -82,7 +83,6 @@ public sealed class ConversationsWindow : Component
         }
         emptyHint?.SetActive(entries.Count == 0);
         LayoutRebuilder.ForceRebuildLayoutImmediate(content.Rect);
-        content.Parent?.GetComponent<ScrollView>()?.ScrollToStart();
     }
 
     /// <summary>Puts the person of a row on the card and opens the chat with them, or their profile for a like alone.</summary>
