@@ -163,10 +163,12 @@ public sealed class UxTests(XDisplay display)
             }
             // Enter presses the dialog's default button, Report.
             s.Window.Key("Return");
-            using (s.ShotShowing("Reported. You will not see this person again"))
+            // The notice stays a few seconds; on a busy machine the next screenshot may come later, so the log says it.
+            s.App.WaitForLine("Notice: Reported. You will not see this person again", Limit);
+            using (s.ShotShowing("ID: f02"))
             {
-                Assert.True(s.View!.Shows("ID: f02"), $"the next person is not on show: {s.View.Texts}");
             }
+            Assert.Contains("\"f01\"", File.ReadAllText(Path.Combine(data, "dataBanned.json")), StringComparison.Ordinal);
 
             using var second = AppRun.Start(display, [], data);
             Assert.Equal(3, second.WaitForExit(Limit));
