@@ -43,6 +43,16 @@ public sealed class UxTests(XDisplay display)
                 Assert.DoesNotContain(s.View.Items, i => i.Text?.Contains("sending", StringComparison.OrdinalIgnoreCase) == true);
             }
 
+            // Shift+Enter starts a new line; Enter sends.
+            s.Type("one");
+            s.Window.Key("Return", "shift");
+            s.Type("two");
+            s.Window.Key("Return");
+            using (s.ShotShowing("one\ntwo"))
+            {
+            }
+            Assert.Contains("one\\ntwo", s.Stored().Text("gone42_chatMessage1"), StringComparison.Ordinal);
+
             // The person's details open over the chat, and Escape is the chat again, then the conversations.
             s.Click("ChatMenuButton");
             using (s.ShotShowing("View profile"))
@@ -103,6 +113,26 @@ public sealed class UxTests(XDisplay display)
             using (s.ShotWhere(_ => TopTile() < before - 20, "the details scrolled by the wheel"))
             {
             }
+
+            // A photo full size: the arrow keys step to the next of her photos and back.
+            var tile = s.View!.Items.Where(i => i.Path.Contains("PhotoGrid/", StringComparison.Ordinal)).MaxBy(i => i.Y)!;
+            s.Window.Click(tile.Centre.X, Math.Min(tile.Centre.Y, 700));
+            string first;
+            using (var shot = s.ShotShowing("← → other photos"))
+            {
+                first = Fingerprint(shot);
+            }
+            s.Window.Key("Right");
+            using (var shot = s.ShotWhere(_ => true, "the next photo"))
+            {
+                Assert.NotEqual(first, Fingerprint(shot));
+            }
+            s.Window.Key("Left");
+            using (var shot = s.ShotWhere(_ => true, "the photo again"))
+            {
+                Assert.Equal(first, Fingerprint(shot));
+            }
+            s.Window.Key("Escape");
             s.Window.Key("Escape");
 
             s.Click("MenuButton");
@@ -322,6 +352,10 @@ public sealed class UxTests(XDisplay display)
         store(prefs);
         return data;
     }
+
+    // The colours down the middle of the window, where the full-size photo lies.
+    private static string Fingerprint(Screenshot png) =>
+        string.Join(",", Enumerable.Range(1, 30).Select(k => png.At(png.Width / 2, png.Height * k / 32)));
 
     private static int Colours(Screenshot png, int x, int y, int width, int height)
     {
