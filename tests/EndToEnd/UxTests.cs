@@ -159,10 +159,13 @@ public sealed class UxTests(XDisplay display)
     }
 
     [SkippableFact]
-    public void ALikeAndAReportAnswerOnScreenAndASecondStartBringsTheWindowToTheFront()
+    public void ALikeAReportAndTheEndOfTheListAnswerOnScreenAndASecondStartBringsTheWindowToTheFront()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var data = Seed(_ => { });
+        // Only the first two of the thirty women are left to show.
+        var banned = string.Join(",", Enumerable.Range(3, 28).Select(i => $"\"f{i:D2}\""));
+        File.WriteAllText(Path.Combine(data, "dataBanned.json"), $"{{\"Items\":[{banned}]}}");
         try
         {
             using var s = AppSession.Start(display, dataDirectory: data);
@@ -199,6 +202,10 @@ public sealed class UxTests(XDisplay display)
             {
             }
             Assert.Contains("\"f01\"", File.ReadAllText(Path.Combine(data, "dataBanned.json")), StringComparison.Ordinal);
+
+            // With the first reported, the second is all there is: the next step passes the end and says so.
+            s.Window.Key("Right");
+            s.App.WaitForLine("Notice: You have seen everyone; starting over", Limit);
 
             using var second = AppRun.Start(display, [], data);
             Assert.Equal(3, second.WaitForExit(Limit));
