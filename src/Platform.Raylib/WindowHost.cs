@@ -64,6 +64,7 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException("The window could not be opened.");
         }
         RL.SetExitKey(KeyboardKey.Null);
+        input.Attach(log);
         Scale = FitToMonitor();
         presenter = SubBufferPresenter.TryCreate();
         var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
