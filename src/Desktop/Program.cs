@@ -83,26 +83,42 @@ public static class Program
         runtime.ShowsFrames = true;
         using var windowOpen = new ManualResetEventSlim();
         var preparing = Task.Factory.StartNew(() => Prepare(flags, runtime, server, windowOpen), CancellationToken.None, TaskCreationOptions.LongRunning, System.Threading.Tasks.TaskScheduler.Default);
-        WindowHost window;
+        // A signal that comes while the window is still opening closes it as soon as it is open: the window may already
+        // be shown by then.
+        WindowHost? window = null;
+        var closeAsked = false;
+        void Close(PosixSignalContext context)
+        {
+            // A signal ends the loop like the close button does, so the window and the stores shut down cleanly.
+            context.Cancel = true;
+            Volatile.Write(ref closeAsked, true);
+            Volatile.Read(ref window)?.RequestClose();
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        WindowHost opened;
         SampleScreen? sample;
         try
         {
-            window = new WindowHost(runtime.Log, options);
+            opened = new WindowHost(runtime.Log, options);
+            Volatile.Write(ref window, opened);
+            if (Volatile.Read(ref closeAsked))
+            {
+                opened.RequestClose();
+            }
             // The GL driver builds its programs while the other thread is still at work.
-            window.WarmUp();
+            opened.WarmUp();
         }
         finally
         {
             windowOpen.Set();
             sample = preparing.GetAwaiter().GetResult();
         }
-        using (window)
+        using (opened)
         {
-            window.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
-            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
+            opened.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
             var renderer = new UiRenderer(runtime);
-            window.Run(runtime, () => sample?.Draw() ?? renderer.Build());
+            opened.Run(runtime, () => sample?.Draw() ?? renderer.Build());
         }
         return 0;
     }
@@ -171,10 +187,4 @@ public static class Program
         });
     }
 
-    private static void Close(PosixSignalContext context, WindowHost window)
-    {
-        // A signal ends the loop like the close button does, so the window and the stores shut down cleanly.
-        context.Cancel = true;
-        window.RequestClose();
-    }
 }
