@@ -17,12 +17,6 @@ internal static unsafe class GlfwCallbacks
     /// <summary>The window library's value for a key repeated while held.</summary>
     public const int Repeat = 2;
 
-    private static readonly string[] Functions =
-    [
-        "glfwGetCurrentContext", "glfwGetCursorPos", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback",
-        "glfwSetCursorEnterCallback", "glfwSetScrollCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
-    ];
-
     private static IGlfwSink? sink;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previousButton;
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> previousCursor;
@@ -37,15 +31,9 @@ internal static unsafe class GlfwCallbacks
     /// </summary>
     public static string? Attach(IGlfwSink target)
     {
-        var exported = HiddenSymbols.Exported("raylib", typeof(Raylib_cs.Raylib).Assembly, "InitWindow");
-        if (exported == 0)
+        if (GlfwFunctions.At is not { } at)
         {
-            return "the raylib library does not export InitWindow";
-        }
-        var at = HiddenSymbols.Find("InitWindow", exported, Functions, out var problem);
-        if (at == null)
-        {
-            return problem;
+            return GlfwFunctions.Problem;
         }
         var window = ((delegate* unmanaged[Cdecl]<nint>)at["glfwGetCurrentContext"])();
         if (window == 0)

@@ -93,6 +93,7 @@ public sealed class SampleWindowTests(XDisplay display)
 
         // Focus lost and gained again reaches the components, in that order.
         window.Unfocus();
+        app.WaitForLine("focus: False", Limit);
         window.Focus();
         app.WaitForLine("focus: True", Limit);
         var focus = app.Lines.Where(l => l.Contains("focus: ", StringComparison.Ordinal)).ToList();
