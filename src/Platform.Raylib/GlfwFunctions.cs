@@ -1,15 +1,18 @@
+using System.Runtime.InteropServices;
+
 namespace Dating.Platform.Raylib;
 
 /// <summary>
 /// The window library's functions inside the raylib library, which links it in without exporting it: found once by
 /// the library's symbol table. Null where they cannot be found (a build without the table, another system).
 /// </summary>
-internal static class GlfwFunctions
+internal static unsafe class GlfwFunctions
 {
     private static readonly string[] Names =
     [
-        "glfwInit", "glfwGetCurrentContext", "glfwGetCursorPos", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback",
-        "glfwSetCursorEnterCallback", "glfwSetScrollCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
+        "glfwInit", "glfwGetError", "glfwGetCurrentContext", "glfwGetCursorPos", "glfwSetMouseButtonCallback",
+        "glfwSetCursorPosCallback", "glfwSetCursorEnterCallback", "glfwSetScrollCallback", "glfwSetKeyCallback",
+        "glfwSetCharCallback",
     ];
 
     private static readonly Lazy<(IReadOnlyDictionary<string, nint>? At, string? Problem)> Found = new(Find);
@@ -19,6 +22,20 @@ internal static class GlfwFunctions
 
     /// <summary>Why the functions could not be found, or null.</summary>
     public static string? Problem => Found.Value.Problem;
+
+    /// <summary>
+    /// Starts the window library (which connects it to the display); true when it runs. Once it runs, raylib's own
+    /// call finds it started. Only where <see cref="At"/> is set.
+    /// </summary>
+    public static bool Init() => ((delegate* unmanaged[Cdecl]<int>)At!["glfwInit"])() != 0;
+
+    /// <summary>The window library's description of its last error (and clears it); empty when it has none.</summary>
+    public static string LastError()
+    {
+        byte* description = null;
+        var code = ((delegate* unmanaged[Cdecl]<byte**, int>)At!["glfwGetError"])(&description);
+        return code == 0 ? "" : Marshal.PtrToStringUTF8((nint)description) ?? $"error {code:X}";
+    }
 
     private static (IReadOnlyDictionary<string, nint>?, string?) Find()
     {

@@ -48,7 +48,7 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         textures = new TextureCache(log);
         painter = new DrawListPainter(textures);
-        if (DisplayCheck.Problem() is { } problem)
+        if (DisplayConnection.Open(log, TimeSpan.FromSeconds(options.DisplayPatienceSeconds)) is { } problem)
         {
             throw new WindowUnavailableException(problem);
         }

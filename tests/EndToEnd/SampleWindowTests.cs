@@ -145,6 +145,26 @@ public sealed class SampleWindowTests(XDisplay display)
         Assert.Contains(app.Lines, l => l.Contains(message, StringComparison.Ordinal));
     }
 
+    // The app connects twice as it starts: once to check the display, once for the window library. A refusal of
+    // either, for a moment, is waited out; a display that never answers ends the app with its message, not a crash.
+    [SkippableTheory]
+    [InlineData("the check's connection", 1, 1, 0)]
+    [InlineData("the window library's connection", 2, 2, 0)]
+    [InlineData("several in a row", 1, 6, 0)]
+    [InlineData("every connection", 1, int.MaxValue, 4)]
+    public void ADisplayThatRefusesForAMomentIsAskedAgain(string what, int first, int last, int exitCode)
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        using var refusing = new RefusingDisplay(display, n => n >= first && n <= last);
+        using var app = AppRun.StartOn(refusing.Name, ["--sample", "still", "--exit-after", "1"]);
+        Assert.True(exitCode == app.WaitForExit(Limit), $"refusing {what}: the app did not exit {exitCode}. Output:{Environment.NewLine}{app.Output}");
+        Assert.True(refusing.Refused > 0, $"refusing {what}: nothing was refused");
+        if (exitCode == 4)
+        {
+            Assert.Contains(app.Lines, l => l.Contains($"The display {refusing.Name} cannot be opened", StringComparison.Ordinal));
+        }
+    }
+
     [SkippableFact]
     public void TheCloseButtonClosesTheWindowCleanly()
     {
