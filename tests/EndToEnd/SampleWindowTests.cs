@@ -117,12 +117,26 @@ public sealed class SampleWindowTests(XDisplay display)
         Skip.If(Tools.Find("import") == null, "Skipped: ImageMagick's import is not installed, so the shown window cannot be captured.");
         using var app = AppRun.Start(display, ["--sample", "busy", "--exit-after", "60"]);
         var window = Xdo.Find(display, app, Limit);
-        // The bar moves a pixel a frame over a still screen; each frame repaints and shows only around it.
-        Thread.Sleep(1500);
+        // The bar moves a pixel a frame over a still screen; each frame repaints and shows only around it. What is shown
+        // is read once the bar has moved off the place where it began, so a trail of earlier frames would show.
         var path = Path.Combine(app.DataDirectory, "shown.png");
-        window.CaptureShown(path);
-        using var shown = Screenshot.Load(path);
-        var bar = Enumerable.Range(0, 450).Where(x => shown.Is(x, 860, "#402030", 8)).ToList();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Screenshot shown;
+        List<int> bar;
+        while (true)
+        {
+            Assert.True(window.CaptureShown(path), "the shown window could not be captured");
+            shown = Screenshot.Load(path);
+            var drawn = shown;
+            bar = [.. Enumerable.Range(0, 450).Where(x => drawn.Is(x, 860, "#402030", 8))];
+            if (bar.Count > 0 && bar[^1] >= 110)
+            {
+                break;
+            }
+            shown.Dispose();
+            Assert.True(watch.Elapsed < Limit, $"the bar did not move along its track. Output:{Environment.NewLine}{app.Output}");
+        }
+        using var _ = shown;
         Assert.True(bar.Count is >= 40 and <= 52, $"the bar is {bar.Count} pixels wide where it is shown, not 50 (a trail, or not shown)");
         Assert.Equal(bar.Count - 1, bar[^1] - bar[0]);
         shown.Expect(

@@ -20,12 +20,16 @@ public sealed class ServerFaultTests
         var men = Encoding.UTF8.GetBytes(StubListServer.List("male", "m1", "m2"));
         server.Answers["/people/male"] = new HostileServer.Reset(men, men.Length / 2);
         using var app = AppRun.Create().Registered(Sex.Male).Launch(server.FemaleUrl, server.MaleUrl);
+        // Short waits between frames while the list trickles in, so frames are counted as they would run; the limit is
+        // in frames of at least that wait (a minute and more), however slowly a busy machine sends the chunks.
         app.Host.BackgroundWait = TimeSpan.FromMilliseconds(5);
 
         // The frames keep coming while the list trickles in: the loading screen is up, nothing waits on the network.
         var frames = 0;
-        app.Host.RunUntil(() => app.Game.www?.Url == app.Game.maleUrl || ++frames < 0, "the women's list to arrive", 5000);
+        app.Host.RunUntil(() => app.Game.www?.Url == app.Game.maleUrl || ++frames < 0, "the women's list to arrive", 12_000);
         Assert.True(frames > 5, $"only {frames} frames ran while the list trickled in");
+        // The rest waits on the requests themselves, not on a number of short waits.
+        app.Host.BackgroundWait = TimeSpan.FromSeconds(10);
         app.UntilListsExamined();
 
         Assert.Equal(200, GameController.fakeUsersFemale!.Length);
