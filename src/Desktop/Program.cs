@@ -29,9 +29,9 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (flags.Sample != null && flags.Sample is not ("glyphs" or "bubbles") && !SampleScreen.Modes.Contains(flags.Sample))
+        if (flags.Sample != null && flags.Sample is not ("glyphs" or "bubbles" or "controls") && !SampleScreen.Modes.Contains(flags.Sample))
         {
-            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, bubbles, {string.Join(", ", SampleScreen.Modes)}.");
+            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, bubbles, controls, {string.Join(", ", SampleScreen.Modes)}.");
             return 2;
         }
         var services = DesktopServices.Begin(flags.DataDirectory, out var dataLock, out var lockMessage);
@@ -140,6 +140,10 @@ public static class Program
             case "bubbles":
                 runtime.Scenes.AddToBuild("Bubbles", BubblesSample.Build);
                 runtime.Scenes.Load("Bubbles");
+                break;
+            case "controls":
+                runtime.Scenes.AddToBuild("Controls", ControlsSample.Build);
+                runtime.Scenes.Load("Controls");
                 break;
             case { } mode:
                 runtime.Scenes.AddToBuild("Sample", scene =>

@@ -87,6 +87,11 @@ public sealed class SampleWindowTests(XDisplay display)
         // The click's mark is in the screenshot at the window coordinates clicked.
         png.Expect([("click mark", 100, 200, "#000000"), ("beside the mark, on the card", 110, 200, "#e0457b")]);
 
+        // Ten taps sent at once, well within one frame: every press and release arrives, in order.
+        window.Taps(300, 600, 10);
+        var taps = app.WaitForLines("PointerButton { X = 300, Y = 600,", 20, Limit);
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => i % 2 == 0), taps.Select(l => l.EndsWith("Down = True }", StringComparison.Ordinal)));
+
         // The pointer leaving the window leaves nothing hovered.
         window.MoveOnScreen(1270, 1010);
         app.WaitForLine("PointerMoved { X = -1, Y = -1 }", Limit);

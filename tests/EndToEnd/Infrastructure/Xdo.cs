@@ -38,17 +38,17 @@ public sealed class Xdo
     }
 
     /// <summary>
-    /// Clicks the primary button at window coordinates: press and release at once, as a touchpad tap sends them. The
-    /// window takes every event in order, so nothing needs holding for a frame.
+    /// Clicks the primary button at window coordinates as xdotool's click does (press, and release a few milliseconds
+    /// later). The window takes every event in order, so nothing needs holding for a frame.
     /// </summary>
-    public void Click(int x, int y) => Clicks(x, y, 1);
+    public void Click(int x, int y) => Do("mousemove", "--window", Window, I(x), I(y), "click", "1");
 
-    /// <summary>Clicks the primary button at window coordinates the given number of times, a millisecond apart.</summary>
-    public void Clicks(int x, int y, int count)
-    {
-        Do("mousemove", "--window", Window, I(x), I(y));
-        Do("click", "--repeat", I(count), "--delay", "1", "1");
-    }
+    /// <summary>
+    /// Taps the primary button at window coordinates the given number of times in one go: every press and release is
+    /// sent at once, as a touchpad tap sends them, so all of them come well within one frame.
+    /// </summary>
+    public void Taps(int x, int y, int count) =>
+        Do(["mousemove", "--window", Window, I(x), I(y), .. Enumerable.Range(0, count).SelectMany(_ => new[] { "mousedown", "1", "mouseup", "1" })]);
 
     /// <summary>Moves the pointer to screen coordinates (outside the window, for instance).</summary>
     public void MoveOnScreen(int x, int y) => Do("mousemove", I(x), I(y));
