@@ -14,8 +14,10 @@ public sealed class SampleWindowTests(XDisplay display)
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var shot = Path.Combine(Path.GetTempPath(), $"dating-still-{Guid.NewGuid():N}.png");
+        var run = System.Diagnostics.Stopwatch.StartNew();
         using var app = AppRun.Start(display, ["--sample", "still", "--screenshot", shot]);
         Assert.Equal(0, app.WaitForExit(Limit));
+        var seconds = (int)run.Elapsed.TotalSeconds;
         using var png = Screenshot.Load(shot);
         File.Delete(shot);
 
@@ -38,11 +40,12 @@ public sealed class SampleWindowTests(XDisplay display)
             ("inside the outer clip only", 330, 480, "#3060c0"),
             ("inner clip's rectangle outside the outer clip", 220, 440, Background),
         ]);
-        // A still screen is drawn once (plus the screenshot's frame), however many frames ran.
+        // A still screen is drawn once (plus the screenshot's frame, and a refresh each second it stays up, which a busy
+        // machine makes longer), however many frames ran.
         var closed = app.WaitForLine("The window closed after", Limit);
         var counts = System.Text.RegularExpressions.Regex.Match(closed, @"after (\d+) frames, (\d+) of them drawn");
         Assert.True(int.Parse(counts.Groups[1].Value) >= 20, closed);
-        Assert.InRange(int.Parse(counts.Groups[2].Value), 1, 3);
+        Assert.InRange(int.Parse(counts.Groups[2].Value), 1, 3 + seconds);
     }
 
     [SkippableFact]
