@@ -71,7 +71,7 @@ public sealed class SampleWindowTests(XDisplay display)
         window.Key("BackSpace");
         window.Key("c", "ctrl");
         window.Key("v", "ctrl");
-        window.Wheel(100, 200, -1);
+        window.Wheel(100, 200, -3);
         window.Hold("Left", TimeSpan.FromMilliseconds(900));
         window.Key("F12");
         using var png = Screenshot.WaitFor(Path.Combine(shots, "shot-001.png"), app, Limit);
@@ -84,7 +84,8 @@ public sealed class SampleWindowTests(XDisplay display)
         var backspace = events.IndexOf("KeyPressed { Key = Backspace, Modifiers = None, Repeat = False }");
         Assert.True(backspace > events.FindLastIndex(e => e.StartsWith("TextTyped", StringComparison.Ordinal)), "Backspace came before the text typed ahead of it");
         Assert.Contains("KeyPressed { Key = V, Modifiers = Control, Repeat = False }", events);
-        Assert.Contains("WheelScrolled { X = 100, Y = 200, Dx = 0, Dy = -1 }", events);
+        // Three wheel notches a millisecond apart are three turns.
+        Assert.Equal(3, events.Count(e => e == "WheelScrolled { X = 100, Y = 200, Dx = 0, Dy = -1 }"));
         Assert.Contains("KeyPressed { Key = Left, Modifiers = None, Repeat = True }", events);
         Assert.DoesNotContain(events, e => e.Contains("F12", StringComparison.Ordinal));
         // The click's mark is in the screenshot at the window coordinates clicked.
