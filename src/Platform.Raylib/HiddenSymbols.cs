@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Dating.Platform.Raylib;
 
@@ -29,17 +30,17 @@ internal static class HiddenSymbols
             problem = "the library's file is not among the process's mappings";
             return null;
         }
-        byte[] image;
+        Dictionary<string, ulong>? values;
         try
         {
-            image = File.ReadAllBytes(path);
+            using var file = File.OpenHandle(path);
+            values = ReadFunctions(file, [.. names, exported]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"{path} cannot be read: {e.Message}";
             return null;
         }
-        var values = ReadFunctions(image, [.. names, exported]);
         if (values == null)
         {
             problem = $"{path} is not a 64-bit little-endian ELF file with a symbol table";
@@ -61,23 +62,28 @@ internal static class HiddenSymbols
         return names.ToDictionary(n => n, n => loadedAt + (nint)values[n]);
     }
 
-    /// <summary>The values of the named function symbols in an ELF image's symbol table; null when it has none.</summary>
-    internal static Dictionary<string, ulong>? ReadFunctions(ReadOnlySpan<byte> image, IReadOnlyCollection<string> names)
+    /// <summary>
+    /// The values of the named function symbols in an ELF file's symbol table; null when it has none. Only the headers
+    /// and the two tables are read, not the whole library.
+    /// </summary>
+    internal static Dictionary<string, ulong>? ReadFunctions(SafeFileHandle file, IReadOnlyCollection<string> names)
     {
-        if (image.Length < 64 || !image[..4].SequenceEqual("\u007fELF"u8) || image[4] != 2 || image[5] != 1)
+        var length = RandomAccess.GetLength(file);
+        var header = Read(file, 0, 64, length);
+        if (header == null || !header.AsSpan(0, 4).SequenceEqual("\u007fELF"u8) || header[4] != 2 || header[5] != 1)
         {
             return null;
         }
-        var sectionsAt = (long)BinaryPrimitives.ReadUInt64LittleEndian(image[0x28..]);
-        var sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(image[0x3A..]);
-        var sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(image[0x3C..]);
-        if (sectionSize < 64 || sectionsAt <= 0 || sectionsAt + (long)sectionSize * sectionCount > image.Length)
+        var sectionsAt = (long)BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(0x28));
+        var sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(0x3A));
+        var sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(0x3C));
+        if (sectionSize < 64 || sectionsAt <= 0 || Read(file, sectionsAt, sectionSize * sectionCount, length) is not { } sections)
         {
             return null;
         }
         for (var i = 0; i < sectionCount; i++)
         {
-            var section = image.Slice((int)(sectionsAt + (long)i * sectionSize), sectionSize);
+            var section = sections.AsSpan(i * sectionSize, sectionSize);
             if (BinaryPrimitives.ReadUInt32LittleEndian(section[4..]) != SymbolTableType)
             {
                 continue;
@@ -87,10 +93,9 @@ internal static class HiddenSymbols
             {
                 return null;
             }
-            var strings = image.Slice((int)(sectionsAt + (long)link * sectionSize), sectionSize);
-            var symbols = Slice(image, section);
-            var text = Slice(image, strings);
-            return symbols.IsEmpty || text.IsEmpty ? null : Match(symbols, text, names);
+            var symbols = ReadSection(file, section, length);
+            var text = ReadSection(file, sections.AsSpan(link * sectionSize, sectionSize), length);
+            return symbols == null || text == null || symbols.Length == 0 || text.Length == 0 ? null : Match(symbols, text, names);
         }
         return null;
     }
@@ -123,11 +128,32 @@ internal static class HiddenSymbols
         return found;
     }
 
-    private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> image, ReadOnlySpan<byte> section)
+    private static byte[]? ReadSection(SafeFileHandle file, ReadOnlySpan<byte> section, long length)
     {
         var offset = BinaryPrimitives.ReadUInt64LittleEndian(section[0x18..]);
         var size = BinaryPrimitives.ReadUInt64LittleEndian(section[0x20..]);
-        return offset + size > (ulong)image.Length ? [] : image.Slice((int)offset, (int)size);
+        return offset > (ulong)length || size > int.MaxValue ? null : Read(file, (long)offset, (int)size, length);
+    }
+
+    // The bytes at an offset, or null when the file is shorter.
+    private static byte[]? Read(SafeFileHandle file, long offset, int count, long length)
+    {
+        if (offset < 0 || count < 0 || offset + count > length)
+        {
+            return null;
+        }
+        var bytes = new byte[count];
+        var done = 0;
+        while (done < count)
+        {
+            var read = RandomAccess.Read(file, bytes.AsSpan(done), offset + done);
+            if (read == 0)
+            {
+                return null;
+            }
+            done += read;
+        }
+        return bytes;
     }
 
     // The file mapped at an address, from the process's own map (Linux only).
