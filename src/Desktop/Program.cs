@@ -34,6 +34,7 @@ public static class Program
             Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, bubbles, controls, {string.Join(", ", SampleScreen.Modes)}.");
             return 2;
         }
+        WindowHost.PrepareToOpen();
         var services = DesktopServices.Begin(flags.DataDirectory, out var dataLock, out var lockMessage);
         if (services == null)
         {

@@ -17,6 +17,9 @@ internal static unsafe class GlfwFunctions
 
     private static readonly Lazy<(IReadOnlyDictionary<string, nint>? At, string? Problem)> Found = new(Find);
 
+    /// <summary>Starts looking the functions up on another thread, so that opening the window need not wait for it.</summary>
+    public static void FindSoon() => ThreadPool.QueueUserWorkItem(_ => _ = Found.Value);
+
     /// <summary>The functions' addresses by name, or null.</summary>
     public static IReadOnlyDictionary<string, nint>? At => Found.Value.At;
 

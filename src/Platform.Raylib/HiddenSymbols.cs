@@ -103,7 +103,8 @@ internal static class HiddenSymbols
     private static Dictionary<string, ulong> Match(ReadOnlySpan<byte> symbols, ReadOnlySpan<byte> text, IReadOnlyCollection<string> names)
     {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-        var wanted = names.ToHashSet(StringComparer.Ordinal);
+        // Names are compared as bytes: decoding every one of the table's thousands of names would cost more than the rest.
+        var wanted = names.Distinct(StringComparer.Ordinal).Select(n => (Name: n, Bytes: System.Text.Encoding.UTF8.GetBytes(n))).ToList();
         for (var at = 0; at + SymbolSize <= symbols.Length && found.Count < wanted.Count; at += SymbolSize)
         {
             var symbol = symbols.Slice(at, SymbolSize);
@@ -119,10 +120,14 @@ internal static class HiddenSymbols
             }
             var rest = text[nameAt..];
             var end = rest.IndexOf((byte)0);
-            var name = System.Text.Encoding.UTF8.GetString(end < 0 ? rest : rest[..end]);
-            if (wanted.Contains(name))
+            var name = end < 0 ? rest : rest[..end];
+            foreach (var (n, bytes) in wanted)
             {
-                found.TryAdd(name, value);
+                if (name.SequenceEqual(bytes))
+                {
+                    found.TryAdd(n, value);
+                    break;
+                }
             }
         }
         return found;

@@ -76,6 +76,12 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Gets ready to open a window, on another thread (finding what it needs inside the window library takes a few
+    /// milliseconds); a host calls this as early as it can.
+    /// </summary>
+    public static void PrepareToOpen() => GlfwFunctions.FindSoon();
+
     /// <summary>The content scale of the monitor the window opened on (1 on a normal display).</summary>
     public float Scale { get; }
 
