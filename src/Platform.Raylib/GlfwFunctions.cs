@@ -47,7 +47,16 @@ internal static unsafe class GlfwFunctions
         {
             return (null, "the raylib library does not export InitWindow");
         }
-        var at = HiddenSymbols.Find("InitWindow", exported, Names, out var problem);
-        return (at, problem);
+        try
+        {
+            var at = HiddenSymbols.Find("InitWindow", exported, Names, out var problem);
+            return (at, problem);
+        }
+        catch (Exception e)
+        {
+            // A library file the reader did not expect means doing without its functions, not stopping the app (the
+            // lookup may run on a pool thread, where an exception would end the process).
+            return (null, $"the raylib library's symbol table could not be read: {e.Message}");
+        }
     }
 }
