@@ -33,7 +33,7 @@ public sealed class AdMobControllerTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    private int LogCount(string text) => host.Log.Lines.Count(l => l.Text == text);
+    private int LogCount(string text) => host.Logged.Lines.Count(l => l.Text == text);
 
     private AdMobController StartController()
     {
@@ -73,7 +73,7 @@ public sealed class AdMobControllerTests : IAsyncLifetime
 
         Assert.Equal(
             ["HandleInterstitialFailedToLoad event received with message: HTTP 404 Not Found: no ad unit \"no-such-unit\" for interstitial ads"],
-            host.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("HandleInterstitial", StringComparison.Ordinal)));
+            host.Logged.Lines.Select(l => l.Text).Where(t => t.StartsWith("HandleInterstitial", StringComparison.Ordinal)));
         Assert.Same(failing, controller.CurrentInterstitial);
         Assert.Equal(AdState.Failed, failing.State);
     }
@@ -196,7 +196,7 @@ public sealed class AdMobControllerTests : IAsyncLifetime
             "HandleRewardBasedVideoStarted event received", "HandleRewardBasedVideoCompleted event received",
             "HandleRewardBasedVideoRewarded event received for 10 likes", "HandleRewardBasedVideoClosed event received",
         ];
-        Assert.Equal(expected, host.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("HandleRewardBasedVideo", StringComparison.Ordinal)));
+        Assert.Equal(expected, host.Logged.Lines.Select(l => l.Text).Where(t => t.StartsWith("HandleRewardBasedVideo", StringComparison.Ordinal)));
         host.RunUntil(controller.IsRewardedVideoReady, "the next rewarded video to load");
     }
 }

@@ -75,7 +75,7 @@ public sealed class HttpWebRequestsTests : IDisposable
         var r = Run(w => picture ? w.GetPicture(server.Url(path), 100) : w.Get(server.Url(path)));
         Assert.Contains(error, r.Error);
         Assert.Equal(("", null), (r.Text, r.Picture));
-        Assert.Contains(host.Log.Lines, l => l.Text.StartsWith($"GET {r.Url} failed: ") && l.Text.Contains(error));
+        Assert.Contains(host.Logged.Lines, l => l.Text.StartsWith($"GET {r.Url} failed: ") && l.Text.Contains(error));
     }
 
     [Theory]
@@ -88,7 +88,7 @@ public sealed class HttpWebRequestsTests : IDisposable
         var r = Run(w => w.Get(url));
         Assert.Contains(error, r.Error);
         Assert.Equal(0, r.StatusCode);
-        Assert.Contains(host.Log.Lines, l => l.Text == $"GET {url} failed: {r.Error}");
+        Assert.Contains(host.Logged.Lines, l => l.Text == $"GET {url} failed: {r.Error}");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Dating.Platform.Testing;
 namespace Dating.Platform.Tests.Robustness;
 
 public sealed class LogTextTests : IDisposable
@@ -12,6 +13,7 @@ public sealed class LogTextTests : IDisposable
         var path = Path.Combine(dir, "logs", "debug.log");
         var console = new StringWriter();
         var log = new DebugLog(console, path);
+        using var logged = new LogCapture(log);
         log.Error("a prefix ending in \uD83D");
         log.Info("\uDC00 then a low one");
         log.Info("a whole line after them");
@@ -20,7 +22,7 @@ public sealed class LogTextTests : IDisposable
         Assert.Equal(
             ["[error] a prefix ending in \uFFFD", "[info] \uFFFD then a low one", "[info] a whole line after them"],
             File.ReadAllLines(path));
-        Assert.Equal(3, log.Lines.Count);
+        Assert.Equal(3, logged.Lines.Count);
         Assert.Contains("a whole line after them", console.ToString(), StringComparison.Ordinal);
     }
 }

@@ -36,8 +36,9 @@ public sealed class AnalyticsReporter : IAnalytics
             : $"Analytics event \"{eventName}\"");
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n", Utf8);
+            PrivateFiles.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using var file = new FileStream(FilePath, PrivateFiles.Options(FileMode.Append, FileAccess.Write));
+            file.Write(Utf8.GetBytes(line + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentOutOfRangeException)
         {
