@@ -36,14 +36,17 @@ public static class SharedHttp
 
     private static HttpClient Create()
     {
-        var handler = new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.All,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            ConnectTimeout = TimeSpan.FromSeconds(15),
-        };
-        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        var client = new HttpClient(CreateHandler(HttpClient.DefaultProxy)) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.ParseAdd("dating/1.0");
         return client;
     }
+
+    /// <summary>The shared client's handler, going through the given system proxy for all but this machine's addresses.</summary>
+    internal static SocketsHttpHandler CreateHandler(IWebProxy systemProxy) => new()
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        ConnectTimeout = TimeSpan.FromSeconds(15),
+        Proxy = new LoopbackBypassProxy(systemProxy),
+    };
 }
