@@ -96,7 +96,7 @@ public sealed class HttpWebRequests : IWebRequests
             if (pictureSize is { } size)
             {
                 var picture = PictureDecoder.Decode(bytes, size, out var decodeError);
-                End(request, status, picture == null ? $"Not a picture: {decodeError}" : "", "", bytes, picture);
+                End(request, status, picture == null ? decodeError : "", "", bytes, picture);
                 return;
             }
             var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0;

@@ -20,6 +20,7 @@ public sealed class HttpWebRequestsTests : IDisposable
             ["/not-a-picture.jpg"] = LocalWebServer.Bytes("<html>a page, not a picture</html>"u8.ToArray(), "image/jpeg"),
             ["/server-error"] = LocalWebServer.Bytes("oops"u8.ToArray(), "text/plain", 500),
             ["/big"] = LocalWebServer.Bytes(new byte[5000]),
+            ["/bomb.png"] = LocalWebServer.Bytes(Pictures.BlackPng(10_000, 10_000), "image/png"),
             ["/hangs"] = r => never.Task.ContinueWith(_ => r.Close()),
             ["/cut"] = r =>
             {
@@ -63,14 +64,15 @@ public sealed class HttpWebRequestsTests : IDisposable
     [Theory]
     [InlineData("/missing", false, "HTTP 404 Not Found")]
     [InlineData("/server-error", false, "HTTP 500 Internal Server Error")]
-    [InlineData("/not-a-picture.jpg", true, "Not a picture")]
+    [InlineData("/not-a-picture.jpg", true, "not a picture in a known format")]
     [InlineData("/big", false, "larger than 1000 bytes")]
+    [InlineData("/bomb.png", true, "too large to be shown (10000x10000")]
     [InlineData("/cut", false, "ended before the response was complete")]
     [InlineData("/hangs", false, "timed out after 0.3 s")]
     public void Failures_end_the_request_with_an_error_text(string path, bool picture, string error)
     {
         var web = (HttpWebRequests)host.Services.Web;
-        web.MaxResponseBytes = 1000;
+        web.MaxResponseBytes = path == "/bomb.png" ? 1_000_000 : 1000;
         web.RequestTimeout = TimeSpan.FromSeconds(0.3);
         var r = Run(w => picture ? w.GetPicture(server.Url(path), 100) : w.Get(server.Url(path)));
         Assert.Contains(error, r.Error);
