@@ -56,7 +56,7 @@ public sealed class HttpWebRequestsTests : IDisposable
     [Fact]
     public void A_picture_is_decoded_in_the_background_and_scaled_down()
     {
-        var r = Run(w => w.GetPicture(server.Url("/photo.jpg"), 300));
+        var r = Run(w => w.GetPicture(server.Url("/photo.jpg"), 300, server.Url("/")));
         Assert.Equal("", r.Error);
         Assert.Equal((300, 200), (r.Picture!.Width, r.Picture.Height));
     }
@@ -74,7 +74,7 @@ public sealed class HttpWebRequestsTests : IDisposable
         var web = (HttpWebRequests)host.Services.Web;
         web.MaxResponseBytes = path == "/bomb.png" ? 1_000_000 : 1000;
         web.RequestTimeout = TimeSpan.FromSeconds(0.3);
-        var r = Run(w => picture ? w.GetPicture(server.Url(path), 100) : w.Get(server.Url(path)));
+        var r = Run(w => picture ? w.GetPicture(server.Url(path), 100, server.Url("/")) : w.Get(server.Url(path)));
         Assert.Contains(error, r.Error);
         Assert.Equal(("", null), (r.Text, r.Picture));
         Assert.Contains(host.Logged.Lines, l => l.Text.StartsWith($"GET {r.Url} failed: ") && l.Text.Contains(error));
