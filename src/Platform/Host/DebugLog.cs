@@ -58,6 +58,7 @@ public sealed class DebugLog : IDisposable
 
     private void Write(LogLevel level, string text)
     {
+        text = LogText.Line(text);
         var line = new LogLine(level, text);
         var formatted = $"[{(level == LogLevel.Error ? "error" : "info")}] {text}";
         lock (gate)

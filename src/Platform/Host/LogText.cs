@@ -13,6 +13,9 @@ public static class LogText
     /// <summary>The most characters of one piece of outside text kept in a line.</summary>
     public const int MaxLength = 300;
 
+    /// <summary>The most characters of a whole log line, exception traces included.</summary>
+    public const int MaxLineLength = 8000;
+
     private static readonly string Home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
     /// <summary>Outside text made safe for a log line: escaped, on one line and at most about <paramref name="max"/> characters.</summary>
@@ -23,6 +26,10 @@ public static class LogText
             return "";
         }
         var cut = text.Length > max;
+        if (!cut && !NeedsEscape(text))
+        {
+            return text;
+        }
         var end = cut ? max : text.Length;
         if (cut && char.IsHighSurrogate(text[end - 1]))
         {
@@ -62,6 +69,24 @@ public static class LogText
         }
         return b.ToString();
     }
+
+    private static bool NeedsEscape(string text)
+    {
+        foreach (var c in text)
+        {
+            if (char.IsControl(c) || c is '\u2028' or '\u2029')
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A whole log line made one line: what a caller let through unescaped (an exception's trace, outside text that
+    /// missed <see cref="Outside"/>) cannot start a line of its own.
+    /// </summary>
+    public static string Line(string text) => Outside(text, MaxLineLength);
 
     /// <summary>A web address for the log: scheme, host, port and path only, made safe as <see cref="Outside"/> does.</summary>
     public static string Url(string? url)

@@ -77,13 +77,13 @@ public static class PictureDecoder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"{path} cannot be read: {e.Message}";
+            error = $"{LogText.Path(path)} cannot be read: {LogText.Message(e)}";
             return null;
         }
         var picture = Decode(bytes, size, out error);
         if (picture == null)
         {
-            error = $"{path}: {error}";
+            error = $"{LogText.Path(path)}: {error}";
         }
         return picture;
     }

@@ -32,8 +32,8 @@ public sealed class AnalyticsReporter : IAnalytics
     {
         var line = FormatLine(new DateTimeOffset(clock.LocalNow), eventName, parameters);
         log.Info(parameters is { Count: > 0 }
-            ? $"Analytics event \"{eventName}\" {string.Join(", ", parameters.Select(p => $"{p.Key}={p.Value}"))}"
-            : $"Analytics event \"{eventName}\"");
+            ? $"Analytics event \"{LogText.Outside(eventName)}\" with {LogText.Outside(string.Join(", ", parameters.Keys))}"
+            : $"Analytics event \"{LogText.Outside(eventName)}\"");
         try
         {
             PrivateFiles.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -44,7 +44,7 @@ public sealed class AnalyticsReporter : IAnalytics
         {
             // Losing an event is better than losing the app: the line is in the debug log already. (A file-size
             // limit reaches .NET as an argument error rather than an I/O one.)
-            log.Error($"The analytics event \"{eventName}\" could not be written to {FilePath}: {e.Message}");
+            log.Error($"The analytics event \"{LogText.Outside(eventName)}\" could not be written to {LogText.Path(FilePath)}: {LogText.Message(e)}");
         }
     }
 
