@@ -84,9 +84,12 @@ public sealed class LocalAddressTests : IDisposable
     [Fact]
     public void A_photo_named_by_a_public_list_is_not_fetched_from_this_machine_but_one_named_by_a_local_list_is()
     {
-        var refused = Run(w => w.GetPicture(local.Url("/p.png"), 100, PublicList));
+        var refused = Run(w => w.GetPicture(local.Url("/p.png?token=secret"), 100, PublicList));
         Assert.StartsWith("Refused: 127.0.0.1 is on this machine or a local network", refused.Error, StringComparison.Ordinal);
         Assert.Equal(0, localRequests);
+        // The log names the address without its query, where tokens travel.
+        Assert.Contains(host.Logged.Lines, l => l.Text.StartsWith($"GET {local.Url("/p.png")} failed: Refused", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Logged.Lines, l => l.Text.Contains("secret", StringComparison.Ordinal));
 
         var fetched = Run(w => w.GetPicture(local.Url("/p.png"), 100, local.Url("/people/female")));
         Assert.Equal("", fetched.Error);
