@@ -48,8 +48,23 @@ internal sealed class PublicOnlyHandler : DelegatingHandler
             {
                 throw new HttpRequestException("A redirect leads to an address that is not http or https.");
             }
-            request = new HttpRequestMessage(HttpMethod.Get, next);
+            request = Follow(request, next);
         }
+    }
+
+    // The next hop is a plain GET with the first request's headers (the client's user agent among them), but never its
+    // credentials: they were meant for the first host.
+    private static HttpRequestMessage Follow(HttpRequestMessage previous, Uri next)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, next) { Version = previous.Version, VersionPolicy = previous.VersionPolicy };
+        foreach (var (name, values) in previous.Headers)
+        {
+            if (name is not ("Authorization" or "Cookie" or "Host"))
+            {
+                request.Headers.TryAddWithoutValidation(name, values);
+            }
+        }
+        return request;
     }
 
     private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found

@@ -46,7 +46,15 @@ public sealed class LocalAddressTests : IDisposable
         {
             using var client = await proxy.AcceptTcpClientAsync().ConfigureAwait(false);
             var stream = client.GetStream();
-            var line = await new StreamReader(stream, Encoding.ASCII).ReadLineAsync().ConfigureAwait(false);
+            var reader = new StreamReader(stream, Encoding.ASCII);
+            var line = await reader.ReadLineAsync().ConfigureAwait(false);
+            for (var header = line; !string.IsNullOrEmpty(header); header = await reader.ReadLineAsync().ConfigureAwait(false))
+            {
+                if (header.StartsWith("User-Agent: ", StringComparison.Ordinal))
+                {
+                    line += " " + header;
+                }
+            }
             int n;
             lock (proxied)
             {
@@ -122,13 +130,17 @@ public sealed class LocalAddressTests : IDisposable
     {
         redirectTo = n => $"http://93.184.216.34/hop{n}";
         using var client = new HttpClient(PublicOnlyHandler.Create(new WebProxy($"http://127.0.0.1:{((IPEndPoint)proxy.LocalEndpoint).Port}/")));
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("dating/1.0");
 
         var e = await Assert.ThrowsAsync<HttpRequestException>(() => client.GetAsync("http://93.184.216.34/photo.png"));
 
         Assert.Equal($"More than {SharedHttp.MaxRedirects} redirects.", e.Message);
         lock (proxied)
         {
-            Assert.Equal(SharedHttp.MaxRedirects + 1, proxied.Count);
+            // Each hop is asked as the first one was.
+            Assert.Equal(
+                [.. new[] { "photo.png", "hop1", "hop2", "hop3" }.Select(p => $"GET http://93.184.216.34/{p} HTTP/1.1 User-Agent: dating/1.0")],
+                proxied);
         }
     }
 
