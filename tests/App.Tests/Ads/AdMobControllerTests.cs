@@ -79,6 +79,26 @@ public sealed class AdMobControllerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_failure_page_of_many_lines_is_logged_as_one_bounded_line()
+    {
+        await using var network = await Robustness.HostileServer.StartAsync();
+        var page = "<!DOCTYPE html>\n<html>\n<head>\n<title>502</title>\n</head>\n<body>\n<h1>Bad Gateway</h1>\n" +
+            string.Concat(Enumerable.Repeat("<p>The upstream server timed out.</p>\r\n", 9)) + "</body>\n</html>\n";
+        network.Answers["/ads/interstitial"] = new Robustness.HostileServer.Bytes(System.Text.Encoding.UTF8.GetBytes(page), "text/html", 502);
+        settings.Address = network.BaseUrl;
+        var failing = StartController().CurrentInterstitial!;
+
+        host.RunUntil(() => failing.State == AdState.Failed, "the interstitial load to fail");
+        host.Step(3);
+
+        var line = Assert.Single(host.Logged.Lines, l => l.Text.StartsWith("HandleInterstitialFailedToLoad", StringComparison.Ordinal)).Text;
+        Assert.StartsWith("HandleInterstitialFailedToLoad event received with message: HTTP 502 Bad Gateway: <!DOCTYPE html>\\n<html>\\n", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\r', line);
+        Assert.InRange(line.Length, 0, 500);
+    }
+
+    [Fact]
     public void An_unknown_app_is_refused_with_the_networks_text()
     {
         settings.AppId = "someone-else";
