@@ -78,7 +78,7 @@ public sealed partial class UI_Manager
         yield return StartTask(ClearImages());
 
         var urls = profile.urlPhotos ?? [];
-        var source = Runtime.Scenes.FindComponent<GameController>()?.ListUrlOf(profile) ?? "";
+        var source = GameController.ListUrlOf(profile);
         if (profile.photos == null || profile.photos.Length != urls.Length)
         {
             profile.photos = new Picture?[urls.Length];

@@ -77,9 +77,15 @@ public sealed partial class GameController : Component
 
     /// <summary>
     /// The address of the list that named a person's photos: the men's list for a man, the women's for anyone else
-    /// (the lists are split the same way). Photos may reach this machine or a local network only when it is there.
+    /// (the lists are split the same way); none without a catalogue. Photos may reach this machine or a local network
+    /// only when the list is there.
     /// </summary>
-    public string ListUrlOf(FakeUserProfile profile) => profile?.Gender == Sex.Male ? maleUrl : femaleUrl;
+    public static string ListUrlOf(FakeUserProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        var game = Runtime.Current?.Scenes.FindComponent<GameController>();
+        return game == null ? "" : profile.Gender == Sex.Male ? game.maleUrl : game.femaleUrl;
+    }
 
     /// <summary>Parses <see cref="json"/> into the women's list.</summary>
     public void ParseFemale() => fakeUsersFemale = ParseList(json);
