@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 
 namespace Dating.Platform;
@@ -13,6 +14,9 @@ public static class SharedHttp
     /// <summary>The most redirects a request follows.</summary>
     public const int MaxRedirects = 3;
 
+    // Whether each source host seen so far is on this machine or a local network.
+    private static readonly ConcurrentDictionary<string, bool> LocalSources = new(StringComparer.OrdinalIgnoreCase);
+
     /// <summary>The client that may reach any address; never disposed while the process runs.</summary>
     public static HttpClient Client { get; } = Create(CreateHandler(HttpClient.DefaultProxy));
 
@@ -23,8 +27,22 @@ public static class SharedHttp
     /// The client for addresses that came from <paramref name="source"/> (a people list, the ad network, the
     /// spreadsheet service): they may reach this machine and the local network only when the source is there itself.
     /// </summary>
-    public static async Task<HttpClient> ClientForAsync(Uri source, CancellationToken token) =>
-        await LocalAddresses.IsLocalHostAsync(source, token).ConfigureAwait(false) ? Client : PublicClient;
+    public static async Task<HttpClient> ClientForAsync(Uri source, CancellationToken token)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        // Decided once per source host for the run, so a card's photos do not each wait for a name lookup; a lookup
+        // that found nothing is asked again next time.
+        if (!LocalSources.TryGetValue(source.IdnHost, out var local))
+        {
+            var addresses = await LocalAddresses.ResolveAsync(source.IdnHost, token).ConfigureAwait(false);
+            local = addresses.Any(LocalAddresses.IsLocal);
+            if (addresses.Length > 0)
+            {
+                LocalSources.TryAdd(source.IdnHost, local);
+            }
+        }
+        return local ? Client : PublicClient;
+    }
 
     /// <summary>The whole body of a response, or null as soon as it runs past the limit (the rest is not read).</summary>
     internal static async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, CancellationToken token)
