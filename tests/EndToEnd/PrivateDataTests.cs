@@ -5,8 +5,9 @@ using Dating.EndToEnd.Infrastructure;
 namespace Dating.EndToEnd;
 
 /// <summary>
-/// A real start as another local user would find it: the data directory and every file in it are the user's alone,
-/// and a proxy set in the environment never learns of the app's own server.
+/// A real start as another local user would find it: the data directory and every file in it are the user's alone
+/// (a directory an earlier version left open is narrowed), and a proxy set in the environment never learns of the
+/// app's own server.
 /// </summary>
 [Collection(WindowCollection.Name)]
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
@@ -37,6 +38,22 @@ public sealed class PrivateDataTests(XDisplay display)
                 Assert.False(proxy.Pending(), "the proxy was asked for the app's own server");
                 app.Terminate();
                 app.WaitForExit(Limit);
+            }
+
+            // As an earlier version left it: the folder 0755 and its files 0644. The next start narrows them and says so.
+            var open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+            foreach (var f in Directory.GetFiles(data, "*", SearchOption.AllDirectories))
+            {
+                File.SetUnixFileMode(f, open);
+            }
+            File.SetUnixFileMode(data, open | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+            using (var again = AppRun.Start(display, [], data, environment))
+            {
+                again.WaitForLine($"The data directory {data} was open to other users (mode 0755", Limit);
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+                Assert.All(Directory.GetFiles(data), f => Assert.True(File.GetUnixFileMode(f) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{f} is {File.GetUnixFileMode(f)}"));
+                again.Terminate();
+                again.WaitForExit(Limit);
             }
         }
         finally
