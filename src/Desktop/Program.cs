@@ -187,7 +187,7 @@ public static class Program
                 settings.FemaleUrl = flags.EffectiveFemaleUrl ?? own.FemaleUrl;
                 settings.MaleUrl = flags.EffectiveMaleUrl ?? own.MaleUrl;
             }
-            runtime.Log.Info($"People lists: {settings.FemaleUrl} and {settings.MaleUrl}");
+            runtime.Log.Info($"People lists: {LogText.Url(settings.FemaleUrl)} and {LogText.Url(settings.MaleUrl)}");
             runtime.Scenes.Load(AppScenes.StartSceneName);
         });
     }

@@ -29,8 +29,8 @@ internal sealed class HostileServer : IAsyncDisposable
     /// <summary>How a path is answered.</summary>
     public abstract record Answer;
 
-    /// <summary>The whole body at once.</summary>
-    public sealed record Bytes(byte[] Body, string Type = "application/json") : Answer;
+    /// <summary>The whole body at once, with the status.</summary>
+    public sealed record Bytes(byte[] Body, string Type = "application/json", int Status = 200) : Answer;
 
     /// <summary>The body in chunks with a pause before each.</summary>
     public sealed record Slow(byte[] Body, int Chunk, TimeSpan Pause) : Answer;
@@ -98,6 +98,7 @@ internal sealed class HostileServer : IAsyncDisposable
                 response.StatusCode = 404;
                 return;
             case Bytes b:
+                response.StatusCode = b.Status;
                 response.ContentType = b.Type;
                 response.ContentLength = b.Body.Length;
                 await response.Body.WriteAsync(b.Body, token);

@@ -35,7 +35,7 @@ public sealed class ServerFaultTests
         Assert.Equal(200, GameController.fakeUsersFemale!.Length);
         Assert.Null(GameController.fakeUsersMale);
         Assert.Equal(["Error"], app.Errors);
-        Assert.Contains(app.Log.Lines, l => l.Text.StartsWith($"The list {server.MaleUrl} could not be had: The connection to {server.BaseUrl[7..]}", StringComparison.Ordinal));
+        Assert.Contains(app.Logged.Lines, l => l.Text.StartsWith($"The list {server.MaleUrl} could not be had: The connection to {server.BaseUrl[7..]}", StringComparison.Ordinal));
         Assert.Equal("w0", app.OnShow);
         app.Press(app.Ui.backBtn);
         Assert.Equal("w199", app.OnShow);
