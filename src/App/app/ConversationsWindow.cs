@@ -124,18 +124,18 @@ public sealed class ConversationsWindow : Component
         var url = entry.Record?.photos is { Length: > 0 } photos ? photos[0] : null;
         if (!string.IsNullOrEmpty(url) && asked.Add(entry.Id))
         {
-            StartTask(Fetch(entry.Id, url));
+            StartTask(Fetch(entry.Id, url, GameController.ListUrlOf(entry.Gender)));
         }
         return placeholder;
     }
 
-    private IEnumerator Fetch(string id, string url)
+    private IEnumerator Fetch(string id, string url, string list)
     {
-        var request = Runtime.Services.Web.GetPicture(url, new PictureSize(photoSide, photoSide, photoSide));
+        var request = Runtime.Services.Web.GetPicture(url, new PictureSize(photoSide, photoSide, photoSide), list);
         yield return request;
         if (request.Picture == null)
         {
-            Runtime.Log.Info($"The photo of {id} for the conversations could not be loaded: {request.Error}");
+            Runtime.Log.Info($"The photo of {LogText.Outside(id)} for the conversations could not be loaded: {LogText.Outside(request.Error)}");
             yield break;
         }
         thumbnails[id] = request.Picture;

@@ -50,7 +50,7 @@ public sealed class NoticeBar : Component
         action.Owner.SetActive(this.onAction != null);
         hideAt = Runtime.Time.UnscaledTime + seconds;
         bar.SetActive(true);
-        Runtime.Log.Info($"Notice: {text}");
+        Runtime.Log.Info($"Notice: {LogText.Outside(text)}");
     }
 
     /// <summary>Closes the notice; its control's handler is not run.</summary>

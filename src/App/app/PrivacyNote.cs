@@ -39,7 +39,7 @@ public sealed class PrivacyNote : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Log.Error($"The privacy note {path} could not be read: {e.Message}");
+            Runtime.Log.Error($"The privacy note {LogText.Path(path)} could not be read: {LogText.Message(e)}");
             note = "The privacy note could not be read. Settings › Delete my data removes everything the app keeps.";
         }
         text.Content = $"{note.TrimEnd()}\n\nThis run keeps its data in {Runtime.Services.Directories.DataDirectory}.";

@@ -98,21 +98,21 @@ public sealed partial class GameController
         {
             Runtime.Log.Error("Error");
             var why = timedOut ? $"no answer within {requestTimeLimit} s" : request.Error;
-            Runtime.Log.Error($"The list {url} could not be loaded: {why}");
+            Runtime.Log.Error($"The list {LogText.Url(url)} could not be loaded: {LogText.Outside(why)}");
             return why;
         }
         json = request.Text;
         if (json.Contains("error", StringComparison.Ordinal))
         {
             Runtime.Log.Error("Server error");
-            Runtime.Log.Error($"The list {url} could not be loaded: the server answered with an error");
+            Runtime.Log.Error($"The list {LogText.Url(url)} could not be loaded: the server answered with an error");
             return "the server answered with an error";
         }
         parse();
         if (!lastParseRead)
         {
             var why = json.Trim().Length == 0 ? "the answer is empty" : "the answer is not a JSON array of people";
-            Runtime.Log.Error($"The list {url} could not be loaded: {why}");
+            Runtime.Log.Error($"The list {LogText.Url(url)} could not be loaded: {why}");
             return why;
         }
         return null;

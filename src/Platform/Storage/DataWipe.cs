@@ -37,7 +37,7 @@ public static class DataWipe
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 failed++;
-                log.Error($"{Path.GetFileName(entry)} in the data directory could not be removed: {e.Message}");
+                log.Error($"{LogText.Outside(Path.GetFileName(entry))} in the data directory could not be removed: {LogText.Message(e)}");
             }
         }
         var file = Path.Combine(directory, DesktopServices.PrefsFileName);

@@ -37,12 +37,17 @@ public sealed class InstanceChannel : IDisposable
             File.Delete(path);
             socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             socket.Bind(new UnixDomainSocketEndPoint(path));
+            // Like every file of the data directory, for this user alone.
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(path, PrivateFiles.FileMode);
+            }
             socket.Listen(4);
         }
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
         {
             // A path too long for a socket address, or a file system without sockets.
-            log.Info($"A second start cannot bring this window to the front: {e.Message}");
+            log.Info($"A second start cannot bring this window to the front: {LogText.Message(e)}");
             socket?.Dispose();
             return new InstanceChannel(null, path);
         }

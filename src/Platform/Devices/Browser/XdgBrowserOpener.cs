@@ -37,7 +37,7 @@ public sealed class XdgBrowserOpener(DebugLog log, string program = XdgBrowserOp
             process.Dispose();
             if (status != 0)
             {
-                log.Error($"{Program} could not open {url} (exit status {status}).");
+                log.Error($"{Program} could not open {LogText.Url(url)} (exit status {status}).");
                 failed();
             }
         };
@@ -52,15 +52,15 @@ public sealed class XdgBrowserOpener(DebugLog log, string program = XdgBrowserOp
             var process = Process.Start(start);
             if (process == null)
             {
-                log.Error($"The browser could not be started for {url}.");
+                log.Error($"The browser could not be started for {LogText.Url(url)}.");
                 return null;
             }
-            log.Info($"Opened in the browser: {url}");
+            log.Info($"Opened in the browser: {LogText.Url(url)}");
             return process;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Error($"The browser could not be started for {url}: {e.Message}");
+            log.Error($"The browser could not be started for {LogText.Url(url)}: {LogText.Message(e)}");
             return null;
         }
     }
