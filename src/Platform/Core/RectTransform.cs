@@ -11,19 +11,19 @@ namespace Dating.Platform;
 public sealed partial class RectTransform : Component
 {
     /// <summary>Lower anchor corner (top-left), as a fraction of the parent.</summary>
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Upper anchor corner (bottom-right), as a fraction of the parent.</summary>
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The point of the rectangle that the anchored position places, as a fraction of its size.</summary>
-    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Offset of the pivot from the anchors' reference point.</summary>
-    public Vector2 AnchoredPosition;
+    public Vector2 AnchoredPosition { get; set; }
 
     /// <summary>Size beyond the span of the anchors (the whole size when both anchors coincide).</summary>
-    public Vector2 SizeDelta = new(100, 100);
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
 
     /// <summary>The rectangle in canvas units that the last layout pass gave this object.</summary>
     public RectF ComputedRect;
