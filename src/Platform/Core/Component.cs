@@ -52,6 +52,9 @@ public abstract class Component
     {
     }
 
+    /// <summary>True for a component that sizes and places its owner's children from their sizes (a layout group).</summary>
+    internal virtual bool ArrangesChildren => false;
+
     /// <summary>When the owner is destroyed.</summary>
     protected internal virtual void OnDestroy()
     {

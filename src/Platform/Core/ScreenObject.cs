@@ -85,7 +85,7 @@ public sealed partial class ScreenObject
             }
             parent.children.Remove(this);
             parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
-            Runtime?.MarkChanged(this);
+            NoteLayoutChange();
         }
     }
 
@@ -97,13 +97,20 @@ public sealed partial class ScreenObject
             return;
         }
         activeSelf = value;
-        if (!value && components.Exists(static c => c.TakesOwnerOutOfLayout))
+        if (components.Exists(static c => c.TakesOwnerOutOfLayout))
         {
-            // Hidden, it is simply not drawn: nothing else moves, and showing it again is a change like any other.
-            Runtime?.MarkDrawnAnew();
+            // Nothing else moves: hidden, it is simply not drawn; shown, only its own layout is worked out again.
+            if (value)
+            {
+                InvalidateOwnLayout();
+            }
+            else
+            {
+                Runtime?.MarkDrawnAnew();
+            }
             return;
         }
-        Runtime?.MarkChanged(this);
+        NoteLayoutChange();
     }
 
     /// <summary>Puts the object under a new parent as its last child (null makes it a root of its scene).</summary>
@@ -129,11 +136,8 @@ public sealed partial class ScreenObject
         {
             oldScene?.AddRoot(this);
         }
-        if (oldParent != null)
-        {
-            oldScene?.Runtime.MarkChanged(oldParent);
-        }
-        Runtime?.MarkChanged(this);
+        oldParent?.NoteLayoutChange();
+        NoteLayoutChange();
     }
 
     /// <summary>Creates a shown child object at the end of this object's children.</summary>
@@ -152,6 +156,8 @@ public sealed partial class ScreenObject
     {
         var c = new T();
         Attach(c);
+        // A new component may size or place the object (a layout element, a fitter, a group).
+        NoteLayoutChange();
         if (Scene is { Building: false } scene)
         {
             scene.Runtime.RegisterNew(c);

@@ -55,10 +55,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     internal override float GetPreferred(int axis, float width) => Measure(axis, width, preferred: true);
 
-    // Sizes asked within one layout pass, by axis and kind; a group is asked several times per pass. Held in the group
-    // itself, so a copy of the group has its own without copying anything.
-    private Memo memo;
-
     // Work space of the size queries, reused from call to call (never two of one group at once); a copy of the group
     // gets copies of its own. Longer than the children may be: only the first Count entries are used.
     private float[] widthBuffer = [];
@@ -76,26 +72,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return buffer;
     }
 
-    [System.Runtime.CompilerServices.InlineArray(4)]
-    private struct Memo
-    {
-        private (long Pass, float Width, float Value) first;
-    }
-
     private float Measure(int axis, float width, bool preferred)
-    {
-        var slot = axis * 2 + (preferred ? 1 : 0);
-        var m = memo[slot];
-        if (m.Pass == LayoutPass.PassId && (m.Width == width || axis == 0))
-        {
-            return m.Value;
-        }
-        var value = MeasureNow(axis, width, preferred);
-        memo[slot] = (LayoutPass.PassId, width, value);
-        return value;
-    }
-
-    private float MeasureNow(int axis, float width, bool preferred)
     {
         var kids = LayoutChildren();
         var innerW = width - Padding.Horizontal;

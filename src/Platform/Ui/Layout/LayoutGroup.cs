@@ -8,10 +8,10 @@ namespace Dating.Platform.Ui;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    // Reused by every query of this group, made at the first; a copy of the group gets its own list.
+    // Reused by every query of this group, made at the first; a copy of the group gets its own list. Showing, hiding,
+    // adding, removing or reordering a child, or taking it out of layout, moves the owner's measure version.
     private List<ScreenObject>? kids;
-    private long kidsPass = -1;
-    private int kidsSource = -1;
+    private int kidsVersion = -1;
 
     /// <summary>Space kept free inside the rectangle's edges.</summary>
     public Padding Padding
@@ -27,18 +27,19 @@ public abstract class LayoutGroup : Component
         set => UiChange.Set(this, ref field, value);
     } = TextAlign.TopLeft;
 
+    /// <inheritdoc />
+    internal override bool ArrangesChildren => true;
+
     /// <summary>The children the group arranges, in sibling order.</summary>
     internal List<ScreenObject> LayoutChildren()
     {
         var list = kids ??= [];
-        // Within one pass nothing shows, hides or adds children: the list is made once per pass.
-        var pass = LayoutPass.Running ? LayoutPass.PassId : -1;
-        if (pass >= 0 && kidsPass == pass && kidsSource == Owner.Children.Count)
+        var version = Owner.Rect.MeasureVersion;
+        if (kidsVersion == version)
         {
             return list;
         }
-        kidsPass = pass;
-        kidsSource = Owner.Children.Count;
+        kidsVersion = version;
         list.Clear();
         var cList = Owner.Children;
         for (var ci = 0; ci < cList.Count; ci++)

@@ -8,11 +8,32 @@ namespace Dating.Platform.Ui;
 /// </summary>
 public static class LayoutUtility
 {
-    private sealed class Natural
+    // What the layout keeps of a rectangle: its size before a group drove it, and the sizes last measured of its
+    // object, good while the rectangle's measure version is the one they were measured at.
+    private sealed class Kept
     {
         public Vector2 Size;
         public Vector2 Written;
         public bool HasWritten;
+        public bool HasSize;
+        public int Version = -1;
+        public float PreferredWidth;
+        public float MinWidth;
+        public float PreferredHeightAt;
+        public float PreferredHeight;
+        public float MinHeightAt;
+        public float MinHeight;
+
+        // Sizes measured before a change are forgotten; NaN is never a width asked, so it marks an empty slot.
+        public Kept Current(RectTransform rt)
+        {
+            if (Version != rt.MeasureVersion)
+            {
+                Version = rt.MeasureVersion;
+                PreferredWidth = MinWidth = PreferredHeightAt = MinHeightAt = float.NaN;
+            }
+            return this;
+        }
     }
 
     /// <summary>The wanted width.</summary>
@@ -59,6 +80,44 @@ public static class LayoutUtility
 
     internal static float Preferred(ScreenObject o, int axis, float width)
     {
+        var kept = KeptOf(o.Rect).Current(o.Rect);
+        if (axis == 0)
+        {
+            if (float.IsNaN(kept.PreferredWidth))
+            {
+                kept.PreferredWidth = PreferredNow(o, 0, width);
+            }
+            return kept.PreferredWidth;
+        }
+        if (!kept.PreferredHeightAt.Equals(width))
+        {
+            kept.PreferredHeight = PreferredNow(o, 1, width);
+            kept.PreferredHeightAt = width;
+        }
+        return kept.PreferredHeight;
+    }
+
+    internal static float Min(ScreenObject o, int axis, float width)
+    {
+        var kept = KeptOf(o.Rect).Current(o.Rect);
+        if (axis == 0)
+        {
+            if (float.IsNaN(kept.MinWidth))
+            {
+                kept.MinWidth = MinNow(o, 0, width);
+            }
+            return kept.MinWidth;
+        }
+        if (!kept.MinHeightAt.Equals(width))
+        {
+            kept.MinHeight = MinNow(o, 1, width);
+            kept.MinHeightAt = width;
+        }
+        return kept.MinHeight;
+    }
+
+    private static float PreferredNow(ScreenObject o, int axis, float width)
+    {
         var parts = PartsOf(o);
         var le = parts.Element;
         if (le != null)
@@ -77,7 +136,7 @@ public static class LayoutUtility
         return value;
     }
 
-    internal static float Min(ScreenObject o, int axis, float width)
+    private static float MinNow(ScreenObject o, int axis, float width)
     {
         var parts = PartsOf(o);
         var le = parts.Element;
@@ -122,7 +181,12 @@ public static class LayoutUtility
     /// <summary>The size the object had before a layout group drove it (or that code gave it since).</summary>
     internal static Vector2 NaturalSize(RectTransform rt)
     {
-        var n = NaturalOf(rt);
+        var n = KeptOf(rt);
+        if (!n.HasSize)
+        {
+            n.Size = Current(rt);
+            n.HasSize = true;
+        }
         if (n.HasWritten && rt.SizeDelta != n.Written)
         {
             n.Size = Current(rt);
@@ -133,16 +197,16 @@ public static class LayoutUtility
 
     internal static void NoteWritten(RectTransform rt)
     {
-        var n = NaturalOf(rt);
+        var n = KeptOf(rt);
         n.Written = rt.SizeDelta;
         n.HasWritten = true;
     }
 
-    private static Natural NaturalOf(RectTransform rt)
+    private static Kept KeptOf(RectTransform rt)
     {
-        if (rt.LayoutState is not Natural n)
+        if (rt.LayoutState is not Kept n)
         {
-            n = new Natural { Size = Current(rt) };
+            n = new Kept();
             rt.LayoutState = n;
         }
         return n;
