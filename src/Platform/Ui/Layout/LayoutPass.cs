@@ -37,7 +37,8 @@ internal static class LayoutPass
 
     /// <summary>
     /// Lays out at once what has changed, so that the object's rectangle, and every other, is where a whole pass would
-    /// put it. An object outside the shown canvases is laid out inside its parent's last rectangle.
+    /// put it. An object outside the shown canvases (hidden, or in no canvas) is then laid out inside its parent's last
+    /// rectangle.
     /// </summary>
     public static void Rebuild(RectTransform rect)
     {
@@ -47,11 +48,14 @@ internal static class LayoutPass
         }
         var o = rect.Owner;
         var rt = o.Runtime;
-        var canvas = o.GetComponentInParent<Canvas>();
-        if (rt != null && canvas != null && o.ActiveInHierarchy)
+        if (rt != null)
         {
+            // What changed anywhere, this object's parents included, is laid out first.
             Run(rt);
-            return;
+            if (o.ActiveInHierarchy && o.GetComponentInParent<Canvas>() != null)
+            {
+                return;
+            }
         }
         var changed = false;
         Begin();
