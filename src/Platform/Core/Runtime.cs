@@ -177,7 +177,8 @@ public sealed partial class Runtime : IDisposable
         }
         c.Awoken = true;
         var lifecycle = LifecycleByType.GetOrAdd(c.GetType(), static t =>
-            (Overrides(t, nameof(Component.Update)) ? Lifecycle.Update : 0)
+            (Overrides(t, nameof(Component.Start)) ? Lifecycle.Start : 0)
+            | (Overrides(t, nameof(Component.Update)) ? Lifecycle.Update : 0)
             | (Overrides(t, nameof(Component.LateUpdate)) ? Lifecycle.LateUpdate : 0)
             | (Overrides(t, nameof(Component.OnApplicationFocus)) ? Lifecycle.Focus : 0));
         if ((lifecycle & Lifecycle.Update) != 0)
@@ -192,7 +193,15 @@ public sealed partial class Runtime : IDisposable
         {
             focusListeners.Add(c);
         }
-        toStart.Add(c);
+        // Without a Start of its own there is nothing to wait for: it counts as started, and costs no frame a look.
+        if ((lifecycle & Lifecycle.Start) != 0)
+        {
+            toStart.Add(c);
+        }
+        else
+        {
+            c.Started = true;
+        }
         SafeCall(c, static x => x.Awake());
     }
 
