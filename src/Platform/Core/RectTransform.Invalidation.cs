@@ -22,6 +22,15 @@ public sealed partial class RectTransform
     /// <summary>The parent's size at the last layout of this rectangle; null before the first.</summary>
     internal Vector2? LaidOutIn { get; set; }
 
+    /// <summary>Moves at every change of the anchors, pivot, position or size, whoever made it.</summary>
+    internal int FieldsVersion { get; private set; }
+
+    /// <summary>The parent rectangle of the last pass that placed this rectangle.</summary>
+    internal RectF VisitedIn { get; set; }
+
+    /// <summary>The <see cref="FieldsVersion"/> at the last pass that placed this rectangle; -1 before the first.</summary>
+    internal int VisitedFields { get; set; } = -1;
+
     /// <summary>Moves whenever the sizes a layout group asks of this rectangle's object may have changed.</summary>
     internal int MeasureVersion { get; private set; }
 
@@ -45,6 +54,7 @@ public sealed partial class RectTransform
             return;
         }
         field = value;
+        FieldsVersion++;
         // What a pass writes it places next: the size it resolves to tells whether its own layout must run again.
         if (driving == 0)
         {

@@ -3,6 +3,15 @@ namespace Dating.Platform;
 /// <summary>How a change at an object reaches the layout: it marks what it affects, and the next pass visits only that.</summary>
 public sealed partial class ScreenObject
 {
+    /// <summary>True when a component sizes this object from its parent's size (a ratio fitter).</summary>
+    internal bool SizedByParent { get; private set; }
+
+    /// <summary>Moves whenever a child is added, removed, shown, hidden, moved among its siblings or taken out of layout.</summary>
+    internal int ChildrenVersion { get; private set; }
+
+    /// <summary>Which children a layout group arranges may have changed.</summary>
+    internal void NoteChildrenChanged() => ChildrenVersion++;
+
     /// <summary>
     /// Something this object's measured size or its own layout depends on changed: it is laid out again, and so is
     /// every layout group above it whose sizes follow from it; the objects up to the root lead the pass there. The

@@ -85,6 +85,7 @@ public sealed partial class ScreenObject
             }
             parent.children.Remove(this);
             parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+            parent.NoteChildrenChanged();
             NoteLayoutChange();
         }
     }
@@ -110,6 +111,7 @@ public sealed partial class ScreenObject
             }
             return;
         }
+        parent?.NoteChildrenChanged();
         NoteLayoutChange();
     }
 
@@ -136,7 +138,9 @@ public sealed partial class ScreenObject
         {
             oldScene?.AddRoot(this);
         }
+        oldParent?.NoteChildrenChanged();
         oldParent?.NoteLayoutChange();
+        newParent?.NoteChildrenChanged();
         NoteLayoutChange();
     }
 
@@ -157,6 +161,7 @@ public sealed partial class ScreenObject
         var c = new T();
         Attach(c);
         // A new component may size or place the object (a layout element, a fitter, a group).
+        parent?.NoteChildrenChanged();
         NoteLayoutChange();
         if (Scene is { Building: false } scene)
         {
@@ -169,6 +174,7 @@ public sealed partial class ScreenObject
     {
         c.Owner = this;
         components.Add(c);
+        SizedByParent |= c.SizesOwnerFromParent;
     }
 
     internal void AttachRoot(Scene s) => scene = s;
@@ -315,6 +321,7 @@ public sealed partial class ScreenObject
         if (rt != null)
         {
             rt.QueueRemoval(this);
+            parent?.NoteChildrenChanged();
             rt.MarkChanged(this);
         }
         else

@@ -9,7 +9,7 @@ namespace Dating.Platform.Ui;
 public abstract class LayoutGroup : Component
 {
     // Reused by every query of this group, made at the first; a copy of the group gets its own list. Showing, hiding,
-    // adding, removing or reordering a child, or taking it out of layout, moves the owner's measure version.
+    // adding, removing or reordering a child, or taking it out of layout, moves the owner's children version.
     private List<ScreenObject>? kids;
     private int kidsVersion = -1;
 
@@ -30,11 +30,19 @@ public abstract class LayoutGroup : Component
     /// <inheritdoc />
     internal override bool ArrangesChildren => true;
 
+    /// <inheritdoc />
+    protected internal override void OnCopied(Component original, CopyMap map)
+    {
+        // The copy's children are its own: its list is made afresh at its first query.
+        kids = null;
+        kidsVersion = -1;
+    }
+
     /// <summary>The children the group arranges, in sibling order.</summary>
     internal List<ScreenObject> LayoutChildren()
     {
         var list = kids ??= [];
-        var version = Owner.Rect.MeasureVersion;
+        var version = Owner.ChildrenVersion;
         if (kidsVersion == version)
         {
             return list;
@@ -79,11 +87,19 @@ public abstract class LayoutGroup : Component
     internal static void Place(ScreenObject child, RectF parent, float x, float y, float w, float h)
     {
         var rt = child.Rect;
+        var size = new Vector2(w, h);
+        var position = new Vector2(x - parent.X + rt.Pivot.X * w, y - parent.Y + rt.Pivot.Y * h);
+        // A child of a long list mostly stays where the last arrangement put it: nothing to write, nothing to note.
+        if (rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.Zero && rt.SizeDelta == size && rt.AnchoredPosition == position
+            && LayoutUtility.IsWritten(rt))
+        {
+            return;
+        }
         _ = LayoutUtility.NaturalSize(rt);
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x - parent.X + rt.Pivot.X * w, y - parent.Y + rt.Pivot.Y * h);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
         LayoutUtility.NoteWritten(rt);
     }
 }

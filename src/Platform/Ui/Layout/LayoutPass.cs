@@ -145,6 +145,14 @@ internal static class LayoutPass
     private static void Visit(ScreenObject o, RectF parent, ScrollView? parentScroll, bool canvasRoot, bool full, ref bool changed)
     {
         var rt = o.Rect;
+        // Unmarked, its fields as the last pass left them and its parent where it was: its place cannot have moved
+        // (a scrolled content's can, with the scroll).
+        if (!full && !rt.NeedsLayout && !rt.NeedsVisit && rt.VisitedFields == rt.FieldsVersion && SamePlaceIn(o, rt.VisitedIn, parent)
+            && (parentScroll == null || parentScroll.Content != rt))
+        {
+            return;
+        }
+        rt.VisitedIn = parent;
         if (!full && !rt.NeedsLayout && rt.LaidOutIn is { } size && (size.X == parent.Width && size.Y == parent.Height || !ReadsParentSize(o)))
         {
             // Its fitters and group would set its fields as they are: only its place is worked out.
@@ -153,6 +161,7 @@ internal static class LayoutPass
             if (rect.Width == old.Width && rect.Height == old.Height)
             {
                 rt.LaidOutIn = new(parent.Width, parent.Height);
+                rt.VisitedFields = rt.FieldsVersion;
                 if (rect != old)
                 {
                     Move(o, rect.X - old.X, rect.Y - old.Y);
@@ -170,7 +179,24 @@ internal static class LayoutPass
     }
 
     // True when the object's size, not only its place, may follow from its parent's size.
-    private static bool ReadsParentSize(ScreenObject o) => o.Rect.AnchorMin != o.Rect.AnchorMax || o.GetComponent<RatioFitter>() != null;
+    private static bool ReadsParentSize(ScreenObject o) => o.Rect.AnchorMin != o.Rect.AnchorMax || o.SizedByParent;
+
+    // True when the object resolves to the same rectangle in either parent: the parents share the corner its anchors
+    // hang from and every extent its anchors read (a list's items hang from its top-left corner as the list grows).
+    private static bool SamePlaceIn(ScreenObject o, RectF before, RectF now)
+    {
+        if (before == now)
+        {
+            return true;
+        }
+        if (before.X != now.X || before.Y != now.Y || o.SizedByParent)
+        {
+            return false;
+        }
+        var rt = o.Rect;
+        return (before.Width == now.Width || (rt.AnchorMin.X == 0 && rt.AnchorMax.X == 0))
+            && (before.Height == now.Height || (rt.AnchorMin.Y == 0 && rt.AnchorMax.Y == 0));
+    }
 
     private static RectF Place(RectTransform rt, RectF parent, ScrollView? parentScroll)
     {
@@ -180,17 +206,30 @@ internal static class LayoutPass
 
     private static void Move(ScreenObject o, float dx, float dy)
     {
-        var r = o.Rect.ComputedRect;
-        o.Rect.ComputedRect = r with { X = r.X + dx, Y = r.Y + dy };
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                Move(child, dx, dy);
+                MoveWithParent(child, dx, dy);
             }
         }
+        var rt = o.Rect;
+        var r = rt.ComputedRect;
+        rt.ComputedRect = r with { X = r.X + dx, Y = r.Y + dy };
+    }
+
+    // A child moved along with its parent was, in effect, placed in the parent's new rectangle.
+    private static void MoveWithParent(ScreenObject o, float dx, float dy)
+    {
+        var rt = o.Rect;
+        if (rt.VisitedIn == o.Parent!.Rect.ComputedRect)
+        {
+            var p = rt.VisitedIn;
+            rt.VisitedIn = p with { X = p.X + dx, Y = p.Y + dy };
+        }
+        Move(o, dx, dy);
     }
 
     private static void VisitChildren(ScreenObject o, RectF rect, ScrollView? scroll, bool full, ref bool changed)
@@ -255,6 +294,7 @@ internal static class LayoutPass
         rt.NeedsLayout = false;
         rt.NeedsVisit = false;
         rt.LaidOutIn = new(parent.Width, parent.Height);
+        rt.VisitedFields = rt.FieldsVersion;
         if (rect != rt.ComputedRect)
         {
             rt.ComputedRect = rect;

@@ -23,6 +23,8 @@ public static class LayoutUtility
         public float PreferredHeight;
         public float MinHeightAt;
         public float MinHeight;
+        public float FlexibleWidth;
+        public float FlexibleHeight;
 
         // Sizes measured before a change are forgotten; NaN is never a width asked, so it marks an empty slot.
         public Kept Current(RectTransform rt)
@@ -30,7 +32,7 @@ public static class LayoutUtility
             if (Version != rt.MeasureVersion)
             {
                 Version = rt.MeasureVersion;
-                PreferredWidth = MinWidth = PreferredHeightAt = MinHeightAt = float.NaN;
+                PreferredWidth = MinWidth = PreferredHeightAt = MinHeightAt = FlexibleWidth = FlexibleHeight = float.NaN;
             }
             return this;
         }
@@ -153,6 +155,17 @@ public static class LayoutUtility
 
     internal static float Flexible(ScreenObject o, int axis)
     {
+        var kept = KeptOf(o.Rect).Current(o.Rect);
+        ref var slot = ref axis == 0 ? ref kept.FlexibleWidth : ref kept.FlexibleHeight;
+        if (float.IsNaN(slot))
+        {
+            slot = FlexibleNow(o, axis);
+        }
+        return slot;
+    }
+
+    private static float FlexibleNow(ScreenObject o, int axis)
+    {
         var le = PartsOf(o).Element;
         var f = le == null ? -1 : axis == 0 ? le.FlexibleWidth : le.FlexibleHeight;
         return Math.Max(0, f);
@@ -194,6 +207,9 @@ public static class LayoutUtility
         }
         return n.Size;
     }
+
+    /// <summary>True when the size is the one a layout group last wrote.</summary>
+    internal static bool IsWritten(RectTransform rt) => rt.LayoutState is Kept { HasWritten: true } n && n.Written == rt.SizeDelta;
 
     internal static void NoteWritten(RectTransform rt)
     {
