@@ -136,7 +136,7 @@ internal sealed class UiPainter(DrawList list)
         var children = content.ChildList;
         var kids = group.LayoutChildren();
         // Every child shown is one the group stacks, and it is the same list in the same order (hidden ones aside).
-        if (kids.Count == 0 || kids.Count != CountShown(children))
+        if (kids.Count == 0 || group.SkipsShownChildren)
         {
             return (-1, -1);
         }
@@ -177,20 +177,22 @@ internal sealed class UiPainter(DrawList list)
             return (0, 0);
         }
         // From the first of those to the last among all the children; hidden ones in between draw nothing.
-        return (children.IndexOf(kids[lo]), children.IndexOf(kids[last - 1]) + 1);
+        var from = IndexFrom(children, kids[lo], lo);
+        return (from, IndexFrom(children, kids[last - 1], from + (last - 1 - lo)) + 1);
     }
 
-    private static int CountShown(List<ScreenObject> children)
+    // Where a child stands among all the children, looking from the place it has among the shown ones: only hidden
+    // children come between, so the look is short.
+    private static int IndexFrom(List<ScreenObject> children, ScreenObject child, int start)
     {
-        var n = 0;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = start; i < children.Count; i++)
         {
-            if (children[i].ActiveSelf && !children[i].IsDestroyed)
+            if (ReferenceEquals(children[i], child))
             {
-                n++;
+                return i;
             }
         }
-        return n;
+        return -1;
     }
 
     private static bool Meets(RectF a, RectF b) => a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;

@@ -49,17 +49,28 @@ public abstract class LayoutGroup : Component
         }
         kidsVersion = version;
         list.Clear();
+        SkipsShownChildren = false;
         var cList = Owner.Children;
         for (var ci = 0; ci < cList.Count; ci++)
         {
             var c = cList[ci];
-            if (c.ActiveSelf && !c.IsDestroyed && !IgnoresLayout(c))
+            if (c.ActiveSelf && !c.IsDestroyed)
             {
-                list.Add(c);
+                if (IgnoresLayout(c))
+                {
+                    SkipsShownChildren = true;
+                }
+                else
+                {
+                    list.Add(c);
+                }
             }
         }
         return list;
     }
+
+    /// <summary>True when a shown child is out of the layout, as <see cref="LayoutChildren"/> last found.</summary>
+    internal bool SkipsShownChildren { get; private set; }
 
     private static bool IgnoresLayout(ScreenObject o)
     {
