@@ -8,6 +8,79 @@ namespace Dating.Platform;
 /// </summary>
 public sealed partial class RectTransform
 {
+    // Moves whenever a subtree is moved as a whole or an object changes parent: the shifts kept above any rectangle
+    // may then have changed.
+    private static long shiftEpoch;
+
+    private Placed computed;
+    private Placed visitedIn;
+
+    // Added to the rectangles of everything below, not to this one's: a subtree is moved as a whole by moving its root
+    // and this, however many objects lie below.
+    private Shift shiftBelow;
+
+    // The sum of the shifts kept by the objects above, as of the epoch it was worked out in.
+    private Shift shiftAbove;
+    private long shiftAboveEpoch = -1;
+
+    /// <summary>Moves the rectangle and, with it, every rectangle below, in one step.</summary>
+    internal void MoveWithSubtree(float dx, float dy)
+    {
+        // Its own parent stays where it was; the parents of those below move with it.
+        var d = new Shift(dx, dy);
+        computed = computed.By(d);
+        shiftBelow = shiftBelow.Plus(d);
+        Interlocked.Increment(ref shiftEpoch);
+    }
+
+    /// <summary>An object left its parent: the shifts above it, and above everything below it, have changed.</summary>
+    internal static void NoteParentChanged() => Interlocked.Increment(ref shiftEpoch);
+
+    /// <summary>
+    /// Runs a change of the object's parent, keeping its rectangles, and every rectangle below, where they are: the
+    /// shifts of the new objects above are made up for by the object's own.
+    /// </summary>
+    internal void KeepPlaceWhile(Action reparent)
+    {
+        var before = ShiftAbove();
+        reparent();
+        Interlocked.Increment(ref shiftEpoch);
+        var after = ShiftAbove();
+        var d = new Shift(before.X - after.X, before.Y - after.Y);
+        computed = computed.By(d);
+        visitedIn = visitedIn.By(d);
+        shiftBelow = shiftBelow.Plus(d);
+    }
+
+    private Shift ShiftAbove()
+    {
+        var epoch = Interlocked.Read(ref shiftEpoch);
+        if (shiftAboveEpoch != epoch)
+        {
+            var p = Owner?.Parent?.Rect;
+            shiftAbove = p == null ? default : p.ShiftAbove().Plus(p.shiftBelow);
+            shiftAboveEpoch = epoch;
+        }
+        return shiftAbove;
+    }
+
+    // Offsets are summed in doubles, so that a rectangle read back is, to the bit, the one written, and one moved is
+    // the float sum of where it was and the move, as if each rectangle had been moved on its own.
+    private readonly record struct Shift(double X, double Y)
+    {
+        public Shift Plus(Shift o) => new(X + o.X, Y + o.Y);
+    }
+
+    // A rectangle less the shifts above it when it was written.
+    private readonly record struct Placed(double X, double Y, float Width, float Height)
+    {
+        public static Placed From(RectF r, Shift s) => new(r.X - s.X, r.Y - s.Y, r.Width, r.Height);
+
+        public RectF Add(Shift s) => new((float)(X + s.X), (float)(Y + s.Y), Width, Height);
+
+        public Placed By(Shift d) => new(X + d.X, Y + d.Y, Width, Height);
+    }
+
     // Set while a layout pass writes the fields it works out: those writes change no measured size and are followed
     // by the rectangle's placing in the same pass.
     [ThreadStatic]
@@ -25,8 +98,12 @@ public sealed partial class RectTransform
     /// <summary>Moves at every change of the anchors, pivot, position or size, whoever made it.</summary>
     internal int FieldsVersion { get; private set; }
 
-    /// <summary>The parent rectangle of the last pass that placed this rectangle.</summary>
-    internal RectF VisitedIn { get; set; }
+    /// <summary>The parent rectangle of the last pass that placed this rectangle (moved with it since).</summary>
+    internal RectF VisitedIn
+    {
+        get => visitedIn.Add(ShiftAbove());
+        set => visitedIn = Placed.From(value, ShiftAbove());
+    }
 
     /// <summary>The <see cref="FieldsVersion"/> at the last pass that placed this rectangle; -1 before the first.</summary>
     internal int VisitedFields { get; set; } = -1;

@@ -52,7 +52,11 @@ public sealed partial class RectTransform : Component
     }
 
     /// <summary>The rectangle in canvas units that the last layout pass gave this object.</summary>
-    public RectF ComputedRect;
+    public RectF ComputedRect
+    {
+        get => computed.Add(ShiftAbove());
+        set => computed = Placed.From(value, ShiftAbove());
+    }
 
     /// <summary>What the layout keeps of this rectangle between passes (its size before a layout group drove it).</summary>
     internal object? LayoutState;
@@ -101,6 +105,7 @@ public sealed partial class RectTransform : Component
         pivot = other.pivot;
         anchoredPosition = other.anchoredPosition;
         sizeDelta = other.sizeDelta;
+        shiftBelow = default;
         ComputedRect = other.ComputedRect;
     }
 }

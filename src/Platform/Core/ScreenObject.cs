@@ -131,13 +131,16 @@ public sealed partial class ScreenObject
         }
         var oldScene = Scene;
         var oldParent = parent;
-        Detach();
-        parent = newParent;
-        newParent?.children.Add(this);
-        if (newParent == null)
+        Rect.KeepPlaceWhile(() =>
         {
-            oldScene?.AddRoot(this);
-        }
+            Detach();
+            parent = newParent;
+            newParent?.children.Add(this);
+            if (newParent == null)
+            {
+                oldScene?.AddRoot(this);
+            }
+        });
         oldParent?.NoteChildrenChanged();
         oldParent?.NoteLayoutChange();
         newParent?.NoteChildrenChanged();
@@ -185,6 +188,7 @@ public sealed partial class ScreenObject
         {
             parent.children.Remove(this);
             parent = null;
+            RectTransform.NoteParentChanged();
         }
         else
         {

@@ -204,33 +204,7 @@ internal static class LayoutPass
         return parentScroll != null && parentScroll.Content == rt ? parentScroll.Scroll(rect, parent) : rect;
     }
 
-    private static void Move(ScreenObject o, float dx, float dy)
-    {
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (child.ActiveSelf && !child.IsDestroyed)
-            {
-                MoveWithParent(child, dx, dy);
-            }
-        }
-        var rt = o.Rect;
-        var r = rt.ComputedRect;
-        rt.ComputedRect = r with { X = r.X + dx, Y = r.Y + dy };
-    }
-
-    // A child moved along with its parent was, in effect, placed in the parent's new rectangle.
-    private static void MoveWithParent(ScreenObject o, float dx, float dy)
-    {
-        var rt = o.Rect;
-        if (rt.VisitedIn == o.Parent!.Rect.ComputedRect)
-        {
-            var p = rt.VisitedIn;
-            rt.VisitedIn = p with { X = p.X + dx, Y = p.Y + dy };
-        }
-        Move(o, dx, dy);
-    }
+    private static void Move(ScreenObject o, float dx, float dy) => o.Rect.MoveWithSubtree(dx, dy);
 
     private static void VisitChildren(ScreenObject o, RectF rect, ScrollView? scroll, bool full, ref bool changed)
     {
