@@ -9,8 +9,25 @@ public sealed partial class ScreenObject
     /// <summary>Moves whenever a child is added, removed, shown, hidden, moved among its siblings or taken out of layout.</summary>
     internal int ChildrenVersion { get; private set; }
 
-    /// <summary>Which children a layout group arranges may have changed.</summary>
-    internal void NoteChildrenChanged() => ChildrenVersion++;
+    /// <summary>
+    /// The one child that every change since <see cref="RecentChildSince"/> was about (shown, hidden, added, removed
+    /// or taken out of layout), or null when the changes were about several or about the order of the children.
+    /// </summary>
+    internal ScreenObject? RecentChild { get; private set; }
+
+    /// <summary>The <see cref="ChildrenVersion"/> from which on every change was about <see cref="RecentChild"/>.</summary>
+    internal int RecentChildSince { get; private set; }
+
+    /// <summary>Which children a layout group arranges may have changed: the child's place among them (null: any).</summary>
+    internal void NoteChildrenChanged(ScreenObject? child)
+    {
+        if (child == null || RecentChild != child)
+        {
+            RecentChild = child;
+            RecentChildSince = ChildrenVersion;
+        }
+        ChildrenVersion++;
+    }
 
     /// <summary>
     /// Something this object's measured size or its own layout depends on changed: it is laid out again, and so is

@@ -85,7 +85,7 @@ public sealed partial class ScreenObject
             }
             parent.children.Remove(this);
             parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
-            parent.NoteChildrenChanged();
+            parent.NoteChildrenChanged(null);
             NoteLayoutChange();
         }
     }
@@ -111,7 +111,7 @@ public sealed partial class ScreenObject
             }
             return;
         }
-        parent?.NoteChildrenChanged();
+        parent?.NoteChildrenChanged(this);
         NoteLayoutChange();
     }
 
@@ -141,9 +141,9 @@ public sealed partial class ScreenObject
                 oldScene?.AddRoot(this);
             }
         });
-        oldParent?.NoteChildrenChanged();
+        oldParent?.NoteChildrenChanged(this);
         oldParent?.NoteLayoutChange();
-        newParent?.NoteChildrenChanged();
+        newParent?.NoteChildrenChanged(this);
         NoteLayoutChange();
     }
 
@@ -164,7 +164,7 @@ public sealed partial class ScreenObject
         var c = new T();
         Attach(c);
         // A new component may size or place the object (a layout element, a fitter, a group).
-        parent?.NoteChildrenChanged();
+        parent?.NoteChildrenChanged(this);
         NoteLayoutChange();
         if (Scene is { Building: false } scene)
         {
@@ -325,7 +325,7 @@ public sealed partial class ScreenObject
         if (rt != null)
         {
             rt.QueueRemoval(this);
-            parent?.NoteChildrenChanged();
+            parent?.NoteChildrenChanged(this);
             rt.MarkChanged(this);
         }
         else

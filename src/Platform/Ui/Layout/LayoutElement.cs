@@ -14,7 +14,7 @@ public sealed class LayoutElement : Component
                 field = value;
                 UiChange.Note(this);
                 // Its parent's group counts it, or stops counting it, either way.
-                Owner?.Parent?.NoteChildrenChanged();
+                Owner?.Parent?.NoteChildrenChanged(Owner);
                 Owner?.Parent?.NoteLayoutChange();
             }
         }

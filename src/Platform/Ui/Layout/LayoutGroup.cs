@@ -42,9 +42,16 @@ public abstract class LayoutGroup : Component
     internal List<ScreenObject> LayoutChildren()
     {
         var list = kids ??= [];
-        var version = Owner.ChildrenVersion;
+        var owner = Owner;
+        var version = owner.ChildrenVersion;
         if (kidsVersion == version)
         {
+            return list;
+        }
+        // A list that only gained or lost its last child (a message sent, a pooled item hidden) is mended, not made anew.
+        if (kidsVersion >= 0 && owner.RecentChild is { } recent && owner.RecentChildSince <= kidsVersion && MendLast(list, recent))
+        {
+            kidsVersion = version;
             return list;
         }
         kidsVersion = version;
@@ -67,6 +74,56 @@ public abstract class LayoutGroup : Component
             }
         }
         return list;
+    }
+
+    // Mends the list for a change of one child that is, or becomes, the last of it; false for any other change.
+    private bool MendLast(List<ScreenObject> list, ScreenObject child)
+    {
+        var owner = Owner;
+        if (IgnoresLayout(child))
+        {
+            return false;
+        }
+        var counts = child.Parent == owner && child.ActiveSelf && !child.IsDestroyed;
+        var at = list.Count - 1;
+        while (at >= 0 && !ReferenceEquals(list[at], child))
+        {
+            at--;
+        }
+        if (at >= 0)
+        {
+            // Still counted: the list holds. Gone from the end: it is dropped; from anywhere else: made anew.
+            if (counts)
+            {
+                return true;
+            }
+            if (at != list.Count - 1)
+            {
+                return false;
+            }
+            list.RemoveAt(at);
+            return true;
+        }
+        if (!counts)
+        {
+            return true;
+        }
+        // Added or shown: it is the last when no counted child comes after it.
+        var children = owner.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var c = children[i];
+            if (ReferenceEquals(c, child))
+            {
+                list.Add(child);
+                return true;
+            }
+            if (list.Count > 0 && ReferenceEquals(c, list[^1]))
+            {
+                return false;
+            }
+        }
+        return false;
     }
 
     /// <summary>True when a shown child is out of the layout, as <see cref="LayoutChildren"/> last found.</summary>
