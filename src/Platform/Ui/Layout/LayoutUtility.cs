@@ -80,42 +80,31 @@ public static class LayoutUtility
         return new Parts(element, group, text);
     }
 
-    internal static float Preferred(ScreenObject o, int axis, float width)
-    {
-        var kept = KeptOf(o.Rect).Current(o.Rect);
-        if (axis == 0)
-        {
-            if (float.IsNaN(kept.PreferredWidth))
-            {
-                kept.PreferredWidth = PreferredNow(o, 0, width);
-            }
-            return kept.PreferredWidth;
-        }
-        if (!kept.PreferredHeightAt.Equals(width))
-        {
-            kept.PreferredHeight = PreferredNow(o, 1, width);
-            kept.PreferredHeightAt = width;
-        }
-        return kept.PreferredHeight;
-    }
+    internal static float Preferred(ScreenObject o, int axis, float width) => Measured(o, axis, width, preferred: true);
 
-    internal static float Min(ScreenObject o, int axis, float width)
+    internal static float Min(ScreenObject o, int axis, float width) => Measured(o, axis, width, preferred: false);
+
+    // A size as kept since the object's last change; widths are asked unwrapped, heights at one width at a time.
+    private static float Measured(ScreenObject o, int axis, float width, bool preferred)
     {
         var kept = KeptOf(o.Rect).Current(o.Rect);
         if (axis == 0)
         {
-            if (float.IsNaN(kept.MinWidth))
+            ref var w = ref preferred ? ref kept.PreferredWidth : ref kept.MinWidth;
+            if (float.IsNaN(w))
             {
-                kept.MinWidth = MinNow(o, 0, width);
+                w = preferred ? PreferredNow(o, 0, width) : MinNow(o, 0, width);
             }
-            return kept.MinWidth;
+            return w;
         }
-        if (!kept.MinHeightAt.Equals(width))
+        ref var at = ref preferred ? ref kept.PreferredHeightAt : ref kept.MinHeightAt;
+        ref var h = ref preferred ? ref kept.PreferredHeight : ref kept.MinHeight;
+        if (!at.Equals(width))
         {
-            kept.MinHeight = MinNow(o, 1, width);
-            kept.MinHeightAt = width;
+            h = preferred ? PreferredNow(o, 1, width) : MinNow(o, 1, width);
+            at = width;
         }
-        return kept.MinHeight;
+        return h;
     }
 
     private static float PreferredNow(ScreenObject o, int axis, float width)
