@@ -72,9 +72,50 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return buffer;
     }
 
-    private float Measure(int axis, float width, bool preferred)
+    // The sizes asked of each child, kept beside the list: good while the child's measure version is the one they were
+    // asked at, which is looked at once per query of the group, not once per size.
+    private Sizes[] kidSizes = [];
+
+    private struct Sizes
+    {
+        public RectTransform? Rect;
+        public MeasuredSizes Kept;
+    }
+
+    private static readonly Func<ScreenObject, int, float, bool, float> AskSize =
+        static (o, axis, width, preferred) => preferred ? LayoutUtility.Preferred(o, axis, width) : LayoutUtility.Min(o, axis, width);
+
+    private static readonly Func<ScreenObject, int, float> AskFlexible = LayoutUtility.Flexible;
+
+    private List<ScreenObject> SizedChildren()
     {
         var kids = LayoutChildren();
+        if (kidSizes.Length < kids.Count)
+        {
+            Array.Resize(ref kidSizes, Math.Max(kids.Count, kidSizes.Length * 2));
+        }
+        for (var i = 0; i < kids.Count; i++)
+        {
+            ref var s = ref kidSizes[i];
+            var r = kids[i].Rect;
+            if (!ReferenceEquals(s.Rect, r))
+            {
+                s = new Sizes { Rect = r };
+            }
+            s.Kept.KeepFor(r.MeasureVersion);
+        }
+        return kids;
+    }
+
+    private float Preferred(int i, ScreenObject kid, int axis, float width) => kidSizes[i].Kept.Size(kid, axis, width, preferred: true, AskSize);
+
+    private float Min(int i, ScreenObject kid, int axis, float width) => kidSizes[i].Kept.Size(kid, axis, width, preferred: false, AskSize);
+
+    private float Flexible(int i, ScreenObject kid, int axis) => kidSizes[i].Kept.Flexible(kid, axis, AskFlexible);
+
+    private float Measure(int axis, float width, bool preferred)
+    {
+        var kids = SizedChildren();
         var innerW = width - Padding.Horizontal;
         float[]? widths = null;
         if (axis == 1)
@@ -85,7 +126,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (var i = 0; i < kids.Count; i++)
         {
             var w = widths?[i] ?? float.PositiveInfinity;
-            var s = Size(kids[i], axis, w, preferred);
+            var s = Size(i, kids[i], axis, w, preferred);
             total = axis == MainAxis ? total + s : Math.Max(total, s);
         }
         if (axis == MainAxis && kids.Count > 1)
@@ -95,14 +136,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return total + PadOf(Padding, axis);
     }
 
-    private float Size(ScreenObject kid, int axis, float width, bool preferred)
+    private float Size(int i, ScreenObject kid, int axis, float width, bool preferred)
     {
         if (!Controls(axis))
         {
             var n = LayoutUtility.NaturalSize(kid.Rect);
             return axis == 0 ? n.X : n.Y;
         }
-        return preferred ? LayoutUtility.Preferred(kid, axis, width) : LayoutUtility.Min(kid, axis, width);
+        return preferred ? Preferred(i, kid, axis, width) : Min(i, kid, axis, width);
     }
 
     private float[] Widths(List<ScreenObject> kids, float innerW)
@@ -114,24 +155,24 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var widths = Buffer(ref widthBuffer, kids.Count);
         for (var i = 0; i < kids.Count; i++)
         {
-            widths[i] = Cross(kids[i], 0, innerW, float.PositiveInfinity);
+            widths[i] = Cross(i, kids[i], 0, innerW, float.PositiveInfinity);
         }
         return widths;
     }
 
-    private float Cross(ScreenObject kid, int axis, float available, float width)
+    private float Cross(int i, ScreenObject kid, int axis, float available, float width)
     {
         if (!Controls(axis))
         {
             var n = LayoutUtility.NaturalSize(kid.Rect);
             return axis == 0 ? n.X : n.Y;
         }
-        var min = LayoutUtility.Min(kid, axis, width);
-        if (Expands(axis) || LayoutUtility.Flexible(kid, axis) > 0)
+        var min = Min(i, kid, axis, width);
+        if (Expands(axis) || Flexible(i, kid, axis) > 0)
         {
-            return float.IsFinite(available) ? Math.Max(min, available) : LayoutUtility.Preferred(kid, axis, width);
+            return float.IsFinite(available) ? Math.Max(min, available) : Preferred(i, kid, axis, width);
         }
-        var pref = LayoutUtility.Preferred(kid, axis, width);
+        var pref = Preferred(i, kid, axis, width);
         return float.IsFinite(available) ? Math.Max(min, Math.Min(pref, available)) : pref;
     }
 
@@ -144,8 +185,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (var i = 0; i < n; i++)
         {
             var w = widths?[i] ?? float.PositiveInfinity;
-            sizes[i] = Size(kids[i], axis, w, preferred: true);
-            flex[i] = Controls(axis) ? LayoutUtility.Flexible(kids[i], axis) : 0;
+            sizes[i] = Size(i, kids[i], axis, w, preferred: true);
+            flex[i] = Controls(axis) ? Flexible(i, kids[i], axis) : 0;
             if (Controls(axis) && Expands(axis))
             {
                 flex[i] = Math.Max(flex[i], 1);
@@ -190,7 +231,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (var i = 0; i < kids.Count; i++)
         {
             var w = widths?[i] ?? float.PositiveInfinity;
-            mins[i] = Controls(axis) ? Math.Min(sizes[i], Size(kids[i], axis, w, preferred: false)) : sizes[i];
+            mins[i] = Controls(axis) ? Math.Min(sizes[i], Size(i, kids[i], axis, w, preferred: false)) : sizes[i];
             sum += mins[i];
         }
         return (mins, sum);
@@ -198,7 +239,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     internal override void Arrange(RectF rect)
     {
-        var kids = LayoutChildren();
+        var kids = SizedChildren();
         if (kids.Count == 0)
         {
             return;
@@ -216,7 +257,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             heights = Buffer(ref heightBuffer, kids.Count);
             for (var i = 0; i < kids.Count; i++)
             {
-                heights[i] = Cross(kids[i], 1, inner.Height, widths[i]);
+                heights[i] = Cross(i, kids[i], 1, inner.Height, widths[i]);
             }
         }
         var main = MainAxis == 1 ? heights : widths;

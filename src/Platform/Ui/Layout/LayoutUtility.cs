@@ -8,34 +8,27 @@ namespace Dating.Platform.Ui;
 /// </summary>
 public static class LayoutUtility
 {
-    // What the layout keeps of a rectangle: its size before a group drove it, and the sizes last measured of its
-    // object, good while the rectangle's measure version is the one they were measured at.
+    // What the layout keeps of a rectangle: its size before a group drove it, and the sizes last measured of its object.
     private sealed class Kept
     {
         public Vector2 Size;
         public Vector2 Written;
         public bool HasWritten;
         public bool HasSize;
-        public int Version = -1;
-        public float PreferredWidth;
-        public float MinWidth;
-        public float PreferredHeightAt;
-        public float PreferredHeight;
-        public float MinHeightAt;
-        public float MinHeight;
-        public float FlexibleWidth;
-        public float FlexibleHeight;
+        public MeasuredSizes Sizes;
+    }
 
-        // Sizes measured before a change are forgotten; NaN is never a width asked, so it marks an empty slot.
-        public Kept Current(RectTransform rt)
-        {
-            if (Version != rt.MeasureVersion)
-            {
-                Version = rt.MeasureVersion;
-                PreferredWidth = MinWidth = PreferredHeightAt = MinHeightAt = FlexibleWidth = FlexibleHeight = float.NaN;
-            }
-            return this;
-        }
+    private static readonly Func<ScreenObject, int, float, bool, float> MeasureSize =
+        static (o, axis, width, preferred) => preferred ? PreferredNow(o, axis, width) : MinNow(o, axis, width);
+
+    private static readonly Func<ScreenObject, int, float> MeasureFlexible = FlexibleNow;
+
+    // Sizes measured before the object's last change are forgotten.
+    private static ref MeasuredSizes SizesOf(ScreenObject o)
+    {
+        var kept = KeptOf(o.Rect);
+        kept.Sizes.KeepFor(o.Rect.MeasureVersion);
+        return ref kept.Sizes;
     }
 
     /// <summary>The wanted width.</summary>
@@ -80,32 +73,9 @@ public static class LayoutUtility
         return new Parts(element, group, text);
     }
 
-    internal static float Preferred(ScreenObject o, int axis, float width) => Measured(o, axis, width, preferred: true);
+    internal static float Preferred(ScreenObject o, int axis, float width) => SizesOf(o).Size(o, axis, width, preferred: true, MeasureSize);
 
-    internal static float Min(ScreenObject o, int axis, float width) => Measured(o, axis, width, preferred: false);
-
-    // A size as kept since the object's last change; widths are asked unwrapped, heights at one width at a time.
-    private static float Measured(ScreenObject o, int axis, float width, bool preferred)
-    {
-        var kept = KeptOf(o.Rect).Current(o.Rect);
-        if (axis == 0)
-        {
-            ref var w = ref preferred ? ref kept.PreferredWidth : ref kept.MinWidth;
-            if (float.IsNaN(w))
-            {
-                w = preferred ? PreferredNow(o, 0, width) : MinNow(o, 0, width);
-            }
-            return w;
-        }
-        ref var at = ref preferred ? ref kept.PreferredHeightAt : ref kept.MinHeightAt;
-        ref var h = ref preferred ? ref kept.PreferredHeight : ref kept.MinHeight;
-        if (!at.Equals(width))
-        {
-            h = preferred ? PreferredNow(o, 1, width) : MinNow(o, 1, width);
-            at = width;
-        }
-        return h;
-    }
+    internal static float Min(ScreenObject o, int axis, float width) => SizesOf(o).Size(o, axis, width, preferred: false, MeasureSize);
 
     private static float PreferredNow(ScreenObject o, int axis, float width)
     {
@@ -142,16 +112,7 @@ public static class LayoutUtility
         return Own(o, parts, axis, width, preferred: false);
     }
 
-    internal static float Flexible(ScreenObject o, int axis)
-    {
-        var kept = KeptOf(o.Rect).Current(o.Rect);
-        ref var slot = ref axis == 0 ? ref kept.FlexibleWidth : ref kept.FlexibleHeight;
-        if (float.IsNaN(slot))
-        {
-            slot = FlexibleNow(o, axis);
-        }
-        return slot;
-    }
+    internal static float Flexible(ScreenObject o, int axis) => SizesOf(o).Flexible(o, axis, MeasureFlexible);
 
     private static float FlexibleNow(ScreenObject o, int axis)
     {
