@@ -16,9 +16,6 @@ internal static class LayoutPass
     [field: ThreadStatic]
     public static long LaidOutCount { get; private set; }
 
-    /// <summary>True while this thread runs a layout pass.</summary>
-    public static bool Running => running > 0;
-
     /// <summary>Lays out what has changed under every canvas of the runtime since the last pass.</summary>
     public static void Run(Runtime rt) => Run(rt, full: false);
 
