@@ -100,7 +100,9 @@ public sealed partial class ScreenObject
         activeSelf = value;
         if (components.Exists(static c => c.TakesOwnerOutOfLayout))
         {
-            // Nothing else moves: hidden, it is simply not drawn; shown, only its own layout is worked out again.
+            // Nothing else moves: hidden, it is simply not drawn; shown, only its own layout is worked out again. The
+            // parent's group still learns that a shown child stands outside it (a list then draws every item's turn).
+            parent?.NoteChildrenChanged(this);
             if (value)
             {
                 InvalidateOwnLayout();

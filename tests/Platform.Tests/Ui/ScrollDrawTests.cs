@@ -30,17 +30,27 @@ public sealed class ScrollDrawTests
             item.AddComponent<Image>().Color = new Color(1, 0, 0, 1);
             item.SetActive(!someHidden || i % 5 != 2);
         }
+        ScreenObject? badge = null;
         if (oneOutsideTheLayout)
         {
-            // Drawn where it stands, whatever the list's items do.
-            var badge = list.AddChild("badge");
+            // Drawn where it stands, whatever the list's items do; shown only after a first frame was built without it.
+            badge = list.AddChild("badge");
             badge.Rect.Place(0, 0, 50, 50, 10, 3000);
             badge.AddComponent<LayoutElement>().IgnoreLayout = true;
             badge.AddComponent<Image>().Color = new Color(1, 0, 0, 1);
+            badge.SetActive(false);
         }
         ui.Layout();
+        var renderer = new UiRenderer(ui.Runtime);
+        renderer.Build();
+        if (badge != null)
+        {
+            // In the middle of the view once scrolled.
+            badge.Rect.AnchoredPosition = new Vector2(10, (list.Rect.ComputedRect.Height - 300) * scroll + 100);
+            badge.SetActive(true);
+        }
         scrollView.NormalizedPosition = scroll;
-        var drawn = new UiRenderer(ui.Runtime).Build().Commands
+        var drawn = renderer.Build().Commands
             .Where(c => c.Kind == DrawKind.Rect && c.Color.G == 0).Select(c => c.Rect).ToList();
 
         var viewport = view.Rect.ComputedRect;
