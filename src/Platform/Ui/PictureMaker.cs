@@ -104,7 +104,7 @@ public static class PictureMaker
             var x = (w - total) / 2;
             foreach (var (s, font, adv) in runs)
             {
-                c.DrawText(s, x, baseline, font, paint);
+                c.DrawText(s, x, baseline, SKTextAlign.Left, font, paint);
                 x += adv;
                 font.Dispose();
             }
