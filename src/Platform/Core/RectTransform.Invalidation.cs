@@ -36,17 +36,26 @@ public sealed partial class RectTransform
     /// <summary>An object left its parent: the shifts above it, and above everything below it, have changed.</summary>
     internal static void NoteParentChanged() => Interlocked.Increment(ref shiftEpoch);
 
+    /// <summary>What <see cref="KeepPlace"/> needs from before a change of the object's parent.</summary>
+    internal (double X, double Y) PlaceBeforeReparent()
+    {
+        var s = ShiftAbove();
+        return (s.X, s.Y);
+    }
+
     /// <summary>
-    /// Runs a change of the object's parent, keeping its rectangles, and every rectangle below, where they are: the
+    /// After a change of the object's parent, keeps its rectangles, and every rectangle below, where they were: the
     /// shifts of the new objects above are made up for by the object's own.
     /// </summary>
-    internal void KeepPlaceWhile(Action reparent)
+    internal void KeepPlace((double X, double Y) before)
     {
-        var before = ShiftAbove();
-        reparent();
         Interlocked.Increment(ref shiftEpoch);
         var after = ShiftAbove();
         var d = new Shift(before.X - after.X, before.Y - after.Y);
+        if (d == default)
+        {
+            return;
+        }
         computed = computed.By(d);
         visitedIn = visitedIn.By(d);
         shiftBelow = shiftBelow.Plus(d);

@@ -133,16 +133,15 @@ public sealed partial class ScreenObject
         }
         var oldScene = Scene;
         var oldParent = parent;
-        Rect.KeepPlaceWhile(() =>
+        var place = Rect.PlaceBeforeReparent();
+        Detach();
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (newParent == null)
         {
-            Detach();
-            parent = newParent;
-            newParent?.children.Add(this);
-            if (newParent == null)
-            {
-                oldScene?.AddRoot(this);
-            }
-        });
+            oldScene?.AddRoot(this);
+        }
+        Rect.KeepPlace(place);
         oldParent?.NoteChildrenChanged(this);
         oldParent?.NoteLayoutChange();
         newParent?.NoteChildrenChanged(this);
