@@ -78,6 +78,7 @@ public sealed partial class UI_Manager
         yield return StartTask(ClearImages());
 
         var urls = profile.urlPhotos ?? [];
+        var source = GameController.ListUrlOf(profile);
         if (profile.photos == null || profile.photos.Length != urls.Length)
         {
             profile.photos = new Picture?[urls.Length];
@@ -130,7 +131,7 @@ public sealed partial class UI_Manager
                 }
                 else
                 {
-                    var request = Runtime.Services.Web.GetPicture(urls[i], PhotoDecodeSize());
+                    var request = Runtime.Services.Web.GetPicture(urls[i], PhotoDecodeSize(), source);
                     yield return request;
                     PhotoStore.Keep(Runtime, profile, i, request, photoMaxSide);
                     MakeTiles(profile, i);
@@ -227,7 +228,7 @@ public sealed partial class UI_Manager
         }
         if (decode.Picture == null)
         {
-            Runtime.Log.Error($"Photo {k + 1} of {profile.ID} no longer decodes: {decode.Error}");
+            Runtime.Log.Error($"Photo {k + 1} of {LogText.Outside(profile.ID)} no longer decodes: {decode.Error}");
         }
         profile.photos![k] = decode.Picture;
     }
@@ -275,7 +276,7 @@ public sealed partial class UI_Manager
             // start-up benchmark waits for this line.
             firstPhotoShown = true;
             var runtime = Runtime;
-            runtime.WhenShown(() => runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First photo on show: {profile.ID}, {runtime.Time.RealtimeSinceStartup:0.000} s after start-up.")));
+            runtime.WhenShown(() => runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First photo on show: {LogText.Outside(profile.ID)}, {runtime.Time.RealtimeSinceStartup:0.000} s after start-up.")));
             return true;
         }
         return false;

@@ -26,7 +26,7 @@ internal static class PhotoStore
         if (request.Picture == null)
         {
             var why = request.Error.Length > 0 ? request.Error : "no picture";
-            runtime.Log.Error($"Photo {i + 1} of {profile.ID} could not be loaded from {request.Url}: {why}");
+            runtime.Log.Error($"Photo {i + 1} of {LogText.Outside(profile.ID)} could not be loaded from {LogText.Url(request.Url)}: {why}");
             profile.photoFiles![i] = [];
             profile.photos![i] = null;
             return;
@@ -61,7 +61,7 @@ internal static class PhotoStore
             }
             catch (Exception e)
             {
-                runtime.Post(() => runtime.Log.Error($"Photo {i + 1} of {profile.ID} is kept as downloaded: {e.Message}"));
+                runtime.Post(() => runtime.Log.Error($"Photo {i + 1} of {LogText.Outside(profile.ID)} is kept as downloaded: {LogText.Message(e)}"));
             }
             finally
             {
