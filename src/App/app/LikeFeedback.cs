@@ -56,7 +56,6 @@ public sealed class LikeFeedback : Component
         if (size != heart.SizeDelta)
         {
             heart.SizeDelta = size;
-            Runtime.MarkChanged();
         }
     }
 }

@@ -48,9 +48,7 @@ public sealed partial class UI_Manager
         }
         bubble.SetMessage(text, DatingChatController.TimeText(Runtime));
         var today = ChatMessage.SentText(Runtime.Time.Now)[..10];
-        var index = bubbles.IndexOf(bubble);
-        var before = index > 0 ? bubbles[index - 1].Day : index < 0 && bubbles.Count > 0 ? bubbles[^1].Day : "";
-        bubble.ShowDay(today, DayLine(today, before));
+        bubble.ShowDay(today, DayLine(today, ShownBubbleBefore(bubble)?.Day ?? ""));
         SettleChat(anyShown: true);
     }
 
@@ -96,6 +94,20 @@ public sealed partial class UI_Manager
 
     // The pooled bubbles left over are hidden from the end of the list (LoadChatHistory), so the first hidden one is
     // found walking back from the end to the last shown bubble, not by looking through the whole chat.
+    // The shown bubble right before a bubble of the list (the message sent before it), or null for the first.
+    private UI_ChatBubble? ShownBubbleBefore(UI_ChatBubble bubble)
+    {
+        var children = contentChat.Children;
+        for (var i = bubble.Owner.SiblingIndex - 1; i >= 0; i--)
+        {
+            if (children[i].ActiveSelf && children[i].GetComponent<UI_ChatBubble>() is { } b)
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+
     private UI_ChatBubble? FirstHiddenBubble()
     {
         UI_ChatBubble? first = null;

@@ -53,7 +53,8 @@ public sealed class Canvas : Component
             return false;
         }
         Scroll = to;
-        // Only where the layout lies in the window moves: the next pass places it, nothing is laid out anew.
+        // Only where the layout lies in the window moves: nothing is laid out anew, the next frame is drawn.
+        Offset = new Vector2(overflow.X > 0 ? -MathF.Round(Scroll.X) : Offset.X, overflow.Y > 0 ? -MathF.Round(Scroll.Y) : Offset.Y);
         Owner.Runtime?.MarkDrawnAnew();
         return true;
     }
