@@ -109,7 +109,8 @@ public sealed class TextTests
         var lines = t.LayoutNow().Lines;
         Assert.True(lines.Count >= 2);
         Assert.All(lines, l => Assert.True(l.Width <= 120.01f));
-        Assert.Equal("one two three four".Replace(" ", ""), string.Concat(t.LayoutNow().Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+        var laid = t.LayoutNow();
+        Assert.Equal("one two three four".Replace(" ", ""), string.Concat(laid.Glyphs.Select(g => laid.Plain[g.CharIndex])));
 
         t.Content = new string('W', 40);
         ui.Layout();
@@ -172,7 +173,7 @@ public sealed class TextTests
         ui.Layout();
         var layout = t.LayoutNow();
         Assert.True(layout.ContentHeight <= 40);
-        Assert.Equal(0x2026, layout.Glyphs[^1].Codepoint);
+        Assert.Equal(FontLibrary.Shared.Regular.Glyph(0x2026), layout.Glyphs[^1].Glyph);
     }
 
     [Theory]

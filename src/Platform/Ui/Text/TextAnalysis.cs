@@ -1,0 +1,225 @@
+using System.Globalization;
+using HarfBuzzSharp;
+
+namespace Dating.Platform.Ui;
+
+/// <summary>
+/// A text taken apart for layout: its user-perceived characters (grapheme clusters) in logical order with their
+/// direction levels and widths, and its runs of one face, script and direction, each shaped. Lines are cut from the
+/// clusters; only the cut changes with the width.
+/// </summary>
+internal sealed class TextAnalysis
+{
+    private bool breaksKnown;
+
+    private TextAnalysis(string plain, List<TextCluster> clusters, List<TextRun> runs, int missing)
+    {
+        Plain = plain;
+        Clusters = clusters;
+        Runs = runs;
+        Missing = missing;
+    }
+
+    /// <summary>The visible characters.</summary>
+    public string Plain { get; }
+
+    /// <summary>The grapheme clusters in logical order (a line break is one of its own).</summary>
+    public List<TextCluster> Clusters { get; }
+
+    /// <summary>The shaped runs in logical order.</summary>
+    public List<TextRun> Runs { get; }
+
+    /// <summary>Clusters that no face could draw.</summary>
+    public int Missing { get; }
+
+    /// <summary>Takes the text apart, at a font size, with bold per character (or throughout).</summary>
+    public static TextAnalysis Of(string plain, bool[]? bold, bool baseBold, float size, FontLibrary lib)
+    {
+        var levels = new byte[plain.Length];
+        var paragraphLevels = new byte[plain.Length];
+        if (NeedsBidi(plain))
+        {
+            for (var start = 0; start <= plain.Length;)
+            {
+                var end = plain.IndexOf('\n', start);
+                if (end < 0)
+                {
+                    end = plain.Length;
+                }
+                var level = Icu.ParagraphLevels(plain.AsSpan(start, end - start), levels.AsSpan(start, end - start));
+                paragraphLevels.AsSpan(start, end - start).Fill(level);
+                if (end < plain.Length)
+                {
+                    levels[end] = level;
+                    paragraphLevels[end] = level;
+                }
+                start = end + 1;
+            }
+        }
+
+        var clusters = new List<TextCluster>(plain.Length);
+        var runs = new List<TextRun>();
+        var missing = 0;
+        TextRun? run = null;
+        for (var i = 0; i < plain.Length;)
+        {
+            var length = ClusterLength(plain, i);
+            var c = plain[i];
+            var cluster = new TextCluster { Start = i, End = i + length, Level = levels[i], ParagraphLevel = paragraphLevels[i], Run = -1 };
+            if (c == '\n')
+            {
+                cluster.Newline = true;
+                run = null;
+            }
+            else if (c == '\t')
+            {
+                cluster.Space = true;
+                cluster.Advance = lib.Regular.Advance(' ') * size * 4;
+                run = null;
+            }
+            else if (c < 0x20 || c == 0x7f)
+            {
+                cluster.Space = true;
+                run = null;
+            }
+            else
+            {
+                var isBold = bold?[i] ?? baseBold;
+                var span = plain.AsSpan(i, length);
+                FontFace face;
+                if (length == 1 && c < 0x80)
+                {
+                    face = isBold ? lib.Bold : lib.Regular;
+                }
+                else
+                {
+                    face = lib.ResolveCluster(span, isBold, out var miss);
+                    missing += miss ? 1 : 0;
+                }
+                cluster.Space = c == ' ' || c == 0x3000 || (c != 0xa0 && length == 1 && char.IsWhiteSpace(c));
+                var script = ScriptOf(span);
+                var real = script != Script.Common && script != Script.Inherited && script != Script.Unknown;
+                if (run == null || run.Face != face || run.Level != cluster.Level || (real && run.HasScript && run.Script != script))
+                {
+                    run = new TextRun { Start = i, Face = face, Level = cluster.Level, FirstCluster = clusters.Count };
+                    runs.Add(run);
+                }
+                if (real && !run.HasScript)
+                {
+                    run.Script = script;
+                    run.HasScript = true;
+                }
+                run.End = i + length;
+                run.EndCluster = clusters.Count + 1;
+                cluster.Run = runs.Count - 1;
+            }
+            clusters.Add(cluster);
+            i += length;
+        }
+
+        var analysis = new TextAnalysis(plain, clusters, runs, missing);
+        foreach (var r in runs)
+        {
+            r.Shaped = TextShaper.Shape(r.Face, plain[r.Start..r.End], (r.Level & 1) != 0, r.Script);
+            analysis.AddAdvances(r, size);
+        }
+        return analysis;
+    }
+
+    /// <summary>Marks the clusters a line may start at (UAX #14); worked out once, when a line first needs cutting.</summary>
+    public void FindBreaks()
+    {
+        if (breaksKnown)
+        {
+            return;
+        }
+        breaksKnown = true;
+        var allowed = new bool[Plain.Length + 1];
+        for (var start = 0; start < Plain.Length;)
+        {
+            var end = Plain.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = Plain.Length;
+            }
+            Icu.LineBreakOpportunities(Plain.AsSpan(start, end - start), allowed.AsSpan(start, end - start));
+            start = end + 1;
+        }
+        var clusters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Clusters);
+        for (var k = 0; k < clusters.Length; k++)
+        {
+            clusters[k].BreakBefore = allowed[clusters[k].Start];
+        }
+    }
+
+    /// <summary>The index of the cluster that holds a character.</summary>
+    public int ClusterAt(int charIndex, int from, int to)
+    {
+        // Clusters are in order of their characters.
+        var lo = from;
+        var hi = to - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (Clusters[mid].Start <= charIndex)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+        return lo;
+    }
+
+    private void AddAdvances(TextRun run, float size)
+    {
+        var clusters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Clusters);
+        var shaped = run.Shaped!;
+        for (var g = 0; g < shaped.Glyphs.Length; g++)
+        {
+            var k = ClusterAt(run.Start + shaped.Clusters[g], run.FirstCluster, run.EndCluster);
+            clusters[k].Advance += shaped.Advances[g] * size;
+        }
+    }
+
+    private static int ClusterLength(string plain, int i)
+    {
+        var length = Math.Max(1, StringInfo.GetNextTextElementLength(plain.AsSpan(i)));
+        // A line break ends a cluster ("\r\n" is one); it is a cluster of its own.
+        var nl = plain.AsSpan(i, length).IndexOf('\n');
+        return nl switch
+        {
+            0 => 1,
+            > 0 => nl,
+            _ => length,
+        };
+    }
+
+    private static Script ScriptOf(ReadOnlySpan<char> cluster)
+    {
+        var c = cluster[0];
+        if (c < 0x80)
+        {
+            return char.IsAsciiLetter(c) ? Script.Latin : Script.Common;
+        }
+        System.Text.Rune.DecodeFromUtf16(cluster, out var rune, out _);
+        return UnicodeFunctions.Default.GetScript(rune.Value);
+    }
+
+    // Texts with no right-to-left character and no direction control are left to right throughout.
+    private static bool NeedsBidi(string plain)
+    {
+        foreach (var c in plain)
+        {
+            if (c >= 0x590 && (c <= 0x8ff || (c >= 0x200e && c <= 0x200f) || (c >= 0x202a && c <= 0x202e)
+                || (c >= 0x2066 && c <= 0x2069) || (c >= 0xfb1d && c <= 0xfdff) || (c >= 0xfe70 && c <= 0xfeff)
+                || (c >= 0xd802 && c <= 0xd803) || c == 0xd83a || c == 0xd83b))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
