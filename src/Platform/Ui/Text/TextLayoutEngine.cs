@@ -106,7 +106,10 @@ internal static class TextLayoutEngine
             var glyphStart = placer.Glyphs.Count;
             placer.Place(li, start, end, left, top, top + ascent, lineHeight, mark, face, nl || li == ranges.Count - 1 || withEllipsis);
             var charStart = start < clusters.Count ? clusters[start].Start : plain.Length;
-            lines.Add(new LineInfo(top, lineHeight, charStart, charEnd, left, visible, glyphStart, placer.Glyphs.Count));
+            lines.Add(new LineInfo(top, lineHeight, charStart, charEnd, left, visible, glyphStart, placer.Glyphs.Count)
+            {
+                RightToLeft = start < clusters.Count && (clusters[start].ParagraphLevel & 1) != 0,
+            });
             contentWidth = Math.Max(contentWidth, visible);
         }
         if (shown < ranges.Count)
