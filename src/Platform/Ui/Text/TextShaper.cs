@@ -13,8 +13,14 @@ internal static class TextShaper
     private static readonly Dictionary<(int Face, bool Rtl, uint Script, string Text), ShapedRun> Kept = [];
     private static readonly HarfBuzzSharp.Buffer Scratch = new();
 
-    /// <summary>Runs shaped so far (cache misses): what a test or benchmark reads to see that a still frame shapes nothing.</summary>
-    public static long ShapedCount { get; private set; }
+    [ThreadStatic]
+    private static long shapedOnThisThread;
+
+    /// <summary>
+    /// Runs shaped so far on the calling thread (cache misses): what a test reads to see that a still frame shapes
+    /// nothing, undisturbed by texts laid out on other threads.
+    /// </summary>
+    public static long ShapedOnThisThread => shapedOnThisThread;
 
     /// <summary>The shaped glyphs of the text in the face, right to left or not, in the script.</summary>
     public static ShapedRun Shape(FontFace face, string text, bool rtl, Script script)
@@ -35,7 +41,7 @@ internal static class TextShaper
 
     private static ShapedRun ShapeNow(FontFace face, string text, bool rtl, Script script)
     {
-        ShapedCount++;
+        shapedOnThisThread++;
         var buffer = Scratch;
         buffer.ClearContents();
         buffer.AddUtf16(text);
