@@ -177,6 +177,40 @@ public sealed class TextTests
     }
 
     [Theory]
+    [InlineData("Ngô Thị Hương,")]
+    [InlineData("محمد عبد الرحمن علي,")]
+    [InlineData("민준 🙂 김서준 이도윤,")]
+    public void A_name_too_long_for_its_row_ends_in_an_ellipsis_and_keeps_its_space_before_the_age(string name)
+    {
+        using var ui = new UiScene();
+        var row = ui.Root.AddChild("row");
+        row.Rect.Place(0, 0, 280, 42, 20, 20);
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = 8;
+        group.ChildControlHeight = true;
+        var nameText = row.AddChild("name").AddComponent<Text>();
+        nameText.Content = name;
+        nameText.FontSize = 30;
+        nameText.Bold = true;
+        nameText.Wrap = false;
+        nameText.Overflow = TextOverflow.Ellipsis;
+        var age = row.AddChild("age").AddComponent<Text>();
+        age.Content = "35";
+        age.FontSize = 30;
+        age.Wrap = false;
+        ui.Layout();
+
+        var box = nameText.Rect.ComputedRect;
+        var line = nameText.LayoutNow().Lines.Single();
+        Assert.True(box.Width < nameText.PreferredWidth, "the name fits: nothing to show");
+        Assert.True(box.X + line.Left + line.Width <= age.Rect.ComputedRect.X - 8 + 0.01f, $"the name runs into the age: it ends at {box.X + line.Left + line.Width}, the age starts at {age.Rect.ComputedRect.X}");
+        var ellipsis = FontLibrary.Shared.Bold.Glyph(0x2026);
+        var glyphs = nameText.LayoutNow().Glyphs;
+        // The ellipsis ends the line as it reads: on the right of a left-to-right name, on the left of a right-to-left one.
+        Assert.Equal(ellipsis, line.RightToLeft ? glyphs.MinBy(g => g.X).Glyph : glyphs.MaxBy(g => g.X).Glyph);
+    }
+
+    [Theory]
     [InlineData("Message 12 with a few more words, so that it wraps over two or three lines of its bubble.", 17, true, false, 200f)]
     [InlineData("averyveryverylongwordwithoutanyplacetobreakitatall and more", 17, true, false, 120f)]
     [InlineData("tabs\tand\nnew lines\n\nand  double  spaces   ", 15, true, false, 90f)]

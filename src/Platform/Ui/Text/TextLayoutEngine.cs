@@ -88,15 +88,21 @@ internal static class TextLayoutEngine
         for (var li = 0; li < shown; li++)
         {
             var (start, end, nl) = ranges[li];
-            var withEllipsis = ellipsis && li == shown - 1;
+            // A line that is not wrapped and is wider than its box ends in an ellipsis too.
+            var tooWide = r.Overflow == TextOverflow.Ellipsis && !r.Wrap && VisibleWidth(clusters, start, end) > r.Width + 0.01f;
+            var withEllipsis = (ellipsis && li == shown - 1) || tooWide;
             ShapedRun? mark = null;
             var markWidth = 0f;
+            var fullEnd = end;
             if (withEllipsis)
             {
                 mark = TextShaper.Shape(face, EllipsisText, rtl: false, HarfBuzzSharp.Script.Common);
                 markWidth = mark.Advances.Sum() * size;
-                end = TrimForEllipsis(clusters, start, end, markWidth, r.Wrap ? r.Width : float.PositiveInfinity, maxWidth);
-                lastShownChar = end < clusters.Count ? clusters[end].Start : plain.Length;
+                end = TrimForEllipsis(clusters, start, end, markWidth, r.Width);
+                if (li == shown - 1)
+                {
+                    lastShownChar = end < clusters.Count ? clusters[end].Start : plain.Length;
+                }
             }
             var visible = VisibleWidth(clusters, start, end) + markWidth;
             var boxWidth = r.Wrap || !float.IsInfinity(r.Width) ? r.Width : visible;
@@ -105,6 +111,13 @@ internal static class TextLayoutEngine
             var charEnd = end < clusters.Count ? clusters[end].Start : plain.Length;
             var glyphStart = placer.Glyphs.Count;
             placer.Place(li, start, end, left, top, top + ascent, lineHeight, mark, face, nl || li == ranges.Count - 1 || withEllipsis);
+            // Characters cut off by the ellipsis put the caret after it.
+            var fullCharEnd = fullEnd < clusters.Count ? clusters[fullEnd].Start : plain.Length;
+            for (var c = charEnd + 1; c <= fullCharEnd; c++)
+            {
+                placer.CharX[c] = placer.CharX[charEnd];
+                placer.CharLine[c] = li;
+            }
             var charStart = start < clusters.Count ? clusters[start].Start : plain.Length;
             lines.Add(new LineInfo(top, lineHeight, charStart, charEnd, left, visible, glyphStart, placer.Glyphs.Count)
             {
@@ -211,9 +224,8 @@ internal static class TextLayoutEngine
         return visible;
     }
 
-    private static int TrimForEllipsis(List<TextCluster> clusters, int start, int end, float ellipsisWidth, float boxWidth, float maxWidth)
+    private static int TrimForEllipsis(List<TextCluster> clusters, int start, int end, float ellipsisWidth, float limit)
     {
-        var limit = float.IsInfinity(boxWidth) ? maxWidth : boxWidth;
         var width = 0f;
         for (var k = start; k < end; k++)
         {
