@@ -5,7 +5,8 @@ namespace Dating.Platform.Ui;
 /// <summary>
 /// The system's ICU (which .NET itself loads for globalization) for the Unicode Bidirectional Algorithm and for line
 /// break opportunities. Its exports carry the library's major version, found once when first used. Where no ICU can
-/// be loaded every text is left to right and lines break at spaces only.
+/// be loaded every text is left to right and lines break at spaces only. One bidi object and one line-break iterator
+/// serve every text (opening them costs more than the work), so calls come under the font library's lock.
 /// </summary>
 internal static unsafe class Icu
 {
@@ -13,6 +14,8 @@ internal static unsafe class Icu
     private const byte DefaultLeftToRight = 0xfe;
 
     private static readonly Api? Loaded = Load();
+    private static nint bidi;
+    private static nint lineBreaks;
 
     /// <summary>True when the library was found.</summary>
     public static bool Available => Loaded != null;
@@ -28,29 +31,25 @@ internal static unsafe class Icu
         {
             return 0;
         }
-        var bidi = api.BidiOpen();
-        try
+        if (bidi == 0)
         {
-            var error = 0;
-            fixed (char* p = text)
-            {
-                api.SetPara(bidi, p, text.Length, DefaultLeftToRight, null, &error);
-                if (error > 0)
-                {
-                    return 0;
-                }
-                var got = api.GetLevels(bidi, &error);
-                if (error > 0 || got == null)
-                {
-                    return 0;
-                }
-                new ReadOnlySpan<byte>(got, text.Length).CopyTo(levels);
-                return api.GetParaLevel(bidi);
-            }
+            bidi = api.BidiOpen();
         }
-        finally
+        var error = 0;
+        fixed (char* p = text)
         {
-            api.BidiClose(bidi);
+            api.SetPara(bidi, p, text.Length, DefaultLeftToRight, null, &error);
+            if (error > 0)
+            {
+                return 0;
+            }
+            var got = api.GetLevels(bidi, &error);
+            if (error > 0 || got == null)
+            {
+                return 0;
+            }
+            new ReadOnlySpan<byte>(got, text.Length).CopyTo(levels);
+            return api.GetParaLevel(bidi);
         }
     }
 
@@ -88,26 +87,29 @@ internal static unsafe class Icu
         }
         var error = 0;
         fixed (char* p = text)
-        fixed (byte* locale = "\0"u8)
         {
-            var it = api.BreakOpen(LineBreaks, locale, p, text.Length, &error);
-            if (error > 0 || it == 0)
+            if (lineBreaks == 0)
+            {
+                fixed (byte* locale = "\0"u8)
+                {
+                    lineBreaks = api.BreakOpen(LineBreaks, locale, p, text.Length, &error);
+                }
+            }
+            else
+            {
+                api.BreakSetText(lineBreaks, p, text.Length, &error);
+            }
+            if (error > 0 || lineBreaks == 0)
             {
                 return;
             }
-            try
+            // The iterator keeps no hold on the text past this call: the next one gives it another.
+            for (var b = api.BreakFirst(lineBreaks); b >= 0; b = api.BreakNext(lineBreaks))
             {
-                for (var b = api.BreakFirst(it); b >= 0; b = api.BreakNext(it))
+                if (b > 0 && b < allowed.Length)
                 {
-                    if (b > 0 && b < allowed.Length)
-                    {
-                        allowed[b] = true;
-                    }
+                    allowed[b] = true;
                 }
-            }
-            finally
-            {
-                api.BreakClose(it);
             }
         }
     }
@@ -127,7 +129,6 @@ internal static unsafe class Icu
     private sealed class Api
     {
         public delegate* unmanaged<nint> BidiOpen;
-        public delegate* unmanaged<nint, void> BidiClose;
         public delegate* unmanaged<nint, char*, int, byte, byte*, int*, void> SetPara;
         public delegate* unmanaged<nint, int*, byte*> GetLevels;
         public delegate* unmanaged<nint, byte> GetParaLevel;
@@ -135,7 +136,7 @@ internal static unsafe class Icu
         public delegate* unmanaged<int, byte*, char*, int, int*, nint> BreakOpen;
         public delegate* unmanaged<nint, int> BreakFirst;
         public delegate* unmanaged<nint, int> BreakNext;
-        public delegate* unmanaged<nint, void> BreakClose;
+        public delegate* unmanaged<nint, char*, int, int*, void> BreakSetText;
 
         public static Api? TryBind(nint lib, string suffix)
         {
@@ -143,7 +144,6 @@ internal static unsafe class Icu
             var api = new Api
             {
                 BidiOpen = (delegate* unmanaged<nint>)F("ubidi_open"),
-                BidiClose = (delegate* unmanaged<nint, void>)F("ubidi_close"),
                 SetPara = (delegate* unmanaged<nint, char*, int, byte, byte*, int*, void>)F("ubidi_setPara"),
                 GetLevels = (delegate* unmanaged<nint, int*, byte*>)F("ubidi_getLevels"),
                 GetParaLevel = (delegate* unmanaged<nint, byte>)F("ubidi_getParaLevel"),
@@ -151,11 +151,11 @@ internal static unsafe class Icu
                 BreakOpen = (delegate* unmanaged<int, byte*, char*, int, int*, nint>)F("ubrk_open"),
                 BreakFirst = (delegate* unmanaged<nint, int>)F("ubrk_first"),
                 BreakNext = (delegate* unmanaged<nint, int>)F("ubrk_next"),
-                BreakClose = (delegate* unmanaged<nint, void>)F("ubrk_close"),
+                BreakSetText = (delegate* unmanaged<nint, char*, int, int*, void>)F("ubrk_setText"),
             };
-            return api.BidiOpen == null || api.BidiClose == null || api.SetPara == null || api.GetLevels == null
+            return api.BidiOpen == null || api.SetPara == null || api.GetLevels == null
                 || api.GetParaLevel == null || api.ReorderVisual == null || api.BreakOpen == null
-                || api.BreakFirst == null || api.BreakNext == null || api.BreakClose == null ? null : api;
+                || api.BreakFirst == null || api.BreakNext == null || api.BreakSetText == null ? null : api;
         }
     }
 }

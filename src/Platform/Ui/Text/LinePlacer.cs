@@ -169,12 +169,17 @@ internal sealed class LinePlacer
         Span<float> hbLeft = count <= 256 ? stackalloc float[count] : new float[count];
         Span<float> hbRight = count <= 256 ? stackalloc float[count] : new float[count];
         hbLeft.Fill(float.NaN);
+        var k = piece.FirstCluster;
         for (var g = 0; g < shaped.Glyphs.Length; g++)
         {
             var offset = shaped.Clusters[g];
             var ch = piece.CharStart + offset;
             var advance = shaped.Advances[g] * size;
-            var space = !isMark && clusters[text.ClusterAt(ch, piece.FirstCluster, piece.EndCluster)].Space;
+            if (!isMark)
+            {
+                k = text.ClusterAt(ch, k, piece.FirstCluster, piece.EndCluster);
+            }
+            var space = !isMark && clusters[k].Space;
             if (!space)
             {
                 var colourOf = isMark ? Math.Max(0, charEnd - 1) : ch;

@@ -12,9 +12,10 @@ internal sealed class TextAnalysis
 {
     private bool breaksKnown;
 
-    private TextAnalysis(string plain, List<TextCluster> clusters, List<TextRun> runs, int missing)
+    private TextAnalysis(string plain, RichText? rich, List<TextCluster> clusters, List<TextRun> runs, int missing)
     {
         Plain = plain;
+        Rich = rich;
         Clusters = clusters;
         Runs = runs;
         Missing = missing;
@@ -22,6 +23,9 @@ internal sealed class TextAnalysis
 
     /// <summary>The visible characters.</summary>
     public string Plain { get; }
+
+    /// <summary>The rich text's tags taken out (bold, colours, links), when it is rich text.</summary>
+    public RichText? Rich { get; }
 
     /// <summary>The grapheme clusters in logical order (a line break is one of its own).</summary>
     public List<TextCluster> Clusters { get; }
@@ -32,9 +36,10 @@ internal sealed class TextAnalysis
     /// <summary>Clusters that no face could draw.</summary>
     public int Missing { get; }
 
-    /// <summary>Takes the text apart, at a font size, with bold per character (or throughout).</summary>
-    public static TextAnalysis Of(string plain, bool[]? bold, bool baseBold, float size, FontLibrary lib)
+    /// <summary>Takes the text apart, at a font size, with bold per character (from its tags) or throughout.</summary>
+    public static TextAnalysis Of(string plain, RichText? rich, bool baseBold, float size, FontLibrary lib)
     {
+        var bold = rich?.Bold;
         var levels = new byte[plain.Length];
         var paragraphLevels = new byte[plain.Length];
         if (NeedsBidi(plain))
@@ -117,7 +122,7 @@ internal sealed class TextAnalysis
             i += length;
         }
 
-        var analysis = new TextAnalysis(plain, clusters, runs, missing);
+        var analysis = new TextAnalysis(plain, rich, clusters, runs, missing);
         foreach (var r in runs)
         {
             r.Shaped = TextShaper.Shape(r.Face, plain[r.Start..r.End], (r.Level & 1) != 0, r.Script);
@@ -152,40 +157,44 @@ internal sealed class TextAnalysis
         }
     }
 
-    /// <summary>The index of the cluster that holds a character.</summary>
-    public int ClusterAt(int charIndex, int from, int to)
+    /// <summary>
+    /// The index of the cluster in [from, to) that holds a character, looked for from cluster <paramref name="near"/>:
+    /// glyphs come in order of their characters, forwards or (right to left) backwards, so the walk is short.
+    /// </summary>
+    public int ClusterAt(int charIndex, int near, int from, int to)
     {
-        // Clusters are in order of their characters.
-        var lo = from;
-        var hi = to - 1;
-        while (lo < hi)
+        var clusters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Clusters);
+        var k = Math.Clamp(near, from, to - 1);
+        while (k > from && clusters[k].Start > charIndex)
         {
-            var mid = (lo + hi + 1) / 2;
-            if (Clusters[mid].Start <= charIndex)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
+            k--;
         }
-        return lo;
+        while (k + 1 < to && clusters[k + 1].Start <= charIndex)
+        {
+            k++;
+        }
+        return k;
     }
 
     private void AddAdvances(TextRun run, float size)
     {
         var clusters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Clusters);
         var shaped = run.Shaped!;
+        var k = run.FirstCluster;
         for (var g = 0; g < shaped.Glyphs.Length; g++)
         {
-            var k = ClusterAt(run.Start + shaped.Clusters[g], run.FirstCluster, run.EndCluster);
+            k = ClusterAt(run.Start + shaped.Clusters[g], k, run.FirstCluster, run.EndCluster);
             clusters[k].Advance += shaped.Advances[g] * size;
         }
     }
 
     private static int ClusterLength(string plain, int i)
     {
+        // Printable ASCII followed by ASCII (or the end) is a cluster of one: most of most texts.
+        if (plain[i] is >= ' ' and < '\x7f' && (i + 1 == plain.Length || plain[i + 1] < 0x80))
+        {
+            return 1;
+        }
         var length = Math.Max(1, StringInfo.GetNextTextElementLength(plain.AsSpan(i)));
         // A line break ends a cluster ("\r\n" is one); it is a cluster of its own.
         var nl = plain.AsSpan(i, length).IndexOf('\n');

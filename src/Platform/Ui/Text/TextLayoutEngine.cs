@@ -9,13 +9,26 @@ internal static class TextLayoutEngine
 {
     private const string EllipsisText = "\u2026";
 
-    /// <summary>Lays out the request.</summary>
-    public static TextLayout Layout(in TextRequest r)
+    /// <summary>Lays out the request (with the text taken apart for it before, when given).</summary>
+    public static TextLayout Layout(in TextRequest r, TextAnalysis? prepared = null)
     {
         var lib = FontLibrary.Shared;
         lock (lib.Gate)
         {
-            return LayoutLocked(r, lib);
+            return LayoutLocked(r, prepared ?? AnalyseLocked(r, lib), lib);
+        }
+    }
+
+    /// <summary>
+    /// Takes the request's text apart (rich-text tags, characters, directions, shaped runs): what every layout and
+    /// measure of the same content, bold and size shares, whatever the box.
+    /// </summary>
+    public static TextAnalysis Analyse(in TextRequest r)
+    {
+        var lib = FontLibrary.Shared;
+        lock (lib.Gate)
+        {
+            return AnalyseLocked(r, lib);
         }
     }
 
@@ -23,21 +36,19 @@ internal static class TextLayoutEngine
     /// The extent of the request's content, as <see cref="Layout"/> would give it (widest line, height of all lines),
     /// worked out without placing glyphs: what layout groups ask of a text while they size it.
     /// </summary>
-    public static (float Width, float Height) Measure(in TextRequest r)
+    public static (float Width, float Height) Measure(in TextRequest r, TextAnalysis? prepared = null)
     {
         var lib = FontLibrary.Shared;
         lock (lib.Gate)
         {
-            var rich = r.Rich ? RichText.Parse(r.Content ?? "", r.Bold) : null;
-            var plain = rich?.Plain ?? r.Content ?? "";
+            var text = prepared ?? AnalyseLocked(r, lib);
             var size = Math.Max(0.01f, r.Size);
-            var text = TextAnalysis.Of(plain, rich?.Bold, r.Bold, size, lib);
             var ranges = BreakLines(text, r.Wrap ? Math.Max(0, r.Width) : float.PositiveInfinity);
             var lineHeight = LineHeight(lib, size, r.LineSpacing);
             if (r.Overflow != TextOverflow.Overflow && !float.IsInfinity(r.Height) && Fit(r.Height, lineHeight) < ranges.Count)
             {
                 // An ellipsis changes the last line: only a full layout gives that.
-                var full = LayoutLocked(r, lib);
+                var full = LayoutLocked(r, text, lib);
                 return (full.ContentWidth, full.ContentHeight);
             }
             var contentWidth = 0f;
@@ -49,17 +60,22 @@ internal static class TextLayoutEngine
         }
     }
 
+    private static TextAnalysis AnalyseLocked(in TextRequest r, FontLibrary lib)
+    {
+        var rich = r.Rich ? RichText.Parse(r.Content ?? "", r.Bold) : null;
+        return TextAnalysis.Of(rich?.Plain ?? r.Content ?? "", rich, r.Bold, Math.Max(0.01f, r.Size), lib);
+    }
+
     private static float LineHeight(FontLibrary lib, float size, float spacing) => lib.Regular.Spacing * size * Math.Max(0.1f, spacing);
 
     private static int Fit(float height, float lineHeight) => Math.Max(1, (int)MathF.Floor((height + 0.01f) / lineHeight));
 
-    private static TextLayout LayoutLocked(in TextRequest r, FontLibrary lib)
+    private static TextLayout LayoutLocked(in TextRequest r, TextAnalysis text, FontLibrary lib)
     {
-        var rich = r.Rich ? RichText.Parse(r.Content ?? "", r.Bold) : null;
-        var plain = rich?.Plain ?? r.Content ?? "";
+        var rich = text.Rich;
+        var plain = text.Plain;
         var linkIds = rich?.LinkIds ?? [];
         var size = Math.Max(0.01f, r.Size);
-        var text = TextAnalysis.Of(plain, rich?.Bold, r.Bold, size, lib);
         var maxWidth = r.Wrap ? Math.Max(0, r.Width) : float.PositiveInfinity;
         var ranges = BreakLines(text, maxWidth);
 
