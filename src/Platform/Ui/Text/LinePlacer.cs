@@ -96,7 +96,7 @@ internal sealed class LinePlacer
                 piece.Face = run.Face;
                 piece.Shaped = piece.CharStart == run.Start && piece.CharEnd == run.End
                     ? run.Shaped
-                    : TextShaper.Shape(run.Face, plain[piece.CharStart..piece.CharEnd], (run.Level & 1) != 0, run.Script);
+                    : TextShaper.Shape(run.Face, plain.AsSpan(piece.CharStart, piece.CharEnd - piece.CharStart), (run.Level & 1) != 0, run.Script);
             }
             pieces.Add(piece);
             k = j;

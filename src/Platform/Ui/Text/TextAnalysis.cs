@@ -10,6 +10,8 @@ namespace Dating.Platform.Ui;
 /// </summary>
 internal sealed class TextAnalysis
 {
+    // Where lines may break, worked out for one text at a time under the font library's lock.
+    private static bool[] breakScratch = new bool[256];
     private bool breaksKnown;
 
     private TextAnalysis(string plain, RichText? rich, List<TextCluster> clusters, List<TextRun> runs, int missing)
@@ -40,10 +42,13 @@ internal sealed class TextAnalysis
     public static TextAnalysis Of(string plain, RichText? rich, bool baseBold, float size, FontLibrary lib)
     {
         var bold = rich?.Bold;
-        var levels = new byte[plain.Length];
-        var paragraphLevels = new byte[plain.Length];
+        // Texts with nothing right to left in them are at level 0 throughout and need no levels.
+        byte[]? levels = null;
+        byte[]? paragraphLevels = null;
         if (NeedsBidi(plain))
         {
+            levels = new byte[plain.Length];
+            paragraphLevels = new byte[plain.Length];
             for (var start = 0; start <= plain.Length;)
             {
                 var end = plain.IndexOf('\n', start);
@@ -70,7 +75,7 @@ internal sealed class TextAnalysis
         {
             var length = ClusterLength(plain, i);
             var c = plain[i];
-            var cluster = new TextCluster { Start = i, End = i + length, Level = levels[i], ParagraphLevel = paragraphLevels[i], Run = -1 };
+            var cluster = new TextCluster { Start = i, End = i + length, Level = levels?[i] ?? 0, ParagraphLevel = paragraphLevels?[i] ?? 0, Run = -1 };
             if (c == '\n')
             {
                 cluster.Newline = true;
@@ -125,7 +130,7 @@ internal sealed class TextAnalysis
         var analysis = new TextAnalysis(plain, rich, clusters, runs, missing);
         foreach (var r in runs)
         {
-            r.Shaped = TextShaper.Shape(r.Face, plain[r.Start..r.End], (r.Level & 1) != 0, r.Script);
+            r.Shaped = TextShaper.Shape(r.Face, plain.AsSpan(r.Start, r.End - r.Start), (r.Level & 1) != 0, r.Script);
             analysis.AddAdvances(r, size);
         }
         return analysis;
@@ -139,7 +144,11 @@ internal sealed class TextAnalysis
             return;
         }
         breaksKnown = true;
-        var allowed = new bool[Plain.Length + 1];
+        if (breakScratch.Length < Plain.Length + 1)
+        {
+            breakScratch = new bool[Math.Max(Plain.Length + 1, breakScratch.Length * 2)];
+        }
+        var allowed = breakScratch.AsSpan(0, Plain.Length + 1);
         for (var start = 0; start < Plain.Length;)
         {
             var end = Plain.IndexOf('\n', start);
@@ -147,7 +156,7 @@ internal sealed class TextAnalysis
             {
                 end = Plain.Length;
             }
-            Icu.LineBreakOpportunities(Plain.AsSpan(start, end - start), allowed.AsSpan(start, end - start));
+            Icu.LineBreakOpportunities(Plain.AsSpan(start, end - start), allowed.Slice(start, end - start));
             start = end + 1;
         }
         var clusters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Clusters);

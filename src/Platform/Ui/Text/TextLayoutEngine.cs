@@ -9,6 +9,11 @@ internal static class TextLayoutEngine
 {
     private const string EllipsisText = "\u2026";
 
+    // Short texts (times, names, labels) are shown by many objects at once: they share one analysis.
+    private const int ShortText = 32;
+    private const int MaxShortKept = 2048;
+    private static readonly Dictionary<(string Content, float Size, bool Bold, bool Rich), TextAnalysis> Short = [];
+
     /// <summary>Lays out the request (with the text taken apart for it before, when given).</summary>
     public static TextLayout Layout(in TextRequest r, TextAnalysis? prepared = null)
     {
@@ -62,8 +67,23 @@ internal static class TextLayoutEngine
 
     private static TextAnalysis AnalyseLocked(in TextRequest r, FontLibrary lib)
     {
-        var rich = r.Rich ? RichText.Parse(r.Content ?? "", r.Bold) : null;
-        return TextAnalysis.Of(rich?.Plain ?? r.Content ?? "", rich, r.Bold, Math.Max(0.01f, r.Size), lib);
+        var content = r.Content ?? "";
+        var key = (content, r.Size, r.Bold, r.Rich);
+        if (content.Length <= ShortText && Short.TryGetValue(key, out var known))
+        {
+            return known;
+        }
+        var rich = r.Rich ? RichText.Parse(content, r.Bold) : null;
+        var text = TextAnalysis.Of(rich?.Plain ?? content, rich, r.Bold, Math.Max(0.01f, r.Size), lib);
+        if (content.Length <= ShortText)
+        {
+            if (Short.Count >= MaxShortKept)
+            {
+                Short.Clear();
+            }
+            Short[key] = text;
+        }
+        return text;
     }
 
     private static float LineHeight(FontLibrary lib, float size, float spacing) => lib.Regular.Spacing * size * Math.Max(0.1f, spacing);

@@ -3,40 +3,98 @@ using HarfBuzzSharp;
 namespace Dating.Platform.Ui;
 
 /// <summary>
-/// Shapes runs with HarfBuzz and keeps the results by face, direction, script and text, so that laying out a text
-/// again (another width, a redraw, the same message twice) shapes nothing. Used under the font library's lock.
+/// Shapes runs with HarfBuzz word by word and keeps each word's result by face, direction and script, so that laying
+/// out a text again (another width, a redraw) or another text with the same words (every message of a chat) shapes
+/// nothing new. Words are split at spaces, across which neither joining, reordering nor our fonts' kerning reach.
+/// Used under the font library's lock.
 /// </summary>
 internal static class TextShaper
 {
-    // A chat of thousands of messages fits; past it the cache starts again rather than grow without end.
+    // A chat's vocabulary fits many times over; past it the cache starts again rather than grow without end.
     private const int MaxKept = 50_000;
-    private static readonly Dictionary<(int Face, bool Rtl, uint Script, string Text), ShapedRun> Kept = [];
+    private static readonly Dictionary<(int Face, bool Rtl, uint Script), Dictionary<string, ShapedRun>> Kept = [];
     private static readonly HarfBuzzSharp.Buffer Scratch = new();
+    private static readonly List<(int Offset, ShapedRun Shaped)> Segments = [];
+    private static int keptCount;
 
     [ThreadStatic]
     private static long shapedOnThisThread;
 
     /// <summary>
-    /// Runs shaped so far on the calling thread (cache misses): what a test reads to see that a still frame shapes
+    /// Words shaped so far on the calling thread (cache misses): what a test reads to see that a still frame shapes
     /// nothing, undisturbed by texts laid out on other threads.
     /// </summary>
     public static long ShapedOnThisThread => shapedOnThisThread;
 
     /// <summary>The shaped glyphs of the text in the face, right to left or not, in the script.</summary>
-    public static ShapedRun Shape(FontFace face, string text, bool rtl, Script script)
+    public static ShapedRun Shape(FontFace face, ReadOnlySpan<char> text, bool rtl, Script script)
     {
-        var key = (face.Index, rtl, (uint)script, text);
-        if (Kept.TryGetValue(key, out var known))
+        var key = (face.Index, rtl, (uint)script);
+        if (!Kept.TryGetValue(key, out var words))
         {
-            return known;
+            words = new Dictionary<string, ShapedRun>(StringComparer.Ordinal);
+            Kept[key] = words;
         }
-        var run = ShapeNow(face, text, rtl, script);
-        if (Kept.Count >= MaxKept)
+        var lookup = words.GetAlternateLookup<ReadOnlySpan<char>>();
+        Segments.Clear();
+        for (var i = 0; i < text.Length;)
         {
-            Kept.Clear();
+            var space = text[i] == ' ';
+            var end = i + 1;
+            while (end < text.Length && (text[end] == ' ') == space)
+            {
+                end++;
+            }
+            var segment = text[i..end];
+            if (!lookup.TryGetValue(segment, out var shaped))
+            {
+                shaped = ShapeNow(face, segment.ToString(), rtl, script);
+                if (keptCount >= MaxKept)
+                {
+                    foreach (var kept in Kept.Values)
+                    {
+                        kept.Clear();
+                    }
+                    keptCount = 0;
+                }
+                lookup[segment] = shaped;
+                keptCount++;
+            }
+            Segments.Add((i, shaped));
+            i = end;
         }
-        Kept[key] = run;
-        return run;
+        return Segments.Count == 1 ? Segments[0].Shaped : Joined(rtl);
+    }
+
+    // The words side by side, in the order they are drawn (the last word first, right to left).
+    private static ShapedRun Joined(bool rtl)
+    {
+        var n = 0;
+        foreach (var (_, shaped) in Segments)
+        {
+            n += shaped.Glyphs.Length;
+        }
+        var glyphs = new uint[n];
+        var clusters = new int[n];
+        var advances = new float[n];
+        var offsetX = new float[n];
+        var offsetY = new float[n];
+        var at = 0;
+        for (var k = 0; k < Segments.Count; k++)
+        {
+            var (offset, shaped) = Segments[rtl ? Segments.Count - 1 - k : k];
+            var count = shaped.Glyphs.Length;
+            shaped.Glyphs.CopyTo(glyphs, at);
+            shaped.Advances.CopyTo(advances, at);
+            shaped.OffsetX.CopyTo(offsetX, at);
+            shaped.OffsetY.CopyTo(offsetY, at);
+            for (var g = 0; g < count; g++)
+            {
+                clusters[at + g] = shaped.Clusters[g] + offset;
+            }
+            at += count;
+        }
+        return new ShapedRun(glyphs, clusters, advances, offsetX, offsetY);
     }
 
     private static ShapedRun ShapeNow(FontFace face, string text, bool rtl, Script script)
