@@ -142,7 +142,7 @@ public sealed class InputTests
     }
 
     [Fact]
-    public void The_arrows_move_through_mixed_direction_text_as_it_is_shown_and_a_paste_is_cut_only_between_characters()
+    public void The_arrows_move_through_mixed_direction_text_as_it_is_shown_and_committed_or_pasted_text_goes_in_whole()
     {
         var (ui, name, age) = Form();
         using var _ = ui;
@@ -163,6 +163,12 @@ public sealed class InputTests
         Assert.Equal(5, name.CaretPosition);
         ui.Host.Press(Key.Left, KeyModifiers.Shift);
         Assert.Equal("ב", name.SelectedText);
+
+        // What an input method commits comes as one text, in any script, and goes in whole at the caret.
+        ui.Host.Press(Key.End);
+        ui.Runtime.Input.Push(new TextTyped(" 안녕하세요 مرحبا 👩🏽‍💻"));
+        ui.Host.Step();
+        Assert.Equal("abc אבג 안녕하세요 مرحبا 👩🏽‍💻", name.Text);
 
         age.ContentType = ContentType.Standard;
         age.CharacterLimit = 4;
