@@ -94,9 +94,7 @@ internal sealed class LinePlacer
             {
                 var run = text.Runs[c.Run];
                 piece.Face = run.Face;
-                piece.Shaped = piece.CharStart == run.Start && piece.CharEnd == run.End
-                    ? run.Shaped
-                    : TextShaper.Shape(run.Face, plain.AsSpan(piece.CharStart, piece.CharEnd - piece.CharStart), (run.Level & 1) != 0, run.Script);
+                piece.Shaped = TextShaper.Shape(run.Face, plain.AsSpan(piece.CharStart, piece.CharEnd - piece.CharStart), (run.Level & 1) != 0, run.Script);
             }
             pieces.Add(piece);
             k = j;

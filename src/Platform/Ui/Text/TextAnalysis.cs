@@ -130,8 +130,8 @@ internal sealed class TextAnalysis
         var analysis = new TextAnalysis(plain, rich, clusters, runs, missing);
         foreach (var r in runs)
         {
-            r.Shaped = TextShaper.Shape(r.Face, plain.AsSpan(r.Start, r.End - r.Start), (r.Level & 1) != 0, r.Script);
-            analysis.AddAdvances(r, size);
+            // Only the widths are kept: the glyphs are shaped again (from the kept words) when the text is drawn.
+            analysis.AddAdvances(r, TextShaper.Shape(r.Face, plain.AsSpan(r.Start, r.End - r.Start), (r.Level & 1) != 0, r.Script), size);
         }
         return analysis;
     }
@@ -185,10 +185,9 @@ internal sealed class TextAnalysis
         return k;
     }
 
-    private void AddAdvances(TextRun run, float size)
+    private void AddAdvances(TextRun run, ShapedRun shaped, float size)
     {
         var clusters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Clusters);
-        var shaped = run.Shaped!;
         var k = run.FirstCluster;
         for (var g = 0; g < shaped.Glyphs.Length; g++)
         {

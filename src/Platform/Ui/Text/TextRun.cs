@@ -28,7 +28,4 @@ internal sealed class TextRun
 
     /// <summary>A character of a real script has set <see cref="Script"/>.</summary>
     public bool HasScript;
-
-    /// <summary>Its glyphs.</summary>
-    public ShapedRun? Shaped;
 }
