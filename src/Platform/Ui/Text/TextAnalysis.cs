@@ -131,7 +131,7 @@ internal sealed class TextAnalysis
         foreach (var r in runs)
         {
             // Only the widths are kept: the glyphs are shaped again (from the kept words) when the text is drawn.
-            analysis.AddAdvances(r, TextShaper.Shape(r.Face, plain.AsSpan(r.Start, r.End - r.Start), (r.Level & 1) != 0, r.Script), size);
+            analysis.AddAdvances(r, TextShaper.ShapeWords(r.Face, plain.AsSpan(r.Start, r.End - r.Start), (r.Level & 1) != 0, r.Script), size);
         }
         return analysis;
     }
@@ -185,14 +185,17 @@ internal sealed class TextAnalysis
         return k;
     }
 
-    private void AddAdvances(TextRun run, ShapedRun shaped, float size)
+    private void AddAdvances(TextRun run, List<(int Offset, ShapedRun Shaped)> words, float size)
     {
         var clusters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Clusters);
         var k = run.FirstCluster;
-        for (var g = 0; g < shaped.Glyphs.Length; g++)
+        foreach (var (offset, shaped) in words)
         {
-            k = ClusterAt(run.Start + shaped.Clusters[g], k, run.FirstCluster, run.EndCluster);
-            clusters[k].Advance += shaped.Advances[g] * size;
+            for (var g = 0; g < shaped.Glyphs.Length; g++)
+            {
+                k = ClusterAt(run.Start + offset + shaped.Clusters[g], k, run.FirstCluster, run.EndCluster);
+                clusters[k].Advance += shaped.Advances[g] * size;
+            }
         }
     }
 

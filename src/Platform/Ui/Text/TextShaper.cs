@@ -29,6 +29,16 @@ internal static class TextShaper
     /// <summary>The shaped glyphs of the text in the face, right to left or not, in the script.</summary>
     public static ShapedRun Shape(FontFace face, ReadOnlySpan<char> text, bool rtl, Script script)
     {
+        var segments = ShapeWords(face, text, rtl, script);
+        return segments.Count == 1 ? segments[0].Shaped : Joined(rtl);
+    }
+
+    /// <summary>
+    /// The text's words (and the spaces between them) shaped, in logical order, each with its offset in the text: what
+    /// is read for widths without joining the glyphs into one run. Valid until the next call.
+    /// </summary>
+    public static List<(int Offset, ShapedRun Shaped)> ShapeWords(FontFace face, ReadOnlySpan<char> text, bool rtl, Script script)
+    {
         var key = (face.Index, rtl, (uint)script);
         if (!Kept.TryGetValue(key, out var words))
         {
@@ -63,7 +73,7 @@ internal static class TextShaper
             Segments.Add((i, shaped));
             i = end;
         }
-        return Segments.Count == 1 ? Segments[0].Shaped : Joined(rtl);
+        return Segments;
     }
 
     // The words side by side, in the order they are drawn (the last word first, right to left).
