@@ -16,6 +16,7 @@ internal sealed class FontLibrary
     private readonly List<FontFace> faces = [];
     private readonly Dictionary<(int, bool, bool), FontFace?> fallbacks = [];
     private readonly Dictionary<string, FontFace> byFile = [];
+    private readonly Dictionary<(char Char, bool Bold), (FontFace Face, bool Missing)> byChar = [];
     private readonly SortedSet<string> scriptsWithoutFont = new(StringComparer.Ordinal);
     private readonly HashSet<string> scriptsReported = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
@@ -64,6 +65,21 @@ internal sealed class FontLibrary
             return primary;
         }
         return Resolve(first.Value, bold, colour, out missing);
+    }
+
+    /// <summary>
+    /// The face that draws a user-perceived character of one UTF-16 unit, as <see cref="ResolveCluster"/> gives it,
+    /// kept: most characters of most texts are of this kind and come again and again.
+    /// </summary>
+    public FontFace ResolveChar(char c, bool bold, out bool missing)
+    {
+        if (!byChar.TryGetValue((c, bold), out var known))
+        {
+            known.Face = ResolveCluster([c], bold, out known.Missing);
+            byChar[(c, bold)] = known;
+        }
+        missing = known.Missing;
+        return known.Face;
     }
 
     /// <summary>

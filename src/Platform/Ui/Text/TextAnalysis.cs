@@ -96,16 +96,11 @@ internal sealed class TextAnalysis
             {
                 var isBold = bold?[i] ?? baseBold;
                 var span = plain.AsSpan(i, length);
-                FontFace face;
-                if (length == 1 && c < 0x80)
-                {
-                    face = isBold ? lib.Bold : lib.Regular;
-                }
-                else
-                {
-                    face = lib.ResolveCluster(span, isBold, out var miss);
-                    missing += miss ? 1 : 0;
-                }
+                var miss = false;
+                var face = length == 1 && c < 0x80 ? (isBold ? lib.Bold : lib.Regular)
+                    : length == 1 ? lib.ResolveChar(c, isBold, out miss)
+                    : lib.ResolveCluster(span, isBold, out miss);
+                missing += miss ? 1 : 0;
                 cluster.Space = c == ' ' || c == 0x3000 || (c != 0xa0 && length == 1 && char.IsWhiteSpace(c));
                 var script = ScriptOf(span);
                 var real = script != Script.Common && script != Script.Inherited && script != Script.Unknown;
