@@ -182,8 +182,8 @@ internal sealed class FontLibrary
 
     private void NoteMissing(int codepoint)
     {
-        var script = HarfBuzzSharp.UnicodeFunctions.Default.GetScript(codepoint);
-        scriptsWithoutFont.Add(script == HarfBuzzSharp.Script.Unknown ? $"unassigned or private (U+{codepoint:X4})" : script.ToString());
+        var script = Scripts.Of(codepoint);
+        scriptsWithoutFont.Add(Scripts.IsUnknown(script) ? $"unassigned or private (U+{codepoint:X4})" : script.ToString());
     }
 
     private FontFace? FindFallback(int codepoint, bool bold, bool colour)

@@ -103,7 +103,7 @@ internal sealed class TextAnalysis
                 missing += miss ? 1 : 0;
                 cluster.Space = c == ' ' || c == 0x3000 || (c != 0xa0 && length == 1 && char.IsWhiteSpace(c));
                 var script = ScriptOf(span);
-                var real = script != Script.Common && script != Script.Inherited && script != Script.Unknown;
+                var real = Scripts.IsReal(script);
                 if (run == null || run.Face != face || run.Level != cluster.Level || (real && run.HasScript && run.Script != script))
                 {
                     run = new TextRun { Start = i, Face = face, Level = cluster.Level, FirstCluster = clusters.Count };
@@ -217,10 +217,10 @@ internal sealed class TextAnalysis
         var c = cluster[0];
         if (c < 0x80)
         {
-            return char.IsAsciiLetter(c) ? Script.Latin : Script.Common;
+            return char.IsAsciiLetter(c) ? Scripts.Latin : Scripts.Common;
         }
         System.Text.Rune.DecodeFromUtf16(cluster, out var rune, out _);
-        return UnicodeFunctions.Default.GetScript(rune.Value);
+        return Scripts.Of(rune.Value);
     }
 
     // Texts with no right-to-left character and no direction control are left to right throughout.

@@ -132,7 +132,7 @@ internal static class TextLayoutEngine
             var fullEnd = end;
             if (withEllipsis)
             {
-                mark = TextShaper.Shape(face, EllipsisText, rtl: false, HarfBuzzSharp.Script.Common);
+                mark = TextShaper.Shape(face, EllipsisText, rtl: false, Scripts.Common);
                 markWidth = mark.Advances.Sum() * size;
                 end = TrimForEllipsis(clusters, start, end, markWidth, r.Width);
                 if (li == shown - 1)

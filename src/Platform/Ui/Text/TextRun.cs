@@ -24,7 +24,7 @@ internal sealed class TextRun
     public byte Level;
 
     /// <summary>Its script (Common until a character of a real script comes).</summary>
-    public Script Script = Script.Common;
+    public Script Script = Scripts.Common;
 
     /// <summary>A character of a real script has set <see cref="Script"/>.</summary>
     public bool HasScript;

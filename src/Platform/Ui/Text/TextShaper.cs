@@ -114,7 +114,7 @@ internal static class TextShaper
         buffer.ClearContents();
         buffer.AddUtf16(text);
         buffer.Direction = rtl ? Direction.RightToLeft : Direction.LeftToRight;
-        if (script != Script.Common && script != Script.Inherited && script != Script.Unknown)
+        if (Scripts.IsReal(script))
         {
             buffer.Script = script;
         }
