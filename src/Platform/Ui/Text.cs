@@ -30,10 +30,6 @@ public sealed class Text : Graphic
     private float measuredWidth;
     private int unwrappedVersion = -1;
 
-    // The content taken apart once a version: every measure and layout of it at any box size shares it.
-    private TextAnalysis? analysis;
-    private int analysisVersion = -1;
-
     /// <summary>A black text that does not catch the pointer (its control or a link handler does).</summary>
     public Text()
     {
@@ -151,7 +147,7 @@ public sealed class Text : Graphic
         var r = Rect.ComputedRect;
         if (drawn == null || drawnVersion != version || !drawnWidth.Equals(r.Width) || !drawnHeight.Equals(r.Height))
         {
-            drawn = TextLayoutEngine.Layout(Request(r.Width, r.Height, wrap), Analysis());
+            drawn = TextLayoutEngine.Layout(Request(r.Width, r.Height, wrap));
             (drawnVersion, drawnWidth, drawnHeight) = (version, r.Width, r.Height);
             if (drawn.MissingGlyphs > 0)
             {
@@ -180,27 +176,17 @@ public sealed class Text : Graphic
         {
             if (unwrappedVersion != version)
             {
-                unwrapped = TextLayoutEngine.Measure(MeasureRequest(float.PositiveInfinity, wrapLines), Analysis());
+                unwrapped = TextLayoutEngine.Measure(MeasureRequest(float.PositiveInfinity, wrapLines));
                 unwrappedVersion = version;
             }
             return unwrapped;
         }
         if (measuredVersion != version || !measuredWidth.Equals(width))
         {
-            measured = TextLayoutEngine.Measure(MeasureRequest(width, wrapLines), Analysis());
+            measured = TextLayoutEngine.Measure(MeasureRequest(width, wrapLines));
             (measuredVersion, measuredWidth) = (version, width);
         }
         return measured;
-    }
-
-    private TextAnalysis Analysis()
-    {
-        if (analysis == null || analysisVersion != version)
-        {
-            analysis = TextLayoutEngine.Analyse(Request(0, 0, wrap));
-            analysisVersion = version;
-        }
-        return analysis;
     }
 
     private TextRequest MeasureRequest(float width, bool wrapLines) =>

@@ -6,7 +6,8 @@ namespace Dating.Platform.Ui;
 /// <summary>
 /// A text taken apart for layout: its user-perceived characters (grapheme clusters) in logical order with their
 /// direction levels and widths, and its runs of one face, script and direction, each shaped. Lines are cut from the
-/// clusters; only the cut changes with the width.
+/// clusters; only the cut changes with the width. One analysis can be filled again for another text, so that laying
+/// out thousands of texts leaves nothing behind for the collector to copy.
 /// </summary>
 internal sealed class TextAnalysis
 {
@@ -14,33 +15,31 @@ internal sealed class TextAnalysis
     private static bool[] breakScratch = new bool[256];
     private bool breaksKnown;
 
-    private TextAnalysis(string plain, RichText? rich, List<TextCluster> clusters, List<TextRun> runs, int missing)
+    /// <summary>The visible characters.</summary>
+    public string Plain { get; private set; } = "";
+
+    /// <summary>The rich text's tags taken out (bold, colours, links), when it is rich text.</summary>
+    public RichText? Rich { get; private set; }
+
+    /// <summary>The grapheme clusters in logical order (a line break is one of its own).</summary>
+    public List<TextCluster> Clusters { get; } = [];
+
+    /// <summary>The shaped runs in logical order.</summary>
+    public List<TextRun> Runs { get; } = [];
+
+    /// <summary>Clusters that no face could draw.</summary>
+    public int Missing { get; private set; }
+
+    /// <summary>Takes the text apart, at a font size, with bold per character (from its tags) or throughout.</summary>
+    public static TextAnalysis Of(string plain, RichText? rich, bool baseBold, float size, FontLibrary lib) =>
+        new TextAnalysis().Fill(plain, rich, baseBold, size, lib);
+
+    /// <summary>Takes another text apart into this analysis, as <see cref="Of"/> does; what it held before is gone.</summary>
+    public TextAnalysis Fill(string plain, RichText? rich, bool baseBold, float size, FontLibrary lib)
     {
         Plain = plain;
         Rich = rich;
-        Clusters = clusters;
-        Runs = runs;
-        Missing = missing;
-    }
-
-    /// <summary>The visible characters.</summary>
-    public string Plain { get; }
-
-    /// <summary>The rich text's tags taken out (bold, colours, links), when it is rich text.</summary>
-    public RichText? Rich { get; }
-
-    /// <summary>The grapheme clusters in logical order (a line break is one of its own).</summary>
-    public List<TextCluster> Clusters { get; }
-
-    /// <summary>The shaped runs in logical order.</summary>
-    public List<TextRun> Runs { get; }
-
-    /// <summary>Clusters that no face could draw.</summary>
-    public int Missing { get; }
-
-    /// <summary>Takes the text apart, at a font size, with bold per character (from its tags) or throughout.</summary>
-    public static TextAnalysis Of(string plain, RichText? rich, bool baseBold, float size, FontLibrary lib)
-    {
+        breaksKnown = false;
         var bold = rich?.Bold;
         // Texts with nothing right to left in them are at level 0 throughout and need no levels.
         byte[]? levels = null;
@@ -67,8 +66,11 @@ internal sealed class TextAnalysis
             }
         }
 
-        var clusters = new List<TextCluster>(plain.Length);
-        var runs = new List<TextRun>();
+        var clusters = Clusters;
+        var runs = Runs;
+        clusters.Clear();
+        clusters.EnsureCapacity(plain.Length);
+        runs.Clear();
         var missing = 0;
         TextRun? run = null;
         for (var i = 0; i < plain.Length;)
@@ -122,13 +124,13 @@ internal sealed class TextAnalysis
             i += length;
         }
 
-        var analysis = new TextAnalysis(plain, rich, clusters, runs, missing);
+        Missing = missing;
         foreach (var r in runs)
         {
             // Only the widths are kept: the glyphs are shaped again (from the kept words) when the text is drawn.
-            analysis.AddAdvances(r, TextShaper.ShapeWords(r.Face, plain.AsSpan(r.Start, r.End - r.Start), (r.Level & 1) != 0, r.Script), size);
+            AddAdvances(r, TextShaper.ShapeWords(r.Face, plain.AsSpan(r.Start, r.End - r.Start), (r.Level & 1) != 0, r.Script), size);
         }
-        return analysis;
+        return this;
     }
 
     /// <summary>Marks the clusters a line may start at (UAX #14); worked out once, when a line first needs cutting.</summary>

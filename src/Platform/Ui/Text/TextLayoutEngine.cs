@@ -9,31 +9,20 @@ internal static class TextLayoutEngine
 {
     private const string EllipsisText = "\u2026";
 
-    // Short texts (times, names, labels) are shown by many objects at once: they share one analysis.
+    // Short texts (times, names, labels) are shown by many objects at once: they share one kept analysis. Longer ones
+    // are taken apart into one analysis used again and again, as a layout keeps nothing of it.
     private const int ShortText = 32;
     private const int MaxShortKept = 2048;
     private static readonly Dictionary<(string Content, float Size, bool Bold, bool Rich), TextAnalysis> Short = [];
+    private static readonly TextAnalysis Scratch = new();
 
-    /// <summary>Lays out the request (with the text taken apart for it before, when given).</summary>
-    public static TextLayout Layout(in TextRequest r, TextAnalysis? prepared = null)
+    /// <summary>Lays out the request.</summary>
+    public static TextLayout Layout(in TextRequest r)
     {
         var lib = FontLibrary.Shared;
         lock (lib.Gate)
         {
-            return LayoutLocked(r, prepared ?? AnalyseLocked(r, lib), lib);
-        }
-    }
-
-    /// <summary>
-    /// Takes the request's text apart (rich-text tags, characters, directions, shaped runs): what every layout and
-    /// measure of the same content, bold and size shares, whatever the box.
-    /// </summary>
-    public static TextAnalysis Analyse(in TextRequest r)
-    {
-        var lib = FontLibrary.Shared;
-        lock (lib.Gate)
-        {
-            return AnalyseLocked(r, lib);
+            return LayoutLocked(r, AnalyseLocked(r, lib), lib);
         }
     }
 
@@ -41,12 +30,12 @@ internal static class TextLayoutEngine
     /// The extent of the request's content, as <see cref="Layout"/> would give it (widest line, height of all lines),
     /// worked out without placing glyphs: what layout groups ask of a text while they size it.
     /// </summary>
-    public static (float Width, float Height) Measure(in TextRequest r, TextAnalysis? prepared = null)
+    public static (float Width, float Height) Measure(in TextRequest r)
     {
         var lib = FontLibrary.Shared;
         lock (lib.Gate)
         {
-            var text = prepared ?? AnalyseLocked(r, lib);
+            var text = AnalyseLocked(r, lib);
             var size = Math.Max(0.01f, r.Size);
             var ranges = BreakLines(text, r.Wrap ? Math.Max(0, r.Width) : float.PositiveInfinity);
             var lineHeight = LineHeight(lib, size, r.LineSpacing);
@@ -74,15 +63,16 @@ internal static class TextLayoutEngine
             return known;
         }
         var rich = r.Rich ? RichText.Parse(content, r.Bold) : null;
-        var text = TextAnalysis.Of(rich?.Plain ?? content, rich, r.Bold, Math.Max(0.01f, r.Size), lib);
-        if (content.Length <= ShortText)
+        if (content.Length > ShortText)
         {
-            if (Short.Count >= MaxShortKept)
-            {
-                Short.Clear();
-            }
-            Short[key] = text;
+            return Scratch.Fill(rich?.Plain ?? content, rich, r.Bold, Math.Max(0.01f, r.Size), lib);
         }
+        if (Short.Count >= MaxShortKept)
+        {
+            Short.Clear();
+        }
+        var text = TextAnalysis.Of(rich?.Plain ?? content, rich, r.Bold, Math.Max(0.01f, r.Size), lib);
+        Short[key] = text;
         return text;
     }
 
