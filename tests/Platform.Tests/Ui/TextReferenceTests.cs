@@ -63,7 +63,11 @@ public sealed class TextReferenceTests
         Skip.IfNot(Tool.Exists("hb-shape"), "hb-shape (libharfbuzz-bin) is not installed");
         var layout = TextLayoutEngine.Layout(Request(line));
         Assert.True(layout.MissingGlyphs == 0, $"{script}: {layout.MissingGlyphs} characters without a font in \"{line}\"");
-        var analysis = TextAnalysis.Of(line, null, false, Size, FontLibrary.Shared);
+        TextAnalysis analysis;
+        lock (FontLibrary.Shared.Gate)
+        {
+            analysis = TextAnalysis.Of(line, null, false, Size, FontLibrary.Shared);
+        }
 
         foreach (var run in analysis.Runs)
         {
