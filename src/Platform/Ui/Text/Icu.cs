@@ -17,9 +17,6 @@ internal static unsafe class Icu
     private static nint bidi;
     private static nint lineBreaks;
 
-    /// <summary>True when the library was found.</summary>
-    public static bool Available => Loaded != null;
-
     /// <summary>
     /// The embedding level of each UTF-16 unit of a paragraph (odd: right to left), with the paragraph's own level,
     /// taken from its first strong character (left to right when it has none).
