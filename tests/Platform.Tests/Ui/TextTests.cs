@@ -314,7 +314,7 @@ public sealed class TextTests
         second.Content = "\U00018B02";
         ui.Layout();
         new UiRenderer(ui.Runtime).Build();
-        var named = ui.Runtime.Log.Lines.Where(l => l.Text.StartsWith("No installed font", StringComparison.Ordinal)).ToList();
+        var named = ui.Host.Logged.Lines.Where(l => l.Text.StartsWith("No installed font", StringComparison.Ordinal)).ToList();
         Assert.True(named.Count == 1 && named[0].Text.Contains("Kits", StringComparison.Ordinal), string.Join("\n", named.Select(l => l.Text)));
     }
 
