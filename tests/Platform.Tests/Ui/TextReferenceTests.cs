@@ -102,6 +102,23 @@ public sealed class TextReferenceTests
         Assert.True(reference.SequenceEqual(ours), $"{script}: \"{line}\" shown as \"{string.Concat(ours)}\", reference \"{string.Concat(reference)}\"");
     }
 
+    [Fact]
+    public void The_user_perceived_characters_are_the_grapheme_clusters_of_the_standard_library()
+    {
+        var lines = Lines.Select(row => (string)row[1]).Concat(["नमस्ते क्षत्रिय", "각\u1100\u1161\u11A8각", "กำลัง ດຳ", "\u0D4Eക", "a\u0600b", "Zoe\u0308\u0301!", "x\r\ny"]);
+        foreach (var line in lines)
+        {
+            List<int> ours;
+            lock (FontLibrary.Shared.Gate)
+            {
+                ours = [.. TextAnalysis.Of(line, null, false, Size, FontLibrary.Shared).Clusters.Select(c => c.Start)];
+            }
+            // A line break is a cluster of its own, also in "\r\n".
+            var expected = StringInfo.ParseCombiningCharacters(line).SelectMany(s => line.AsSpan(s).StartsWith("\r\n") ? new[] { s, s + 1 } : [s]);
+            Assert.True(expected.SequenceEqual(ours), $"\"{line}\": clusters at {string.Join(",", ours)}");
+        }
+    }
+
     private static TextRequest Request(string line) =>
         new(line, Size, false, false, false, TextAlign.Left, TextOverflow.Overflow, 1, float.PositiveInfinity, float.PositiveInfinity);
 

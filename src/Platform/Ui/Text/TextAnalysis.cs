@@ -203,6 +203,10 @@ internal sealed class TextAnalysis
         {
             return 1;
         }
+        if (StandsAlone(plain[i]) && (i + 1 == plain.Length || Starts(plain[i + 1])))
+        {
+            return 1;
+        }
         var length = Math.Max(1, StringInfo.GetNextTextElementLength(plain.AsSpan(i)));
         // A line break ends a cluster ("\r\n" is one); it is a cluster of its own.
         var nl = plain.AsSpan(i, length).IndexOf('\n');
@@ -213,6 +217,19 @@ internal sealed class TextAnalysis
             _ => length,
         };
     }
+
+    // A character of the basic plane that ends its cluster unless the next one joins it: not a control, format
+    // character or surrogate, not a Hangul jamo, not the one such letter that joins what follows (Malayalam dot reph).
+    private static bool StandsAlone(char c) => c >= 0x20 && !IsJamo(c) && c != '\u0D4E'
+        && char.GetUnicodeCategory(c) is not (UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate);
+
+    // A character that begins a cluster of its own after any that stands alone: no mark, joiner, selector, surrogate
+    // or jamo, and not the two vowel signs of Thai and Lao that are letters by category yet join the letter before.
+    private static bool Starts(char c) => c >= 0x20 && !IsJamo(c) && c is not ('\u0E33' or '\u0EB3')
+        && char.GetUnicodeCategory(c) is not (UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark
+            or UnicodeCategory.EnclosingMark or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.Control);
+
+    private static bool IsJamo(char c) => c is (>= '\u1100' and <= '\u11FF') or (>= '\uA960' and <= '\uA97F') or (>= '\uD7B0' and <= '\uD7FF');
 
     private static Script ScriptOf(ReadOnlySpan<char> cluster)
     {
