@@ -190,14 +190,12 @@ internal static class TextLayoutEngine
     }
 
     // Splits the clusters into lines no wider than the width, at the last break opportunity (inside a word when none).
+    // Where lines may break is worked out only once a line is too wide: most texts fit.
     private static List<(int Start, int End, bool EndsWithNewline)> BreakLines(TextAnalysis text, float maxWidth)
     {
         var clusters = text.Clusters;
         var ranges = new List<(int Start, int End, bool EndsWithNewline)>();
-        if (!float.IsInfinity(maxWidth))
-        {
-            text.FindBreaks();
-        }
+        var breaksFound = false;
         var lineStart = 0;
         var x = 0f;
         var lastBreak = -1;
@@ -218,6 +216,12 @@ internal static class TextLayoutEngine
             }
             if (!c.Space && x + c.Advance > maxWidth + 0.001f && i > lineStart)
             {
+                if (!breaksFound)
+                {
+                    text.FindBreaks();
+                    breaksFound = true;
+                    lastBreak = LastBreak(clusters, lineStart + 1, i + 1);
+                }
                 var cut = lastBreak > lineStart ? lastBreak : i;
                 ranges.Add((lineStart, cut, false));
                 lineStart = cut;
@@ -226,12 +230,25 @@ internal static class TextLayoutEngine
                 {
                     x += clusters[k].Advance;
                 }
-                lastBreak = -1;
+                lastBreak = LastBreak(clusters, cut + 1, i + 1);
             }
             x += c.Advance;
         }
         ranges.Add((lineStart, clusters.Count, false));
         return ranges;
+    }
+
+    // The last cluster in [from, to) a line may start at, or -1.
+    private static int LastBreak(List<TextCluster> clusters, int from, int to)
+    {
+        for (var k = to - 1; k >= from; k--)
+        {
+            if (clusters[k].BreakBefore)
+            {
+                return k;
+            }
+        }
+        return -1;
     }
 
     // The width of a line's clusters up to the end of its last one that is not a space.
