@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -307,6 +308,7 @@ public sealed partial class UI_Manager
             }
             var tile = ScreenObject.Copy(fakeProfileItemTemplate, container);
             tile.Name = $"Photo{k + 1}";
+            Accessible.Named(tile, $"Photo {k + 1} of {profile.photos.Length} of {profile.Name}", AccessibleRole.Image);
             tile.SetActive(true);
             var item = tile.GetComponent<UserProfileItem>();
             if (item != null && picture != null)
@@ -331,6 +333,7 @@ public sealed partial class UI_Manager
                 continue;
             }
             image.Sprite = Sprite.Whole(photo);
+            Accessible.Named(image.Owner, $"Photo 1 of {profile.photos.Length} of {profile.Name}", AccessibleRole.Image);
             image.GetComponent<AspectRatioHelper>()?.Refresh(photo.Width, photo.Height);
         }
         if (photo != null && !firstPhotoShown)
