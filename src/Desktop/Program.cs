@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Dating.App;
 using Dating.Desktop.Samples;
 using Dating.Platform;
+using Dating.Platform.Accessibility.AtSpi;
 using Dating.Platform.Devices.Gallery;
 using Dating.Platform.Raylib;
 using Dating.Platform.Ui;
@@ -98,6 +99,9 @@ public static class Program
         }
         using (window)
         {
+            // Served only where the desktop runs an accessibility bus; found beside the frames, it costs the start nothing.
+            using var accessibility = AtSpiBridge.Start(runtime, "Dating", options.Title);
+            accessibility.WindowOrigin = window.ScreenPosition;
             window.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));

@@ -151,6 +151,28 @@ public sealed class AccessibleNode
         return true;
     }
 
+    /// <summary>Selects a range of a live input's text; false for anything else.</summary>
+    public bool Select(int start, int end)
+    {
+        if (Control is not InputField { IsUsable: true } f)
+        {
+            return false;
+        }
+        f.Select(start, end);
+        return true;
+    }
+
+    /// <summary>Scrolls the views around the live object so that it shows whole; false when it is gone.</summary>
+    public bool ShowWhole()
+    {
+        if (Target is not { IsDestroyed: false } o || !o.ActiveInHierarchy)
+        {
+            return false;
+        }
+        EventSystem.ScrollIntoView(o);
+        return true;
+    }
+
     internal void Add(AccessibleNode child)
     {
         child.Parent = this;

@@ -235,7 +235,7 @@ public sealed partial class EventSystem
     }
 
     // Scrolls each scrolled view around the object, innermost first, just far enough to show it whole.
-    private static void ScrollIntoView(ScreenObject o)
+    internal static void ScrollIntoView(ScreenObject o)
     {
         var views = ReadingOrder.ScrollingAncestors(o);
         for (var i = views.Count - 1; i >= 0; i--)
