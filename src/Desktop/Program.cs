@@ -105,6 +105,7 @@ public static class Program
             window.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
+            TextSize.For(runtime).Start(TextSize.FromDesktop(Environment.GetEnvironmentVariable, window.Scale));
             var renderer = new UiRenderer(runtime);
             window.Run(runtime, () => sample?.Draw() ?? renderer.Build());
         }

@@ -130,6 +130,31 @@ public sealed partial class EventSystem
         FocusChanged.Invoke(null);
     }
 
+    // Window pixels the view pans for one notch of the wheel over a magnified canvas.
+    private const float WheelPan = 60;
+
+    // Ctrl+Plus, Ctrl+Minus and Ctrl+0 change the text size, whatever has the focus.
+    private bool TextSizeKey(KeyPressed k)
+    {
+        if ((k.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) != KeyModifiers.Control)
+        {
+            return false;
+        }
+        switch (k.Key)
+        {
+            case Platform.Key.Plus:
+                TextSize.For(runtime).Larger();
+                return true;
+            case Platform.Key.Minus:
+                TextSize.For(runtime).Smaller();
+                return true;
+            case Platform.Key.Digit0:
+                TextSize.For(runtime).Reset();
+                return true;
+        }
+        return false;
+    }
+
     private bool TabKey(KeyPressed k)
     {
         if (k.Key != Platform.Key.Tab || (k.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) != 0)
@@ -238,12 +263,20 @@ public sealed partial class EventSystem
     internal static void ScrollIntoView(ScreenObject o)
     {
         var views = ReadingOrder.ScrollingAncestors(o);
+        var r = o.Rect.ComputedRect;
         for (var i = views.Count - 1; i >= 0; i--)
         {
             var sv = views[i];
             var view = sv.Owner.Rect.ComputedRect;
-            var r = o.Rect.ComputedRect;
-            sv.ScrollBy(new System.Numerics.Vector2(Into(r.X, r.Right, view.X, view.Right), Into(r.Y, r.Bottom, view.Y, view.Bottom)));
+            var by = new System.Numerics.Vector2(Into(r.X, r.Right, view.X, view.Right), Into(r.Y, r.Bottom, view.Y, view.Bottom));
+            sv.ScrollBy(by);
+            // Where the object will lie once the view has scrolled.
+            r = new RectF(r.X - by.X, r.Y - by.Y, r.Width, r.Height);
+        }
+        // Then the window's view over a magnified canvas.
+        if (o.Runtime is { } rt && TextSize.Find(rt) is { Factor: > 1 } text && o.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            text.BringIntoView(canvas.ToScreen(r), rt.Screen);
         }
     }
 

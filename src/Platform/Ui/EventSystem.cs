@@ -189,6 +189,8 @@ public sealed partial class EventSystem
         sv ??= Nearest<ScrollView>(hit);
         if (sv == null)
         {
+            // Outside scrolled views the wheel pans a magnified canvas.
+            TextSize.Find(runtime)?.PanBy(new Vector2(-w.Dx, -w.Dy) * WheelPan);
             return;
         }
         // Positive Dy turns the content back towards its start.
@@ -198,7 +200,7 @@ public sealed partial class EventSystem
 
     private void Key(KeyPressed k)
     {
-        if (TabKey(k))
+        if (TextSizeKey(k) || TabKey(k))
         {
             return;
         }
