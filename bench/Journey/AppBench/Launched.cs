@@ -10,6 +10,15 @@ internal sealed class Launched : IDisposable
     private readonly Stopwatch clock;
 
     public Launched(string exe, string display, params string[] args)
+        : this(exe, display, null, args)
+    {
+    }
+
+    /// <summary>
+    /// Starts the process; its session bus is the given one, or none (so that the app finds no accessibility bus
+    /// unless a run asks for one).
+    /// </summary>
+    public Launched(string exe, string display, string? sessionBus, params string[] args)
     {
         var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -18,6 +27,12 @@ internal sealed class Launched : IDisposable
         }
         start.Environment["DISPLAY"] = display;
         start.Environment["LANG"] = "C.UTF-8";
+        start.Environment.Remove("AT_SPI_BUS_ADDRESS");
+        start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        if (sessionBus != null)
+        {
+            start.Environment["DBUS_SESSION_BUS_ADDRESS"] = sessionBus;
+        }
         clock = Stopwatch.StartNew();
         Process = Process.Start(start)!;
         Process.OutputDataReceived += (_, e) => Keep(e.Data);
