@@ -9,16 +9,13 @@ internal sealed class Launched : IDisposable
     private readonly ConcurrentQueue<(double At, string Line)> lines = new();
     private readonly Stopwatch clock;
 
+    /// <summary>Starts the process with no session bus, so that the app finds no accessibility bus.</summary>
     public Launched(string exe, string display, params string[] args)
-        : this(exe, display, null, args)
+        : this(null, exe, display, args)
     {
     }
 
-    /// <summary>
-    /// Starts the process; its session bus is the given one, or none (so that the app finds no accessibility bus
-    /// unless a run asks for one).
-    /// </summary>
-    public Launched(string exe, string display, string? sessionBus, params string[] args)
+    private Launched(string? sessionBus, string exe, string display, string[] args)
     {
         var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -40,6 +37,9 @@ internal sealed class Launched : IDisposable
         Process.BeginOutputReadLine();
         Process.BeginErrorReadLine();
     }
+
+    /// <summary>Starts the process on the given session bus.</summary>
+    public static Launched OnSessionBus(string sessionBus, string exe, string display, params string[] args) => new(sessionBus, exe, display, args);
 
     public Process Process { get; }
 

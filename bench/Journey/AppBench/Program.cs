@@ -83,7 +83,7 @@ public static class Program
                 withoutWall.Add(without.WaitFor("First photo on show:"));
                 withoutPeak.Add(Proc.MiB(without.Pid, "VmHWM"));
             }
-            using var with = new Launched(app, display, session.Address, "--data-dir", Registered(Path.Combine(work, $"a11y-{r}")));
+            using var with = Launched.OnSessionBus(session.Address, app, display, "--data-dir", Registered(Path.Combine(work, $"a11y-{r}")));
             withWall.Add(with.WaitFor("First photo on show:"));
             withPeak.Add(Proc.MiB(with.Pid, "VmHWM"));
             served.Add(with.WaitFor("The accessibility tree is served"));
