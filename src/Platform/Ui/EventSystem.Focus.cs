@@ -276,7 +276,8 @@ public sealed partial class EventSystem
         // Then the window's view over a magnified canvas.
         if (o.Runtime is { } rt && TextSize.Find(rt) is { Factor: > 1 } text && o.GetComponentInParent<Canvas>() is { } canvas)
         {
-            text.BringIntoView(canvas.ToScreen(r), rt.Screen);
+            var shown = canvas.ToScreen(r);
+            text.BringIntoView(shown, FocusRing.Around(shown, canvas.ScaleFactor), rt.Screen);
         }
     }
 

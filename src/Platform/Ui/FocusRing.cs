@@ -10,12 +10,20 @@ internal static class FocusRing
 
     public static void Paint(DrawList list, RectF control, float scale)
     {
-        var band = MathF.Max(2, MathF.Round(2.5f * scale));
-        var gap = MathF.Max(1, MathF.Round(2 * scale));
-        var edge = MathF.Max(1, MathF.Round(scale));
+        var (gap, band, edge) = Widths(scale);
         Frame(list, Grow(control, gap + band + edge), band + 2 * edge, Color.White);
         Frame(list, Grow(control, gap + band), band, Band);
     }
+
+    /// <summary>The rectangle the ring around a control takes, in window pixels.</summary>
+    public static RectF Around(RectF control, float scale)
+    {
+        var (gap, band, edge) = Widths(scale);
+        return Grow(control, gap + band + edge);
+    }
+
+    private static (float Gap, float Band, float Edge) Widths(float scale) =>
+        (MathF.Max(1, MathF.Round(2 * scale)), MathF.Max(2, MathF.Round(2.5f * scale)), MathF.Max(1, MathF.Round(scale)));
 
     private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 

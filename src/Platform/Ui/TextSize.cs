@@ -94,9 +94,13 @@ public sealed class TextSize
         return new Vector2(content.X <= window.X ? centred.X : -at.X, content.Y <= window.Y ? centred.Y : -at.Y);
     }
 
-    /// <summary>Pans just far enough that a rectangle in window pixels lies in the window, where it can.</summary>
-    internal void BringIntoView(RectF r, ScreenInfo window)
+    /// <summary>
+    /// Pans just far enough that a rectangle in window pixels lies in the window with its surround (the focus ring),
+    /// or without it where only the rectangle fits, or else from its start.
+    /// </summary>
+    internal void BringIntoView(RectF bare, RectF surround, ScreenInfo window)
     {
+        var r = surround.Width <= window.Width && surround.Height <= window.Height ? surround : bare;
         var by = new Vector2(Into(r.X, r.Right, window.Width), Into(r.Y, r.Bottom, window.Height));
         if (by != Vector2.Zero)
         {
