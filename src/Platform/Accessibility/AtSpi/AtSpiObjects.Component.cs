@@ -20,10 +20,7 @@ internal sealed partial class AtSpiObjects
                 var r = Extents(s, n, reader.ReadUInt32());
                 w = context.CreateReplyWriter("(iiii)");
                 w.WriteStructureStart();
-                w.WriteInt32(r.X);
-                w.WriteInt32(r.Y);
-                w.WriteInt32(r.W);
-                w.WriteInt32(r.H);
+                WriteBox(ref w, r);
                 break;
             }
             case "GetPosition":
@@ -95,6 +92,14 @@ internal sealed partial class AtSpiObjects
         var e = n.Extents;
         var (ox, oy) = kind == ScreenCoordinates ? s.Origin : (0, 0);
         return ((int)MathF.Round(e.X) + ox, (int)MathF.Round(e.Y) + oy, (int)MathF.Round(e.Width), (int)MathF.Round(e.Height));
+    }
+
+    private static void WriteBox(ref MessageWriter w, (int X, int Y, int W, int H) r)
+    {
+        w.WriteInt32(r.X);
+        w.WriteInt32(r.Y);
+        w.WriteInt32(r.W);
+        w.WriteInt32(r.H);
     }
 
     // The child under a point, the one drawn last (on top) where several are.

@@ -74,10 +74,7 @@ internal sealed partial class AtSpiObjects
                 }
                 var r = Extents(s, n, reader.ReadUInt32());
                 w = context.CreateReplyWriter("iiii");
-                w.WriteInt32(r.X);
-                w.WriteInt32(r.Y);
-                w.WriteInt32(r.W);
-                w.WriteInt32(r.H);
+                WriteBox(ref w, r);
                 break;
             }
             case "GetOffsetAtPoint":
