@@ -18,6 +18,7 @@ public sealed class AtSpiBridge : IDisposable
     private readonly string frameName;
     private readonly AtSpiSnapshot.Paths paths = new();
     private readonly CancellationTokenSource stop = new();
+    private readonly TaskCompletionSource<bool> served = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private DBusConnection? connection;
     private volatile AtSpiSnapshot? current;
     private long takenAt = -1;
@@ -28,7 +29,6 @@ public sealed class AtSpiBridge : IDisposable
         this.runtime = runtime;
         this.applicationName = applicationName;
         this.frameName = frameName;
-        Clipboard = runtime.Services.Clipboard;
     }
 
     /// <summary>Where the window's top-left corner lies on the screen; read on the user-interface thread.</summary>
@@ -37,17 +37,17 @@ public sealed class AtSpiBridge : IDisposable
     /// <summary>Completes once the tree is served (true) or it is known that it is not (false).</summary>
     public Task<bool> Served => served.Task;
 
-    private readonly TaskCompletionSource<bool> served = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
     internal AtSpiSnapshot? Current => current;
 
     internal string UniqueName => connection?.UniqueName ?? "";
 
-    internal VariantValue? Desktop { get; private set; }
+    /// <summary>The registry's desktop, the application's parent (kept as text, so the D-Bus library loads only with a bus).</summary>
+    internal (string Bus, string Path)? Desktop { get; private set; }
 
     internal int ApplicationId { get; set; }
 
-    internal IClipboard Clipboard { get; }
+    /// <summary>The desktop's clipboard (the window sets its own when it opens); used on the user-interface thread.</summary>
+    internal IClipboard Clipboard => runtime.Services.Clipboard;
 
     /// <summary>
     /// Starts looking for the accessibility bus and, when one runs, serving the tree on it. Returns at once; the bus
@@ -56,6 +56,12 @@ public sealed class AtSpiBridge : IDisposable
     public static AtSpiBridge Start(Runtime runtime, string applicationName, string frameName, string? busAddress = null)
     {
         var bridge = new AtSpiBridge(runtime, applicationName, frameName);
+        if (busAddress == null && !AtSpiBus.MayRun())
+        {
+            // Decided before the D-Bus library is even loaded, so a desktop without a bus pays nothing for it.
+            bridge.NotServed("no session bus and no accessibility bus address");
+            return bridge;
+        }
         _ = Task.Run(() => bridge.Connect(busAddress));
         return bridge;
     }
@@ -67,8 +73,7 @@ public sealed class AtSpiBridge : IDisposable
             var address = busAddress ?? await AtSpiBus.FindAsync(stop.Token).ConfigureAwait(false);
             if (address == null)
             {
-                runtime.Log.Info("No accessibility bus runs; the accessibility tree is not served.");
-                served.TrySetResult(false);
+                NotServed("no accessibility bus runs");
                 return;
             }
             var c = new DBusConnection(address);
@@ -85,16 +90,21 @@ public sealed class AtSpiBridge : IDisposable
             {
                 var r = m.GetBodyReader();
                 r.AlignStruct();
-                return VariantValue.Struct(VariantValue.String(r.ReadString()), VariantValue.ObjectPath(r.ReadObjectPathAsString()));
+                return (r.ReadString(), r.ReadObjectPathAsString());
             }, null).ConfigureAwait(false);
             runtime.Log.Info("The accessibility tree is served on the accessibility bus.");
             served.TrySetResult(true);
         }
         catch (Exception e) when (e is DBusConnectionException or DBusErrorReplyException or IOException or System.Net.Sockets.SocketException or TimeoutException or OperationCanceledException)
         {
-            runtime.Log.Info($"The accessibility tree is not served: {e.Message}");
-            served.TrySetResult(false);
+            NotServed(e.Message);
         }
+    }
+
+    private void NotServed(string why)
+    {
+        runtime.Log.Info($"The accessibility tree is not served: {why}.");
+        served.TrySetResult(false);
     }
 
     private static MessageBuffer EmbedMessage(DBusConnection c)

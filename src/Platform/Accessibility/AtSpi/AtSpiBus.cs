@@ -6,6 +6,15 @@ namespace Dating.Platform.Accessibility.AtSpi;
 internal static class AtSpiBus
 {
     /// <summary>
+    /// False when no accessibility bus can be found at all: neither its address nor a session bus is given, and no
+    /// session bus socket lies in the user's runtime directory.
+    /// </summary>
+    public static bool MayRun() =>
+        Environment.GetEnvironmentVariable("AT_SPI_BUS_ADDRESS") is { Length: > 0 }
+        || Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS") is { Length: > 0 }
+        || (Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } run && File.Exists(Path.Combine(run, "bus")));
+
+    /// <summary>
     /// AT_SPI_BUS_ADDRESS when set; else what org.a11y.Bus on the session bus answers, without asking the session bus
     /// to start it; null when there is no session bus or no accessibility bus on it.
     /// </summary>

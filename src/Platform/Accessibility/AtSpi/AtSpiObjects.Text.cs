@@ -105,7 +105,6 @@ internal sealed partial class AtSpiObjects
     {
         var reader = context.Request.GetBodyReader();
         var text = n.Text;
-        var clipboard = bridge.Clipboard;
         switch (member)
         {
             case "SetTextContents":
@@ -134,7 +133,7 @@ internal sealed partial class AtSpiObjects
                 {
                     if (cut)
                     {
-                        clipboard.SetText(text[start..Math.Max(start, end)]);
+                        bridge.Clipboard.SetText(text[start..Math.Max(start, end)]);
                     }
                     return n.DeleteText(start, end);
                 });
@@ -143,14 +142,18 @@ internal sealed partial class AtSpiObjects
             case "CopyText":
             {
                 var (start, end) = (CodePoints.ToIndex(text, reader.ReadInt32()), CodePoints.ToIndex(text, reader.ReadInt32()));
-                clipboard.SetText(text[start..Math.Max(start, end)]);
+                _ = bridge.OnUserInterfaceThread(() =>
+                {
+                    bridge.Clipboard.SetText(text[start..Math.Max(start, end)]);
+                    return true;
+                });
                 context.Reply(context.CreateReplyWriter(null).CreateMessage());
                 return true;
             }
             case "PasteText":
             {
                 var at = CodePoints.ToIndex(text, reader.ReadInt32());
-                Act(context, () => n.InsertText(at, clipboard.GetText()));
+                Act(context, () => n.InsertText(at, bridge.Clipboard.GetText()));
                 return true;
             }
         }

@@ -224,7 +224,7 @@ internal sealed partial class AtSpiObjects(AtSpiBridge bridge) : IPathMethodHand
             case AccessibleInterface:
                 Add("Name", n.Name);
                 Add("Description", n.Description);
-                Add("Parent", n.Parent is { } p ? Reference(s.PathOf(p)) : bridge.Desktop ?? NullReference());
+                Add("Parent", n.Parent is { } p ? Reference(s.PathOf(p)) : bridge.Desktop is { } d ? Reference(d.Bus, d.Path) : NullReference());
                 Add("ChildCount", n.Children.Count);
                 Add("Locale", Locale);
                 Add("AccessibleId", n.Target?.Name ?? "");
@@ -247,7 +247,9 @@ internal sealed partial class AtSpiObjects(AtSpiBridge bridge) : IPathMethodHand
         return list;
     }
 
-    private VariantValue Reference(string path) => VariantValue.Struct(VariantValue.String(bridge.UniqueName), VariantValue.ObjectPath(path));
+    private VariantValue Reference(string path) => Reference(bridge.UniqueName, path);
+
+    private static VariantValue Reference(string bus, string path) => VariantValue.Struct(VariantValue.String(bus), VariantValue.ObjectPath(path));
 
     private static VariantValue NullReference() => VariantValue.Struct(VariantValue.String(""), VariantValue.ObjectPath("/org/a11y/atspi/null"));
 
