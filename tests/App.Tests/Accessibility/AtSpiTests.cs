@@ -60,7 +60,20 @@ public sealed class AtSpiTests
         public required AtSpiClient Client { get; init; }
         public required AtSpiClient.Ref Root { get; init; }
 
-        public Task<Node> Tree() => Await(App, Client.Tree(Root), "the tree");
+        // A walk that meets an object gone meanwhile (the screen still settling) starts again, as a reader would.
+        public async Task<Node> Tree()
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    return await Await(App, Client.Tree(Root), "the tree");
+                }
+                catch (Tmds.DBus.Protocol.DBusErrorReplyException e) when (e.ErrorName.EndsWith("UnknownObject", StringComparison.Ordinal) && attempt < 5)
+                {
+                }
+            }
+        }
 
         // The node of the app's tree with the role and name, in the tree as it is now.
         public async Task<Node> Find(string role, string name)

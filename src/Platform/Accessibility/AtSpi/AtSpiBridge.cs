@@ -21,6 +21,7 @@ public sealed class AtSpiBridge : IDisposable
     private readonly TaskCompletionSource<bool> served = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private DBusConnection? connection;
     private volatile AtSpiSnapshot? current;
+    private volatile AtSpiSnapshot? previous;
     private long takenAt = -1;
     private bool hooked;
 
@@ -38,6 +39,22 @@ public sealed class AtSpiBridge : IDisposable
     public Task<bool> Served => served.Task;
 
     internal AtSpiSnapshot? Current => current;
+
+    /// <summary>
+    /// The object at a path with the tree it belongs to: the latest tree, or for an object that has just gone, the one
+    /// before, so that a reader walking the tree while it changes gets answers rather than errors.
+    /// </summary>
+    internal (AtSpiSnapshot Tree, AccessibleNode Node)? Lookup(string path)
+    {
+        foreach (var tree in new[] { current, previous })
+        {
+            if (tree?.Find(path) is { } node)
+            {
+                return (tree, node);
+            }
+        }
+        return null;
+    }
 
     internal string UniqueName => connection?.UniqueName ?? "";
 
@@ -144,6 +161,7 @@ public sealed class AtSpiBridge : IDisposable
         var origin = WindowOrigin?.Invoke() ?? (0, 0);
         var next = AtSpiSnapshot.Of(AccessibilityTree.Take(runtime, applicationName, frameName), origin, paths);
         var before = current;
+        previous = before;
         current = next;
         if (before != null && connection is { } c)
         {

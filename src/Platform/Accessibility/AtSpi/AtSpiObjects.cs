@@ -28,9 +28,7 @@ internal sealed partial class AtSpiObjects(AtSpiBridge bridge) : IPathMethodHand
     public ValueTask HandleMethodAsync(MethodContext context)
     {
         var request = context.Request;
-        var snapshot = bridge.Current;
-        var node = snapshot?.Find(request.PathAsString ?? "");
-        if (snapshot == null || node == null)
+        if (bridge.Lookup(request.PathAsString ?? "") is not var (snapshot, node))
         {
             context.ReplyError("org.freedesktop.DBus.Error.UnknownObject", "No such object is shown now.");
             return ValueTask.CompletedTask;
