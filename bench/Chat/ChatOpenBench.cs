@@ -151,6 +151,14 @@ public class ChatOpenBench
         GC.Collect();
     }
 
+    /// <summary>Lays the open chat out, as a frame does before the tree is taken.</summary>
+    [IterationSetup(Target = nameof(TakeAccessibilityTree))]
+    public void LaidOut()
+    {
+        host.Advance(3);
+        host.Step();
+    }
+
     /// <summary>
     /// The accessibility tree taken once with the 10,000-message chat open, as the accessibility bus takes it after a
     /// changed frame while a screen reader runs.

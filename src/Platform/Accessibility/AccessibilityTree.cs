@@ -34,14 +34,19 @@ public static class AccessibilityTree
     {
         private readonly Selectable? focused = es.FocusedControl;
 
-        public void Visit(ScreenObject o, AccessibleNode parent, Canvas canvas, RectF clip)
+        public void Visit(ScreenObject o, AccessibleNode parent, Canvas canvas, RectF clip, RectF? near = null)
         {
             if (!o.ActiveSelf || o.IsDestroyed)
             {
                 return;
             }
-            var acc = o.GetComponent<Accessible>();
             var px = canvas.ToScreen(o.Rect.ComputedRect);
+            // A long scrolled list is told near its viewport only, as its rows come and go there.
+            if (near is { } n && !Meets(px, n))
+            {
+                return;
+            }
+            var acc = o.GetComponent<Accessible>();
             var into = parent;
             var (role, control) = RoleOf(o, acc);
             if (role is { } r && acc is not { Ignored: true })
@@ -55,13 +60,17 @@ public static class AccessibilityTree
                     return;
                 }
             }
+            if (o.GetComponent<ScrollView>() is { } view && (view.Vertical || view.Horizontal))
+            {
+                near = Around(px, view);
+            }
             if (o.GetComponent<ScrollView>() != null || o.GetComponent<RectMask>() != null)
             {
                 clip = clip.Intersect(px);
             }
             foreach (var child in o.Children)
             {
-                Visit(child, into, canvas, clip);
+                Visit(child, into, canvas, clip, near);
             }
         }
 
@@ -161,13 +170,42 @@ public static class AccessibilityTree
             return (null, null);
         }
 
-        // A control is called by the texts shown on it, an input by its placeholder, a window by its first text.
+        // A control is called by the texts shown on it, an input by its placeholder, a window by its first text (found
+        // without going through the rest: a chat window holds thousands).
         private static string NameOf(ScreenObject o, Component? control) => control switch
         {
             InputField f => f.Placeholder,
             Text t => t.PlainText,
-            _ => string.Join(" ", o.GetComponentsInChildren<Text>().Where(t => t.Owner.ActiveInHierarchy && t.PlainText.Length > 0).Select(t => t.PlainText).Take(control is Selectable ? int.MaxValue : 1)),
+            Selectable => string.Join(" ", o.GetComponentsInChildren<Text>().Where(t => t.Owner.ActiveInHierarchy && t.PlainText.Length > 0).Select(t => t.PlainText)),
+            _ => FirstText(o) ?? "",
         };
+
+        private static string? FirstText(ScreenObject o)
+        {
+            if (!o.ActiveSelf || o.IsDestroyed)
+            {
+                return null;
+            }
+            if (o.GetComponent<Text>() is { PlainText.Length: > 0 } t)
+            {
+                return t.PlainText;
+            }
+            foreach (var child in o.Children)
+            {
+                if (FirstText(child) is { } found)
+                {
+                    return found;
+                }
+            }
+            return null;
+        }
+
+        // The viewport and three viewports beyond it on each side along the axes it scrolls.
+        private static RectF Around(RectF viewport, ScrollView view)
+        {
+            var (dx, dy) = (view.Horizontal ? 3 * viewport.Width : 0, view.Vertical ? 3 * viewport.Height : 0);
+            return new RectF(viewport.X - dx, viewport.Y - dy, viewport.Width + 2 * dx, viewport.Height + 2 * dy);
+        }
 
         private static bool Meets(RectF a, RectF b) => a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
     }
