@@ -106,22 +106,28 @@ public class AccessibilityTreeTests
     }
 
     [Fact]
-    public void A_control_scrolled_out_of_its_view_is_visible_but_not_showing()
+    public void A_control_scrolled_out_of_its_view_is_visible_but_not_showing_and_a_long_list_is_told_near_its_view()
     {
         using var ui = new UiScene();
         var viewport = UiScene.Panel(ui.Root, "viewport", 0, 0, 450, 200);
         var scroll = viewport.AddComponent<ScrollView>();
         scroll.Vertical = true;
-        scroll.Content = UiScene.Panel(viewport, "content", 0, 0, 450, 1000).Rect;
+        scroll.Content = UiScene.Panel(viewport, "content", 0, 0, 450, 5000).Rect;
         Accessible.Named(ui.AddButton(scroll.Content.Owner, "near", 10, 10).Owner, "Near");
-        Accessible.Named(ui.AddButton(scroll.Content.Owner, "far", 10, 800).Owner, "Far");
+        Accessible.Named(ui.AddButton(scroll.Content.Owner, "below", 10, 700).Owner, "Below");
+        Accessible.Named(ui.AddButton(scroll.Content.Owner, "far", 10, 4000).Owner, "Far");
         ui.Layout();
 
         var pane = Take(ui).Children[0].Children.Single();
         Assert.Equal(AccessibleRole.ScrollPane, pane.Role);
         Assert.True(pane.Find(AccessibleRole.PushButton, "Near")!.Has(AccessibleStates.Showing));
-        var far = pane.Find(AccessibleRole.PushButton, "Far")!;
-        Assert.True(far.Has(AccessibleStates.Visible));
-        Assert.False(far.Has(AccessibleStates.Showing));
+        var below = pane.Find(AccessibleRole.PushButton, "Below")!;
+        Assert.True(below.Has(AccessibleStates.Visible));
+        Assert.False(below.Has(AccessibleStates.Showing));
+        // Three viewports beyond the view the list is left out, and comes in as it is scrolled near.
+        Assert.Null(pane.Find(AccessibleRole.PushButton, "Far"));
+        scroll.ScrollBy(new System.Numerics.Vector2(0, 3500));
+        ui.Layout();
+        Assert.NotNull(Take(ui).Find(AccessibleRole.PushButton, "Far"));
     }
 }
