@@ -102,7 +102,7 @@ public sealed class AtSpiTests
         var bus = await AccessibilityBus.Start();
         var app = AppRun.Create().Launch(server.FemaleUrl, server.MaleUrl).UntilListsExamined();
         var bridge = AtSpiBridge.Start(app.Runtime, "Dating", "Dating", bus.Address);
-        Assert.True(await Await(app, bridge.Served, "the app to be served"), "the tree was not served: " + string.Join(" | ", app.Log.Lines.Select(l => l.Text).TakeLast(3)));
+        Assert.True(await Await(app, bridge.Served, "the app to be served"), "the tree was not served: " + string.Join(" | ", app.Logged.Lines.Select(l => l.Text).TakeLast(3)));
         var client = await AtSpiClient.Connect(bus.Address);
         var apps = await Await(app, client.Applications(), "the desktop's applications");
         var root = Assert.Single(apps);
@@ -229,6 +229,6 @@ public sealed class AtSpiTests
         Assert.False(await bridge.Served);
         app.Host.Step();
         Assert.Same(layout, app.Runtime.LayoutPhase);
-        Assert.Contains(app.Log.Lines, l => l.Text.StartsWith("The accessibility tree is not served", StringComparison.Ordinal));
+        Assert.Contains(app.Logged.Lines, l => l.Text.StartsWith("The accessibility tree is not served", StringComparison.Ordinal));
     }
 }

@@ -114,7 +114,7 @@ public sealed class AtSpiBridge : IDisposable
         }
         catch (Exception e) when (e is DBusConnectionException or DBusErrorReplyException or IOException or System.Net.Sockets.SocketException or TimeoutException or OperationCanceledException)
         {
-            NotServed(e.Message);
+            NotServed(LogText.Message(e));
         }
     }
 
@@ -184,7 +184,7 @@ public sealed class AtSpiBridge : IDisposable
             }
             catch (Exception e)
             {
-                runtime.Log.Error($"An accessibility request failed: {e.Message}");
+                runtime.Log.Error($"An accessibility request failed: {LogText.Message(e)}");
                 done.TrySetResult(default!);
             }
         });
