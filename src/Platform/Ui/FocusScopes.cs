@@ -32,8 +32,29 @@ internal sealed class FocusScopes
 
     public void Remove(Accessible a) => scopes.Remove(a);
 
-    /// <summary>The last shown scope in drawing order, or null when none is shown.</summary>
+    /// <summary>
+    /// The last shown scope in drawing order, or null when none is shown or a canvas drawn above the scope's own is
+    /// shown (an overlay that does not say it is a window still takes clicks and the keyboard).
+    /// </summary>
     public ScreenObject? Topmost(IReadOnlyList<Canvas> canvases)
+    {
+        var top = LastScope(canvases);
+        if (top == null)
+        {
+            return null;
+        }
+        var own = top.GetComponentInParent<Canvas>();
+        for (var i = canvases.Count - 1; i >= 0 && canvases[i] != own; i--)
+        {
+            if (canvases[i].Owner.ActiveInHierarchy)
+            {
+                return null;
+            }
+        }
+        return top;
+    }
+
+    private ScreenObject? LastScope(IReadOnlyList<Canvas> canvases)
     {
         ScreenObject? top = null;
         foreach (var a in scopes)

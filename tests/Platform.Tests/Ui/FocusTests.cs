@@ -152,4 +152,22 @@ public class FocusTests
         Assert.Null(Focused(ui));
         Assert.Equal(0, RingBands(renderer.Build()));
     }
+
+    [Fact]
+    public void A_canvas_drawn_above_the_topmost_window_takes_clicks_and_the_keyboard()
+    {
+        using var ui = new UiScene();
+        var window = UiScene.Panel(ui.Root, "window", 0, 0, 450, 900);
+        Accessible.Window(window);
+        ui.AddButton(window, "behind", 10, 10);
+        var overlay = ui.Scene.CreateRoot("overlay");
+        overlay.AddComponent<Canvas>().SortOrder = 10;
+        var field = UiScene.Panel(overlay, "path", 10, 400, 300, 40).AddComponent<InputField>();
+        ui.Layout();
+
+        ui.Host.Click(field);
+        ui.Host.Step();
+        Assert.Same(field, Focused(ui));
+        Assert.Contains(field, EventSystem.For(ui.Runtime).FocusOrder());
+    }
 }
