@@ -11,11 +11,13 @@ internal sealed class DesktopSession : IDisposable
     private const string Launcher = "/usr/libexec/at-spi-bus-launcher";
     private readonly Process bus;
     private readonly Process launcher;
+    private readonly string runtimeDirectory;
 
-    private DesktopSession(Process bus, Process launcher, string address)
+    private DesktopSession(Process bus, Process launcher, string runtimeDirectory, string address)
     {
         this.bus = bus;
         this.launcher = launcher;
+        this.runtimeDirectory = runtimeDirectory;
         Address = address;
     }
 
@@ -28,15 +30,17 @@ internal sealed class DesktopSession : IDisposable
         {
             return null;
         }
-        var bus = Run("/usr/bin/dbus-daemon", null, "--session", "--nofork", "--nopidfile", "--print-address=1");
+        var bus = Run("/usr/bin/dbus-daemon", null, null, "--session", "--nofork", "--nopidfile", "--print-address=1");
         var address = bus.StandardOutput.ReadLine()!.Trim();
-        var launcher = Run(Launcher, address, "--launch-immediately");
-        var session = new DesktopSession(bus, launcher, address);
+        // The accessibility bus's socket goes in a runtime directory of its own, shared with no other session.
+        var runtimeDirectory = Directory.CreateTempSubdirectory("dating-bench-a11y-").FullName;
+        var launcher = Run(Launcher, address, runtimeDirectory, "--launch-immediately");
+        var session = new DesktopSession(bus, launcher, runtimeDirectory, address);
         // Ready once the launcher answers for the accessibility bus on the session bus.
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(30))
         {
-            using var ask = Run("/usr/bin/dbus-send", address, "--session", "--print-reply", "--dest=org.a11y.Bus", "/org/a11y/bus", "org.a11y.Bus.GetAddress");
+            using var ask = Run("/usr/bin/dbus-send", address, null, "--session", "--print-reply", "--dest=org.a11y.Bus", "/org/a11y/bus", "org.a11y.Bus.GetAddress");
             ask.WaitForExit();
             if (ask.ExitCode == 0)
             {
@@ -48,7 +52,7 @@ internal sealed class DesktopSession : IDisposable
         throw new TimeoutException("The accessibility bus did not come up.");
     }
 
-    private static Process Run(string exe, string? sessionAddress, params string[] args)
+    private static Process Run(string exe, string? sessionAddress, string? runtimeDirectory, params string[] args)
     {
         var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -58,6 +62,10 @@ internal sealed class DesktopSession : IDisposable
         if (sessionAddress != null)
         {
             start.Environment["DBUS_SESSION_BUS_ADDRESS"] = sessionAddress;
+        }
+        if (runtimeDirectory != null)
+        {
+            start.Environment["XDG_RUNTIME_DIR"] = runtimeDirectory;
         }
         var p = Process.Start(start)!;
         p.ErrorDataReceived += (_, _) => { };
@@ -76,5 +84,6 @@ internal sealed class DesktopSession : IDisposable
             }
             p.Dispose();
         }
+        Directory.Delete(runtimeDirectory, recursive: true);
     }
 }

@@ -12,11 +12,13 @@ internal sealed class AccessibilityBus : IDisposable
     private const string Launcher = "/usr/libexec/at-spi-bus-launcher";
     private readonly Process session;
     private readonly Process launcher;
+    private readonly string runtimeDirectory;
 
-    private AccessibilityBus(Process session, Process launcher, string sessionAddress, string address)
+    private AccessibilityBus(Process session, Process launcher, string runtimeDirectory, string sessionAddress, string address)
     {
         this.session = session;
         this.launcher = launcher;
+        this.runtimeDirectory = runtimeDirectory;
         SessionAddress = sessionAddress;
         Address = address;
     }
@@ -40,6 +42,9 @@ internal sealed class AccessibilityBus : IDisposable
         var sessionAddress = (await session.StandardOutput.ReadLineAsync())!.Trim();
         var start = Info(Launcher, "--launch-immediately");
         start.Environment["DBUS_SESSION_BUS_ADDRESS"] = sessionAddress;
+        // The launcher puts its bus's socket in the runtime directory: one of its own, so no two tests share a bus.
+        var runtimeDirectory = Directory.CreateTempSubdirectory("dating-a11y-bus-").FullName;
+        start.Environment["XDG_RUNTIME_DIR"] = runtimeDirectory;
         var launcher = Process.Start(start)!;
         launcher.BeginOutputReadLine();
         launcher.BeginErrorReadLine();
@@ -54,7 +59,7 @@ internal sealed class AccessibilityBus : IDisposable
                 var w = c.GetMessageWriter();
                 w.WriteMethodCallHeader("org.a11y.Bus", "/org/a11y/bus", "org.a11y.Bus", "GetAddress", null, MessageFlags.NoAutoStart);
                 var address = await c.CallMethodAsync(w.CreateMessage(), static (m, _) => m.GetBodyReader().ReadString(), null);
-                return new AccessibilityBus(session, launcher, sessionAddress, address);
+                return new AccessibilityBus(session, launcher, runtimeDirectory, sessionAddress, address);
             }
             catch (DBusErrorReplyException) when (DateTime.UtcNow < deadline && !launcher.HasExited)
             {
@@ -88,5 +93,6 @@ internal sealed class AccessibilityBus : IDisposable
             }
             p.Dispose();
         }
+        Directory.Delete(runtimeDirectory, recursive: true);
     }
 }

@@ -100,13 +100,29 @@ public sealed class AtSpiTests
         server.AddPhoto("p.png", 60, 80);
         server.SetList("female", server.Person("w1", "female", "p.png", "p.png"), server.Person("w2", "female", "p.png"));
         var bus = await AccessibilityBus.Start();
-        var app = AppRun.Create().Launch(server.FemaleUrl, server.MaleUrl).UntilListsExamined();
-        var bridge = AtSpiBridge.Start(app.Runtime, "Dating", "Dating", bus.Address);
-        Assert.True(await Await(app, bridge.Served, "the app to be served"), "the tree was not served: " + string.Join(" | ", app.Logged.Lines.Select(l => l.Text).TakeLast(3)));
-        var client = await AtSpiClient.Connect(bus.Address);
-        var apps = await Await(app, client.Applications(), "the desktop's applications");
-        var root = Assert.Single(apps);
-        return (new Session { App = app, Bus = bus, Bridge = bridge, Client = client, Root = root }, server);
+        AppRun? app = null;
+        AtSpiBridge? bridge = null;
+        AtSpiClient? client = null;
+        try
+        {
+            app = AppRun.Create().Launch(server.FemaleUrl, server.MaleUrl).UntilListsExamined();
+            bridge = AtSpiBridge.Start(app.Runtime, "Dating", "Dating", bus.Address);
+            Assert.True(await Await(app, bridge.Served, "the app to be served"), "the tree was not served: " + string.Join(" | ", app.Logged.Lines.Select(l => l.Text).TakeLast(3)));
+            client = await AtSpiClient.Connect(bus.Address);
+            var apps = await Await(app, client.Applications(), "the desktop's applications");
+            var root = Assert.Single(apps);
+            return (new Session { App = app, Bus = bus, Bridge = bridge, Client = client, Root = root }, server);
+        }
+        catch
+        {
+            // The bus's processes would outlive a failed start.
+            client?.Dispose();
+            bridge?.Dispose();
+            app?.Dispose();
+            bus.Dispose();
+            await server.DisposeAsync();
+            throw;
+        }
     }
 
     // Every control of a screen has a name and says whether it can be used; every shown one lies in the window.
