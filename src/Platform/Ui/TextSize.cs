@@ -116,8 +116,18 @@ public sealed class TextSize
         if (to != pan)
         {
             pan = to;
-            runtime.MarkChanged();
+            Refit();
         }
+    }
+
+    // Every canvas is fitted to the window anew at the next layout.
+    private void Refit()
+    {
+        foreach (var canvas in EventSystem.For(runtime).CollectCanvases())
+        {
+            UiChange.Note(canvas);
+        }
+        runtime.MarkChanged();
     }
 
     private void Apply(int percent, bool keep)
@@ -136,7 +146,7 @@ public sealed class TextSize
         Percent = percent;
         overflow = Vector2.Zero;
         runtime.Log.Info($"Text size {percent} %.");
-        runtime.MarkChanged();
+        Refit();
     }
 
     private IPreferences? Store()
