@@ -7,7 +7,7 @@ namespace Dating.App;
 /// Keyboard use of the app's screens. Escape closes the topmost shown window or panel that can be closed. While the
 /// profile viewer is the topmost window, keys press its controls as a click would (a disabled control ignores its
 /// key): Right next, D dislike, Left back, L like, I details, C chat, M conversations, R retry when the people could not be
-/// loaded. Enter presses the default button of the topmost dialog or window (Get started, Next, Done, Report).
+/// loaded. Enter in a form's one-line field presses the window's default button (Get started, Next, Done, Report).
 /// </summary>
 public sealed class ViewerKeys : Component, IKeyHandler
 {
@@ -51,10 +51,6 @@ public sealed class ViewerKeys : Component, IKeyHandler
         if (e.Key == Key.Escape)
         {
             return CloseTopmost();
-        }
-        if (e.Key == Key.Enter && !e.Repeat)
-        {
-            return PressDefaultButton();
         }
         if (e.Repeat || !ViewerOnTop())
         {
@@ -111,13 +107,6 @@ public sealed class ViewerKeys : Component, IKeyHandler
             window = window.Parent;
         }
         PressDefaultButton(window);
-    }
-
-    // Enter with no control focused: the first usable default button of the topmost panel (a dialog) or window.
-    private bool PressDefaultButton()
-    {
-        var top = TopWindow();
-        return top != null && PressDefaultButton(Topmost(top)?.Owner ?? top);
     }
 
     private static bool PressDefaultButton(ScreenObject root)

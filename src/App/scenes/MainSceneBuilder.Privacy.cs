@@ -1,4 +1,5 @@
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -17,8 +18,9 @@ public sealed partial class MainSceneBuilder
         var window = Window("PrivacyWindow");
         window.GetComponent<Image>()!.Color = ScenePictures.Paper;
         var closer = Closable(window);
-        RoundButton(At(window, "CloseButton", 16, 12, 44, 44), ScenePictures.Disc(44, Color.White),
+        var close = RoundButton(At(window, "CloseButton", 16, 12, 44, 44), ScenePictures.Disc(44, Color.White),
             ScenePictures.Symbol(Glyph.Cross, 44, ScenePictures.Ink), 0.55f, closer.Close);
+        Accessible.Named(close.Owner, "Close").Description = "Key: Esc";
         CaptionAt(window, "Title", "Privacy note", 70, 14, 310, 40, 20, ScenePictures.Ink, TextAlign.Center, bold: true);
         CaptionAt(window, "EscKey", "Esc", 16, 56, 44, 14, 11, ScenePictures.Muted, TextAlign.Center);
 

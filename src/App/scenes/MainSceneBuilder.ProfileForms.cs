@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -49,6 +50,7 @@ public sealed partial class MainSceneBuilder
         {
             input.OnSubmit.AddListener(_ => ViewerKeys.PressDefaultButtonOf(input.Owner));
         }
+        Accessible.Named(o, caption).Description = placeholder;
         return input;
     }
 

@@ -138,6 +138,15 @@ public sealed class Canvas : Component
             Scroll = Vector2.Clamp(Scroll, Vector2.Zero, overflow);
             Offset = new Vector2(free.X > 0 ? MathF.Round(free.X / 2) : -MathF.Round(Scroll.X), free.Y > 0 ? MathF.Round(free.Y / 2) : -MathF.Round(Scroll.Y));
         }
+        // A larger text size magnifies the laid-out canvas as a whole, so nothing moves into anything else; the view
+        // pans over what no longer fits.
+        if (TextSize.Find(Owner?.Runtime) is { Factor: > 1 } text)
+        {
+            ScaleFactor *= text.Factor;
+            var window = new Vector2(w, h);
+            var centred = new Vector2(MathF.Round((w - Size.X * ScaleFactor) / 2), MathF.Round((h - Size.Y * ScaleFactor) / 2));
+            Offset = text.Place(window, Size * ScaleFactor, centred);
+        }
         return new RectF(0, 0, Size.X, Size.Y);
     }
 }
