@@ -62,7 +62,7 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
     [InlineData("GET http://x/people/male HTTP/1.1\r\n\r\n", 400)]
     [InlineData("GET /people/male HTTP/2.0\r\nHost: x\r\n\r\n", 505)]
     [InlineData("POST /people/male HTTP/1.1\r\nHost: x\r\nContent-Length: 3\r\nConnection: close\r\n\r\nabc", 405)]
-    [InlineData("GET /people/male HTTP/1.1\r\nHost: x\r\nTransfer-Encoding: chunked\r\n\r\n0\r\n\r\n", 413)]
+    [InlineData("GET /people/male HTTP/1.1\r\nHost: x\r\nTransfer-Encoding: chunked\r\n\r\n0\r\n\r\n", 501)]
     public async Task MalformedOrUnsupportedRequestsAreRefusedWithTheirStatus(string request, int status)
     {
         var answer = await RawHttp.SendAsync(fixture.Server.BaseUrl, request);
@@ -212,7 +212,7 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
             {
                 log.Add(line);
             }
-        }), maxConnections: 2);
+        }), new HostLimits { MaxConnections = 2 });
         var baseUrl = host.Addresses[0];
 
         // Twice over: were a slot kept by a connection that ended badly, the second round would be refused early.

@@ -2,7 +2,10 @@ using Dating.Server.Hosting;
 
 namespace Dating.Server.People;
 
-/// <summary>The people lists ("/people/female", "/people/male") and their photos ("/photos/NAME").</summary>
+/// <summary>
+/// The people lists ("/people/female", "/people/male"), their photos ("/photos/NAME") and "/health", which says
+/// whether the data folder can be served.
+/// </summary>
 public sealed class PeopleModule : IServerModule
 {
     /// <inheritdoc/>
@@ -24,6 +27,15 @@ public sealed class PeopleModule : IServerModule
 
             return ValueTask.CompletedTask;
         });
+
+        // For a load balancer or supervisor: cheap enough to be asked every second, and no list is parsed for it.
+        router.MapGet("/health", (_, response) =>
+        {
+            var missing = PeopleFolder.ListNames.Select(folder.ListPath).FirstOrDefault(p => !File.Exists(p));
+            response.Text(missing == null ? 200 : 503, missing == null ? "ok" : $"missing: {Path.GetFileName(missing)}");
+            response.SetHeader("Cache-Control", "no-store");
+            return ValueTask.CompletedTask;
+        });
     }
 
     private static async ValueTask ServeListAsync(ServerRequest request, ServerResponse response, PeopleFolder folder, string list, ServerLog log)
@@ -36,7 +48,7 @@ public sealed class PeopleModule : IServerModule
             return;
         }
 
-        // URLs follow the address the client used, so the lists work on any port and behind any host name.
+        // URLs are made on the host's own address (the light host) or its configured public one (standalone).
         response.ContentType = "application/json; charset=utf-8";
         response.SetHeader("Cache-Control", "no-cache");
         PeopleListWriter.Write(response.Body, people, $"{request.BaseUrl}/{PhotoFiles.FolderName}/");

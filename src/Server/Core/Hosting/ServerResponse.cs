@@ -23,10 +23,17 @@ public sealed class ServerResponse : IDisposable
     /// <summary>Where a handler writes its body.</summary>
     public IBufferWriter<byte> Body => written ??= new ArrayBufferWriter<byte>();
 
+    /// <summary>The extra headers, in the order they were set.</summary>
     internal IReadOnlyList<KeyValuePair<string, string>> Headers => headers;
 
     /// <summary>The file to send as the body, opened by <see cref="TryFile"/>.</summary>
     internal FileStream? FileBody { get; private set; }
+
+    /// <summary>The time and entity tag of the file answered with <see cref="TryFile"/>.</summary>
+    internal DateTime FileModified { get; private set; }
+
+    /// <inheritdoc cref="FileModified"/>
+    internal string? FileTag { get; private set; }
 
     /// <summary>The body's bytes when it is not a file.</summary>
     internal ReadOnlyMemory<byte> Bytes => written != null ? written.WrittenMemory : bytes;
@@ -63,8 +70,8 @@ public sealed class ServerResponse : IDisposable
     }
 
     /// <summary>
-    /// Answers with a file: its bytes, Last-Modified, and 304 when the client's If-Modified-Since copy is current.
-    /// Returns false, changing nothing, when the file cannot be found.
+    /// Answers with a file: its bytes, Last-Modified and an ETag, and 304 when the client's copy is current
+    /// (If-None-Match, or If-Modified-Since without it). Returns false, changing nothing, when the file cannot be found.
     /// </summary>
     public bool TryFile(ServerRequest request, string path, string contentType)
     {
@@ -81,11 +88,14 @@ public sealed class ServerResponse : IDisposable
         Clear();
         var modified = File.GetLastWriteTimeUtc(path);
         modified = new DateTime(modified.Ticks - modified.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
+        // Size and time are what an edit changes; several instances that share a data folder give the same tag.
+        var tag = string.Create(CultureInfo.InvariantCulture, $"\"{stream.Length:x}-{modified.Ticks:x}\"");
         SetHeader("Last-Modified", modified.ToString("r", CultureInfo.InvariantCulture));
+        SetHeader("ETag", tag);
         ContentType = contentType;
-        if (request.Header("If-Modified-Since") is { } since
-            && DateTime.TryParseExact(since, "r", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var copy)
-            && modified <= copy)
+        FileModified = modified;
+        FileTag = tag;
+        if (IsCurrent(request, tag, modified))
         {
             stream.Dispose();
             Status = 304;
@@ -96,6 +106,27 @@ public sealed class ServerResponse : IDisposable
         return true;
     }
 
+    private static bool IsCurrent(ServerRequest request, string tag, DateTime modified)
+    {
+        if (request.Header("If-None-Match") is { } match)
+        {
+            foreach (var part in match.Split(','))
+            {
+                var candidate = part.Trim();
+                if (candidate == "*" || (candidate.StartsWith("W/", StringComparison.Ordinal) ? candidate[2..] : candidate) == tag)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        return request.Header("If-Modified-Since") is { } since
+            && DateTime.TryParseExact(since, "r", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var copy)
+            && modified <= copy;
+    }
+
     /// <summary>Drops whatever body has been set, keeping status and headers.</summary>
     public void Clear()
     {
@@ -103,6 +134,7 @@ public sealed class ServerResponse : IDisposable
         bytes = default;
         FileBody?.Dispose();
         FileBody = null;
+        FileTag = null;
     }
 
     /// <summary>Replaces the whole answer with a bare status, e.g. when a handler failed.</summary>
