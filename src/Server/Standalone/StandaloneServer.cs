@@ -71,6 +71,8 @@ public sealed class StandaloneServer : IRunningServer
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            // As on the app's host, the authority of an absolute-form target names the host, and allowed hosts check it.
+            kestrel.AllowHostHeaderOverride = true;
             foreach (var (address, port, https) in endpoints)
             {
                 kestrel.Listen(address, port, listen =>
@@ -102,34 +104,36 @@ public sealed class StandaloneServer : IRunningServer
         }
 
         var app = builder.Build();
-        var requestLogger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Dating.Server");
-        var log = ServerLog.Direct((level, text) => requestLogger.Log(LevelOf(level), "{Line}", text));
-        var router = DatingServer.MapModules(options, log);
-        if (settings.TrustedProxies.Count > 0)
-        {
-            var forwarding = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
-            forwarding.KnownProxies.Clear();
-            forwarding.KnownIPNetworks.Clear();
-            foreach (var proxy in settings.TrustedProxies)
-            {
-                forwarding.KnownProxies.Add(proxy);
-            }
-
-            app.UseForwardedHeaders(forwarding);
-        }
-
-        app.Use(RequestLogging.Middleware(log));
-        if (settings.PermitsPerSecond > 0)
-        {
-            app.UseRateLimiter();
-        }
-
-        app.UseResponseCompression();
-        var links = new LinkBase(settings.PublicBaseUrl, app);
-        app.Run(context => KestrelAdapter.ServeAsync(context, router, log, links.Value));
-
+        LinkBase links;
+        ServerLog log;
         try
         {
+            var requestLogger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Dating.Server");
+            log = ServerLog.Direct((level, text) => requestLogger.Log(LevelOf(level), "{Line}", text));
+            var router = DatingServer.MapModules(options, log);
+            if (settings.TrustedProxies.Count > 0)
+            {
+                var forwarding = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+                forwarding.KnownProxies.Clear();
+                forwarding.KnownIPNetworks.Clear();
+                foreach (var proxy in settings.TrustedProxies)
+                {
+                    forwarding.KnownProxies.Add(proxy);
+                }
+
+                app.UseForwardedHeaders(forwarding);
+            }
+
+            app.Use(RequestLogging.Middleware(log));
+            if (settings.PermitsPerSecond > 0)
+            {
+                app.UseRateLimiter();
+            }
+
+            app.UseResponseCompression();
+            links = new LinkBase(settings.PublicBaseUrl, app);
+            app.Run(context => KestrelAdapter.ServeAsync(context, router, log, links.Value));
+
             await app.StartAsync(cancellationToken);
         }
         catch
