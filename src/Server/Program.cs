@@ -1,6 +1,5 @@
 using Dating.Server.Operators;
 using Dating.Server.Standalone;
-using Microsoft.Extensions.Configuration;
 
 namespace Dating.Server;
 
@@ -30,23 +29,8 @@ public static class Program
 
         try
         {
-            var configuration = new ConfigurationBuilder()
-                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-                .AddJsonFile(Path.Combine(Environment.CurrentDirectory, "appsettings.json"), optional: true)
-                .AddEnvironmentVariables(StandaloneSettings.EnvironmentPrefix)
-                .AddInMemoryCollection(command.Given)
-                .Build();
+            var configuration = ServerConfiguration.Build(command, Environment.CurrentDirectory);
             var options = command.Options;
-            options.DataDirectory = configuration["Data"] is { Length: > 0 } data ? Path.GetFullPath(data) : options.DataDirectory;
-            options.Urls = configuration["Urls"] is { Length: > 0 } urls ? urls : options.Urls;
-            foreach (var (key, value) in configuration.GetSection("Modules").AsEnumerable(makePathsRelative: true))
-            {
-                if (value != null)
-                {
-                    options.Settings.TryAdd(key, value);
-                }
-            }
-
             await using var server = await StandaloneServer.StartAsync(options, configuration);
             Console.WriteLine($"serving {options.DataDirectory} on {server.BaseUrl} (lists: {server.BaseUrl}/people/female {server.BaseUrl}/people/male)");
             await server.WaitForShutdownAsync();

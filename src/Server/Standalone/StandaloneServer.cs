@@ -108,7 +108,7 @@ public sealed class StandaloneServer : IRunningServer
         ServerLog log;
         try
         {
-            var requestLogger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Dating.Server");
+            var requestLogger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(PlainLineFormatter.ServerCategory);
             log = ServerLog.Direct((level, text) => requestLogger.Log(LevelOf(level), "{Line}", text));
             var router = DatingServer.MapModules(options, log);
             if (settings.TrustedProxies.Count > 0)
@@ -241,7 +241,8 @@ public sealed class StandaloneServer : IRunningServer
 
         // The console logger writes from a queue of its own; when the console is stalled, lines are dropped rather
         // than requests held up.
-        logging.AddSimpleConsole(o => o.SingleLine = true);
+        logging.AddConsole(o => o.FormatterName = PlainLineFormatter.Name);
+        logging.AddConsoleFormatter<PlainLineFormatter, ConsoleFormatterOptions>();
         logging.Services.Configure<ConsoleLoggerOptions>(o =>
         {
             o.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite;
