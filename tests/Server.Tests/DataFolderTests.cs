@@ -125,4 +125,33 @@ public sealed class DataFolderTests
         var missing = Path.Combine(Path.GetTempPath(), "dating-server-missing-" + Guid.NewGuid().ToString("N"));
         await Assert.ThrowsAsync<DirectoryNotFoundException>(() => Hosts.StartAsync(kind, missing, new LogLines()));
     }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public async Task HealthSaysWhetherBothListsAreThere(HostKind kind)
+    {
+        using var data = new TempDataFolder();
+        await using var server = await Hosts.StartAsync(kind, data.Path, new LogLines());
+
+        Assert.Equal((200, "ok"), await RawHttp.GetAsync(server.BaseUrl, "/health"));
+        File.Delete(Path.Combine(data.Path, "male.json"));
+        Assert.Equal((503, "missing: male.json"), await RawHttp.GetAsync(server.BaseUrl, "/health"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public async Task InstancesThatShareADataFolderAgreeOnAPhotosTagAndDate(HostKind kind)
+    {
+        using var data = new TempDataFolder();
+        await using var one = await Hosts.StartAsync(kind, data.Path, new LogLines());
+        await using var two = await Hosts.StartAsync(kind, data.Path, new LogLines());
+        using var client = new HttpClient();
+
+        using var first = await client.GetAsync(one.BaseUrl + "/photos/ok.jpg");
+        using var second = await client.GetAsync(two.BaseUrl + "/photos/ok.jpg");
+
+        Assert.NotNull(first.Headers.ETag);
+        Assert.Equal(first.Headers.ETag, second.Headers.ETag);
+        Assert.Equal(first.Content.Headers.LastModified, second.Content.Headers.LastModified);
+    }
 }

@@ -154,6 +154,9 @@ public sealed class StandaloneServer : IRunningServer
         return server;
     }
 
+    /// <summary>The addresses Kestrel listens on, with their real ports.</summary>
+    internal IReadOnlyCollection<string> Addresses => [.. app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses];
+
     /// <summary>Completes when the server has been asked to stop (SIGINT, SIGTERM) and has stopped.</summary>
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => app.WaitForShutdownAsync(cancellationToken);
 
