@@ -139,27 +139,19 @@ public sealed class PeopleListTests(SampleServerFixture fixture) : IClassFixture
         Assert.DoesNotContain(log.All, l => l.Contains("secret", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task OnTheLightHostPhotoUrlsFollowTheOwnNameTheClientUsed()
+    // The light host answers only its own names, so it may make links on the one the client used; the standalone
+    // server makes them on its own or public address, never on the Host header.
+    [Theory]
+    [MemberData(nameof(Both))]
+    public async Task PhotoUrlsAreMadeOnTheOwnNameTheClientUsedOnlyOnTheLightHost(HostKind kind)
     {
-        var server = fixture.Server(HostKind.Light);
+        var server = fixture.Server(kind);
         var port = new Uri(server.BaseUrl).Port;
         using var request = new HttpRequestMessage(HttpMethod.Get, server.FemaleListUrl);
         request.Headers.Host = $"localhost:{port}";
         using var response = await fixture.Client.SendAsync(request);
         using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        Assert.StartsWith($"http://localhost:{port}/photos/", doc.RootElement[0].GetProperty("photos")[0].GetString(), StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public async Task OnTheStandaloneServerPhotoUrlsAreMadeOnItsOwnAddressNotOnTheHostHeader()
-    {
-        var server = fixture.Server(HostKind.Standalone);
-        var port = new Uri(server.BaseUrl).Port;
-        using var request = new HttpRequestMessage(HttpMethod.Get, server.FemaleListUrl);
-        request.Headers.Host = $"localhost:{port}";
-        using var response = await fixture.Client.SendAsync(request);
-        using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        Assert.StartsWith(server.BaseUrl + "/photos/", doc.RootElement[0].GetProperty("photos")[0].GetString(), StringComparison.Ordinal);
+        var expected = kind == HostKind.Light ? $"http://localhost:{port}" : server.BaseUrl;
+        Assert.StartsWith(expected + "/photos/", doc.RootElement[0].GetProperty("photos")[0].GetString(), StringComparison.Ordinal);
     }
 }
