@@ -154,4 +154,19 @@ public sealed class DataFolderTests
         Assert.Equal(first.Headers.ETag, second.Headers.ETag);
         Assert.Equal(first.Content.Headers.LastModified, second.Content.Headers.LastModified);
     }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public async Task AnEditedListShowsAtTheNextRequestEvenAtTheSameLength(HostKind kind)
+    {
+        using var data = new TempDataFolder(female: """[{"id":"f1","name":"Ana","age":20,"sex":"female","photos":["ok.jpg"]}]""");
+        await using var server = await Hosts.StartAsync(kind, data.Path, new LogLines());
+        using var client = new HttpClient();
+        Assert.Contains("\"Ana\"", await client.GetStringAsync(server.FemaleListUrl), StringComparison.Ordinal);
+        Assert.Contains("\"Ana\"", await client.GetStringAsync(server.FemaleListUrl), StringComparison.Ordinal);
+
+        File.WriteAllText(Path.Combine(data.Path, "female.json"), """[{"id":"f1","name":"Eva","age":20,"sex":"female","photos":["ok.jpg"]}]""");
+
+        Assert.Contains("\"Eva\"", await client.GetStringAsync(server.FemaleListUrl), StringComparison.Ordinal);
+    }
 }

@@ -12,9 +12,10 @@ public sealed class PeopleModule : IServerModule
     public void Map(RequestRouter router, ServerOptions options, ServerLog log)
     {
         var folder = new PeopleFolder(options.DataDirectory);
+        var answers = new ListAnswers();
         foreach (var list in PeopleFolder.ListNames)
         {
-            router.MapGet("/people/" + list, (request, response) => ServeListAsync(request, response, folder, list, log));
+            router.MapGet("/people/" + list, (request, response) => ServeListAsync(request, response, folder, answers, list, log));
         }
 
         router.MapGet("/" + PhotoFiles.FolderName + "/{name}", (request, response) =>
@@ -38,19 +39,34 @@ public sealed class PeopleModule : IServerModule
         });
     }
 
-    private static async ValueTask ServeListAsync(ServerRequest request, ServerResponse response, PeopleFolder folder, string list, ServerLog log)
+    private static async ValueTask ServeListAsync(ServerRequest request, ServerResponse response, PeopleFolder folder, ListAnswers answers, string list, ServerLog log)
     {
+        response.ContentType = "application/json; charset=utf-8";
+        response.SetHeader("Cache-Control", "no-cache");
+        var stamp = ListAnswers.Stamp(folder.ListPath(list));
+        if (stamp is { } unchanged && answers.Find(list, request.BaseUrl, unchanged) is { } kept)
+        {
+            response.SetBytes(kept);
+            return;
+        }
+
         var (people, problem) = await folder.ReadAsync(list, request.Aborted);
         if (people == null)
         {
             log.Error($"The {list} list cannot be served: {problem}");
-            response.Status = 500;
+            response.Reset(500);
             return;
         }
 
         // URLs are made on the host's own address (the light host) or its configured public one (standalone).
-        response.ContentType = "application/json; charset=utf-8";
-        response.SetHeader("Cache-Control", "no-cache");
-        PeopleListWriter.Write(response.Body, people, $"{request.BaseUrl}/{PhotoFiles.FolderName}/");
+        var body = new System.Buffers.ArrayBufferWriter<byte>();
+        PeopleListWriter.Write(body, people, $"{request.BaseUrl}/{PhotoFiles.FolderName}/");
+        var bytes = body.WrittenSpan.ToArray();
+        if (stamp is { } read)
+        {
+            answers.Keep(list, request.BaseUrl, read, bytes);
+        }
+
+        response.SetBytes(bytes);
     }
 }
