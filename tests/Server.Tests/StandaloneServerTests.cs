@@ -189,4 +189,52 @@ public sealed class StandaloneServerTests(SampleServerFixture fixture) : IClassF
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task TheProgramKeepsAnsweringWhileNobodyReadsItsConsole()
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+
+        // Standard output is a pipe that is never read: it is full after a thousand or so request lines.
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Dating.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--set", "RateLimit:PermitsPerSecond=0" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var program = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            var baseUrl = $"http://127.0.0.1:{port}";
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+            for (var i = 0; i < 600 && !program.HasExited; i++)
+            {
+                try
+                {
+                    using var ready = await client.GetAsync(baseUrl + "/health");
+                    break;
+                }
+                catch (HttpRequestException)
+                {
+                    await Task.Delay(100);
+                }
+            }
+
+            for (var i = 0; i < 8000; i++)
+            {
+                using var response = await client.GetAsync(baseUrl + "/health");
+                Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            }
+        }
+        finally
+        {
+            program.Kill();
+            await program.WaitForExitAsync();
+        }
+    }
 }
