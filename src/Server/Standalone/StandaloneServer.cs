@@ -148,9 +148,19 @@ public sealed class StandaloneServer : IRunningServer
         }
 
         var server = new StandaloneServer(app, forwarded, links.Bound);
-        log.Info(settings.PublicBaseUrl == null
-            ? $"Links are made on {server.BaseUrl}; set PublicBaseUrl when clients reach the server by another address"
-            : $"Links are made on {settings.PublicBaseUrl}");
+        if (settings.PublicBaseUrl != null)
+        {
+            log.Info($"Links are made on {settings.PublicBaseUrl}");
+        }
+        else if (addresses.Any(a => a.IsEveryInterface))
+        {
+            // Clients elsewhere on the network would be sent to this machine's loopback address for every photo.
+            log.Warning($"Links are made on {server.BaseUrl}, which only this machine reaches: set PublicBaseUrl to the address clients use");
+        }
+        else
+        {
+            log.Info($"Links are made on {server.BaseUrl}; set PublicBaseUrl when clients reach the server by another address");
+        }
         return server;
     }
 
