@@ -169,4 +169,20 @@ public sealed class DataFolderTests
 
         Assert.Contains("\"Eva\"", await client.GetStringAsync(server.FemaleListUrl), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public async Task AReplacedPhotoIsServedAtTheNextRequestEvenAtTheSameLength(HostKind kind)
+    {
+        using var data = new TempDataFolder();
+        await using var server = await Hosts.StartAsync(kind, data.Path, new LogLines());
+        using var client = new HttpClient();
+        var url = server.BaseUrl + "/photos/ok.jpg";
+        Assert.Equal([0xFF, 0xD8, 0xFF, 0xD9], await client.GetByteArrayAsync(url));
+        Assert.Equal([0xFF, 0xD8, 0xFF, 0xD9], await client.GetByteArrayAsync(url));
+
+        File.WriteAllBytes(Path.Combine(data.Path, "photos", "ok.jpg"), [0xFF, 0xD8, 0x00, 0xD9]);
+
+        Assert.Equal([0xFF, 0xD8, 0x00, 0xD9], await client.GetByteArrayAsync(url));
+    }
 }

@@ -74,8 +74,16 @@ internal static class KestrelAdapter
             return;
         }
 
-        answer.ContentType = response.ContentType;
         var bytes = response.Bytes;
+        if (response.FileTag != null)
+        {
+            // A small file answered from memory: the framework still answers ranges and validators for it.
+            var kept = TypedResults.Bytes(bytes, response.ContentType, lastModified: response.FileModified, entityTag: EntityTagHeaderValue.Parse(response.FileTag), enableRangeProcessing: true);
+            await kept.ExecuteAsync(context);
+            return;
+        }
+
+        answer.ContentType = response.ContentType;
         answer.ContentLength = bytes.Length;
         if (!HttpMethods.IsHead(context.Request.Method))
         {

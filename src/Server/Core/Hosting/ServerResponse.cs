@@ -73,7 +73,10 @@ public sealed class ServerResponse : IDisposable
     /// Answers with a file: its bytes, Last-Modified and an ETag, and 304 when the client's copy is current
     /// (If-None-Match, or If-Modified-Since without it). Returns false, changing nothing, when the file cannot be found.
     /// </summary>
-    public bool TryFile(ServerRequest request, string path, string contentType)
+    public bool TryFile(ServerRequest request, string path, string contentType) => TryFile(request, path, contentType, null);
+
+    /// <summary>As <see cref="TryFile(ServerRequest, string, string)"/>, answering small unchanged files from <paramref name="cache"/>.</summary>
+    internal bool TryFile(ServerRequest request, string path, string contentType, FileBytesCache? cache)
     {
         FileStream stream;
         try
@@ -86,10 +89,12 @@ public sealed class ServerResponse : IDisposable
         }
 
         Clear();
-        var modified = File.GetLastWriteTimeUtc(path);
-        modified = new DateTime(modified.Ticks - modified.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
+        // Size and time come from the file opened, so that the tag, the date and the bytes sent all describe one file.
+        var length = stream.Length;
+        var written = File.GetLastWriteTimeUtc(stream.SafeFileHandle);
+        var modified = new DateTime(written.Ticks - written.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
         // Size and time are what an edit changes; several instances that share a data folder give the same tag.
-        var tag = string.Create(CultureInfo.InvariantCulture, $"\"{stream.Length:x}-{modified.Ticks:x}\"");
+        var tag = string.Create(CultureInfo.InvariantCulture, $"\"{length:x}-{modified.Ticks:x}\"");
         SetHeader("Last-Modified", modified.ToString("r", CultureInfo.InvariantCulture));
         SetHeader("ETag", tag);
         ContentType = contentType;
@@ -102,7 +107,30 @@ public sealed class ServerResponse : IDisposable
             return true;
         }
 
-        FileBody = stream;
+        if (cache == null || !cache.Takes(length))
+        {
+            FileBody = stream;
+            return true;
+        }
+
+        using (stream)
+        {
+            var kept = cache.Find(path, length, written);
+            if (kept == null)
+            {
+                kept = new byte[length];
+                for (var at = 0; at < kept.Length;)
+                {
+                    var n = RandomAccess.Read(stream.SafeFileHandle, kept.AsSpan(at), at);
+                    at += n > 0 ? n : throw new IOException($"{Path.GetFileName(path)} shrank while it was read.");
+                }
+
+                cache.Keep(path, written, kept);
+            }
+
+            bytes = kept;
+        }
+
         return true;
     }
 

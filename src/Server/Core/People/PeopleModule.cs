@@ -13,6 +13,7 @@ public sealed class PeopleModule : IServerModule
     {
         var folder = new PeopleFolder(options.DataDirectory);
         var answers = new ListAnswers();
+        var photos = new FileBytesCache();
         foreach (var list in PeopleFolder.ListNames)
         {
             router.MapGet("/people/" + list, (request, response) => ServeListAsync(request, response, folder, answers, list, log));
@@ -21,7 +22,7 @@ public sealed class PeopleModule : IServerModule
         router.MapGet("/" + PhotoFiles.FolderName + "/{name}", (request, response) =>
         {
             var path = PhotoFiles.Resolve(folder.PhotoDirectory, request.Route("name"), out var contentType);
-            if (path == null || !File.Exists(path) || !response.TryFile(request, path, contentType))
+            if (path == null || !File.Exists(path) || !response.TryFile(request, path, contentType, photos))
             {
                 response.Status = 404;
             }
