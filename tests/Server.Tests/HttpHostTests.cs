@@ -106,8 +106,31 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
         Assert.Equal(200, (await RawHttp.GetAsync(Server.BaseUrl, "/people/male")).Status);
     }
 
+    [Theory]
+    [InlineData(2, 4096)]
+    [InlineData(4096, 2)]
+    public async Task AtTheHostsOrTheClientsCapTheConnectionThatWaitedLongestMakesRoom(int maxConnections, int maxPerClient)
+    {
+        var router = new RequestRouter();
+        router.MapGet("/ping", (_, response) =>
+        {
+            response.Text(200, "pong");
+            return ValueTask.CompletedTask;
+        });
+        await using var host = HttpHost.Start(ServerOptions.LoopbackAnyPort, router, new ServerLog(_ => { }), new HostLimits { MaxConnections = maxConnections, MaxPerClient = maxPerClient });
+        var baseUrl = host.Addresses[0];
+
+        using var older = await RawHttp.ServedConnectionAsync(baseUrl, "/ping");
+        using var newer = await RawHttp.ServedConnectionAsync(baseUrl, "/ping");
+        Assert.Equal(200, (await RawHttp.GetAsync(baseUrl, "/ping")).Status);
+
+        Assert.Equal(0, await older.GetStream().ReadAsync(new byte[16]));
+        await newer.GetStream().WriteAsync(System.Text.Encoding.ASCII.GetBytes($"GET /ping HTTP/1.1\r\nHost: {new Uri(baseUrl).Authority}\r\n\r\n"));
+        Assert.StartsWith("HTTP/1.1 200", await RawHttp.ReadOneAnswerAsync(newer.GetStream()), StringComparison.Ordinal);
+    }
+
     [Fact]
-    public async Task AtTheCapTheConnectionThatWaitedLongestMakesRoomAndOnlyRequestsUnderWayRefuseANewcomer()
+    public async Task WhenEveryPlaceIsInsideARequestANewcomerIsToldToComeBackAndEveryPlaceComesBack()
     {
         var log = new LogLines();
         var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -124,12 +147,6 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
         });
         await using var host = HttpHost.Start(ServerOptions.LoopbackAnyPort, router, new ServerLog(log.Add), new HostLimits { MaxConnections = 2 });
         var baseUrl = host.Addresses[0];
-
-        // Two kept-alive connections fill the host; a newcomer is answered and the older of the two is closed for it.
-        using var older = await RawHttp.ServedConnectionAsync(baseUrl, "/ping");
-        using var newer = await RawHttp.ServedConnectionAsync(baseUrl, "/ping");
-        Assert.Equal(200, (await RawHttp.GetAsync(baseUrl, "/ping")).Status);
-        Assert.Equal(0, await older.GetStream().ReadAsync(new byte[16]));
 
         // With both places inside a request, nobody can make room: the newcomer is told to come back.
         using var busyOne = await RawHttp.OpenAsync(baseUrl, "/slow");
