@@ -187,6 +187,14 @@ public sealed class HostFaultTests(SampleServerFixture fixture) : IClassFixture<
         await written.WaitForAsync(l => l.StartsWith("GET /people/male 200", StringComparison.Ordinal), "for the requests, once the sink moves again");
     }
 
+    [Theory]
+    [InlineData("/people/male", "/people/male")]
+    [InlineData("/photos/a\nGET /forged 200 1.0 ms", "/photos/a\\x0aGET /forged 200 1.0 ms")]
+    [InlineData("/photos/a\u2028b\u202Egpj.exe", "/photos/a\\u2028b\\u202egpj.exe")]
+    [InlineData("/photos/محمد.jpg", "/photos/محمد.jpg")]
+    public void LoggedPathsHideNoLineBreaksOrDirectionOverrides(string path, string logged) =>
+        Assert.Equal($"GET {logged} 404 1.0 ms", Hosting.RequestLog.Line("GET", path, 404, TimeSpan.FromMilliseconds(1)));
+
     // Splits a stream of answers by their Content-Length (the answer at headOnly has no body), failing when a length is wrong.
     private static List<(int Status, int Length, string Body)> Split(string text, int headOnly)
     {

@@ -26,6 +26,6 @@ internal sealed class PlainLineFormatter() : ConsoleFormatter(Name)
         };
         var source = logEntry.Category == ServerCategory ? "" : logEntry.Category + ": ";
         var failure = logEntry.Exception == null ? "" : $" ({logEntry.Exception.GetType().Name}: {logEntry.Exception.Message})";
-        textWriter.Write(level + source + Hosting.RequestLog.Printable(message) + failure + Environment.NewLine);
+        textWriter.Write(level + source + (message.Length == 0 ? "" : Hosting.RequestLog.Printable(message)) + failure + Environment.NewLine);
     }
 }

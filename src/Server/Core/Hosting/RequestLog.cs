@@ -9,7 +9,8 @@ internal static class RequestLog
     public static string Line(string method, string path, int status, TimeSpan elapsed) =>
         string.Create(CultureInfo.InvariantCulture, $"{Printable(method)} {Printable(path)} {status} {elapsed.TotalMilliseconds:0.0} ms");
 
-    // Paths arrive percent-decoded; control characters would let a client forge log lines.
+    // Paths arrive percent-decoded: control characters, line and paragraph separators and invisible format characters
+    // (bidirectional overrides among them) would let a client forge or disguise log lines, so they are escaped.
     internal static string Printable(string? text)
     {
         if (string.IsNullOrEmpty(text))
@@ -17,17 +18,26 @@ internal static class RequestLog
             return "/";
         }
 
-        if (!text.AsSpan().ContainsAnyInRange((char)0, (char)0x1F) && !text.AsSpan().ContainsAnyInRange((char)0x7F, (char)0x9F))
+        if (!text.Any(Hidden))
         {
             return text;
         }
 
-        var builder = new StringBuilder(text.Length);
+        var builder = new StringBuilder(text.Length + 16);
         foreach (var c in text)
         {
-            builder.Append(char.IsControl(c) ? $"\\x{(int)c:x2}" : c);
+            if (Hidden(c))
+            {
+                builder.Append(c <= 0xFF ? string.Create(CultureInfo.InvariantCulture, $"\\x{(int)c:x2}") : string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}"));
+            }
+            else
+            {
+                builder.Append(c);
+            }
         }
 
         return builder.ToString();
     }
+
+    private static bool Hidden(char c) => char.GetUnicodeCategory(c) is UnicodeCategory.Control or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Format;
 }
