@@ -166,6 +166,40 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
     }
 
     [Fact]
+    public async Task StoppingLetsARequestUnderWayFinishAndClosesWaitingConnectionsAtOnce()
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var router = new RequestRouter();
+        router.MapGet("/ping", (_, response) =>
+        {
+            response.Text(200, "pong");
+            return ValueTask.CompletedTask;
+        });
+        router.MapGet("/slow", async (_, response) =>
+        {
+            await gate.Task;
+            response.Text(200, "late");
+        });
+        var host = HttpHost.Start(ServerOptions.LoopbackAnyPort, router, new ServerLog(_ => { }));
+        var baseUrl = host.Addresses[0];
+        using var waiting = await RawHttp.ServedConnectionAsync(baseUrl, "/ping");
+        using var busy = await RawHttp.OpenAsync(baseUrl, "/slow");
+        for (var i = 0; i < 3000 && host.Slots.CurrentCount == host.Limits.MaxInRequest; i++)
+        {
+            await Task.Delay(10);
+        }
+
+        var stopping = host.DisposeAsync().AsTask();
+
+        Assert.Equal(0, await waiting.GetStream().ReadAsync(new byte[16]));
+        gate.SetResult();
+        var answer = await new StreamReader(busy.GetStream()).ReadToEndAsync();
+        Assert.StartsWith("HTTP/1.1 200", answer, StringComparison.Ordinal);
+        Assert.EndsWith("late", answer, StringComparison.Ordinal);
+        await stopping;
+    }
+
+    [Fact]
     public async Task AStalledSinkDropsLinesAndCountsThemInsteadOfHoldingUpTheirWriters()
     {
         using var stall = new ManualResetEventSlim();
