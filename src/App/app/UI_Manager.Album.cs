@@ -52,7 +52,7 @@ public sealed partial class UI_Manager
         var index = at < paths.Count && paths[at] == path ? at : paths.IndexOf(path);
         if (index >= 0)
         {
-            Runtime.Log.Info($"The photo {path} can no longer be loaded; it leaves the album.");
+            Runtime.Log.Info($"The photo {LogText.Path(path)} can no longer be loaded; it leaves the album.");
             settings.DeleteUserPhoto(index);
         }
     }
@@ -157,7 +157,7 @@ public sealed partial class UI_Manager
 
     private void AlbumPicked(string? path, int maxSize, bool isAvatar)
     {
-        Runtime.Log.Info("Image path: " + path);
+        Runtime.Log.Info("Image path: " + LogText.Path(path));
         var profile = MySettings.Instance?.myProfile;
         if (path == null || profile == null)
         {
@@ -167,7 +167,7 @@ public sealed partial class UI_Manager
         if (picture == null)
         {
             // No tile, so no path either: the two lists stay paired.
-            Runtime.Log.Error("Couldn't load texture from " + path);
+            Runtime.Log.Error("Couldn't load texture from " + LogText.Path(path));
             return;
         }
         profile.AddPhotoPath(path, isAvatar);
