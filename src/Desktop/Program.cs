@@ -103,6 +103,7 @@ public static class Program
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
             var renderer = new UiRenderer(runtime);
             window.Run(runtime, () => sample?.Draw() ?? renderer.Build());
+            runtime.Quit();
         }
         return 0;
     }

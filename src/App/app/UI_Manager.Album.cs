@@ -102,7 +102,7 @@ public sealed partial class UI_Manager
         profile.userProfileItems.RemoveAt(index);
         FirstPlaceholder(shown: false)?.SetActive(true);
         item.Owner.Destroy();
-        UpdateMyFields();
+        RefreshMyPhotos();
         // The album loaded the picture for this tile alone; its texture goes with it unless something still shows it.
         if (picture != null && previewImage?.Sprite?.Texture != picture && myAvatar.Sprite?.Texture != picture)
         {
@@ -139,7 +139,7 @@ public sealed partial class UI_Manager
                 AlbumPicked(path, maxSize, isAvatar);
                 if (returned)
                 {
-                    UpdateMyFields();
+                    RefreshMyPhotos();
                 }
             },
             PickTitle,
@@ -148,11 +148,11 @@ public sealed partial class UI_Manager
             () =>
             {
                 Runtime.Log.Info("Permission result: " + GalleryPermission.Denied);
-                UpdateMyFields();
+                RefreshMyPhotos();
             });
         returned = true;
         Runtime.Log.Info("Permission result: " + result);
-        UpdateMyFields();
+        RefreshMyPhotos();
     }
 
     private void AlbumPicked(string? path, int maxSize, bool isAvatar)

@@ -49,6 +49,7 @@ public sealed partial class MySettings : Component
     protected override void Awake()
     {
         instance = this;
+        Runtime.Quitting.AddListener(SaveOnQuit);
         TryLoadProfileData();
     }
 

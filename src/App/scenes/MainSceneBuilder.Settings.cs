@@ -20,8 +20,8 @@ public sealed partial class MainSceneBuilder
         var window = Ui.settingsWindow;
         var close = WideButton(window, "CloseSettingsButton", "Done", 90, 40, 14, FormField, FormAccent, x: -160);
         close.OnClick.AddListener(Profile.CloseSettingsWindow);
-        // Escape closes the window as Done does, so the form is saved or refilled on either way out.
-        window.AddComponent<EscapeCloses>().onEscape.AddListener(Profile.CloseSettingsWindow);
+        // Done saves; Escape cancels, keeping the stored profile and refilling the form.
+        window.AddComponent<EscapeCloses>().onEscape.AddListener(Profile.CancelSettingsWindow);
         FormText(window, "Title", "My profile", 200, 40, 14, 22, FormInk, bold: true, align: TextAlign.Center);
         Ui.myIdText = FormText(window, "IdText", "", 390, 22, 60, 14, FormMuted, align: TextAlign.Center);
 
@@ -35,11 +35,12 @@ public sealed partial class MainSceneBuilder
         BuildPhotoStrip(window, 224);
 
         var name = FormInput(window, "NameField", "Name", "Your first name", 384);
-        var age = FormInput(window, "AgeField", "Age", "18 or older", 454);
+        var age = FormInput(window, "AgeField", "Age", "18 or older", 472);
         age.ContentType = ContentType.Integer;
         age.CharacterLimit = 3;
-        var genders = GenderToggles(window, "GenderToggles", 524, out var toggles);
-        var about = FormInput(window, "AboutField", "About me", "A few words about you", 728, height: 96, multiLine: true);
+        var genders = GenderToggles(window, "GenderToggles", 560, out var toggles);
+        FieldProblemLines(window, name, age, genders);
+        var about = FormInput(window, "AboutField", "About me", "A few words about you", 764, height: 88, multiLine: true);
 
         Ui.myName = Profile.NameField = name;
         Ui.myAge = Profile.AgeField = age;
@@ -48,6 +49,29 @@ public sealed partial class MainSceneBuilder
         Ui.mySexFemale = toggles.Find(t => t.Owner.Name == "ToggleFemale")!;
         Ui.myAbout = about;
         Profile.aboutText = ShownTextOf(about);
+        BuildProfileNotice();
+    }
+
+    /// <summary>The notice over the viewer that says what became of the settings form's changes.</summary>
+    private void BuildProfileNotice()
+    {
+        var o = TopPlaced(Ui.girlsViewerWindow, "ProfileNotice", 418, 112, 80);
+        o.SetActive(false);
+        var background = o.AddComponent<Image>();
+        background.Color = FormInk.WithAlpha(0.94f);
+        background.CornerRadius = 16;
+        var notice = o.AddComponent<ProfileNotice>();
+        var message = o.AddChild("Message");
+        message.Rect.Stretch(16, 12, 16, 50);
+        notice.message = message.AddComponent<Text>();
+        notice.message.FontSize = 15;
+        notice.message.Color = Color.White;
+        notice.message.RaycastTarget = false;
+        notice.reopenButton = WideButton(o, "ReopenSettingsButton", "Open settings", 170, 34, 68, FormAccent, Color.White, x: 96);
+        notice.reopenButton.OnClick.AddListener(notice.ReopenSettings);
+        WideButton(o, "DismissNoticeButton", "OK", 90, 34, 68, Color.White.WithAlpha(0.16f), Color.White, x: -60)
+            .OnClick.AddListener(notice.Hide);
+        Ui.profileNotice = notice;
     }
 
     /// <summary>The own photo strip: a sideways scrolling row of tiles followed by the add-photo slots, and the tile template.</summary>

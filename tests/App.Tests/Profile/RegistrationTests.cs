@@ -18,16 +18,21 @@ public sealed class RegistrationTests
     private static RegistrationForm Form(ProfileApp app) => app.Ui.registrationWindow.GetComponent<RegistrationForm>()!;
 
     [Theory]
-    [InlineData("Al", "25", "ToggleMale", true)]
-    [InlineData("A", "25", "ToggleMale", false)]
-    [InlineData("  ", "25", "ToggleMale", true)]
-    [InlineData("Al", "17", "ToggleFemale", false)]
-    [InlineData("Al", "18", "ToggleFemale", true)]
-    [InlineData("Al", "999", "TogglePangender", true)]
-    [InlineData("Al", "25", null, false)]
-    [InlineData("", "25", "ToggleMale", false)]
-    [InlineData("Al", "", "ToggleMale", false)]
-    public async Task Next_is_enabled_exactly_when_the_form_passes(string name, string age, string? toggle, bool enabled)
+    [InlineData("Al", "25", "ToggleMale", true, "")]
+    [InlineData("A", "25", "ToggleMale", false, "Your name needs at least 2 letters")]
+    [InlineData("  ", "25", "ToggleMale", false, "Please enter your name")]
+    [InlineData(" A ", "25", "ToggleMale", false, "Your name needs at least 2 letters")]
+    [InlineData("Al", "17", "ToggleFemale", false, "Your age must be 18 or more")]
+    [InlineData("Al", "18", "ToggleFemale", true, "")]
+    [InlineData("Al", "120", "TogglePangender", true, "")]
+    [InlineData("Al", "121", "TogglePangender", false, "Your age must be 120 or less")]
+    [InlineData("Al", "-", "TogglePangender", false, "Your age must be a whole number")]
+    [InlineData("Al", "25", null, false, "Please choose your gender")]
+    [InlineData("A", "17", null, false, "Your name needs at least 2 letters|Your age must be 18 or more|Please choose your gender")]
+    // A field the user has not touched yet says nothing, nor does the gender before both inputs were touched.
+    [InlineData("", "25", null, false, "")]
+    [InlineData("Al", "", null, false, "")]
+    public async Task Next_is_enabled_exactly_when_the_form_passes_and_each_blocking_field_says_why(string name, string age, string? toggle, bool enabled, string reasons)
     {
         await using var app = await NewUser();
         var form = Form(app);
@@ -42,6 +47,9 @@ public sealed class RegistrationTests
         app.Host.Step();
 
         Assert.Equal(enabled, form.nextButton.Interactable);
+        var shown = new[] { "NameFieldProblem", "AgeFieldProblem", "GenderTogglesProblem" }
+            .Select(n => app.Find<Text>(n).Content).Where(t => t.Length > 0);
+        Assert.Equal(reasons, string.Join('|', shown));
     }
 
     [Theory]
