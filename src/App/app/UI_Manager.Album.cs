@@ -30,46 +30,84 @@ public sealed partial class UI_Manager
     private const int StoredPhotoMaxSide = 1280;
 
     /// <summary>
-    /// Loads the picture at a stored path (longest side at most 1,280 pixels) and adds it as a tile at the end of the strip. A path whose
-    /// picture cannot be loaded leaves the album at once, so that tiles and paths stay paired by position.
+    /// Loads the picture at a stored path (longest side at most 1,280 pixels) and adds it as a tile at the end of the
+    /// strip. A path whose picture cannot be loaded now still gets its tile, marked as missing, so that tiles and
+    /// paths stay paired by position and nothing stored is lost because a drive was not mounted.
     /// </summary>
     public void AddNewPhotoFromPath(string path)
     {
         var picture = Gallery.LoadImageAtPath(path, StoredPhotoMaxSide);
-        if (picture != null)
+        var tile = AddNewPhotoFromTexture(picture, isAvatar: false);
+        if (picture == null && tile != null)
         {
-            AddNewPhotoFromTexture(picture, isAvatar: false);
-            return;
-        }
-        var settings = MySettings.Instance;
-        var paths = settings?.myProfile?.PhotoPaths;
-        if (settings == null || paths == null)
-        {
-            return;
-        }
-        // Tiles are made in path order, so this path sits right after the paths that already have tiles.
-        var at = settings.myProfile!.userProfileItems.Count;
-        var index = at < paths.Count && paths[at] == path ? at : paths.IndexOf(path);
-        if (index >= 0)
-        {
-            Runtime.Log.Info($"The photo {path} can no longer be loaded; it leaves the album.");
-            settings.DeleteUserPhoto(index);
+            Runtime.Log.Info($"The photo {Path.GetFileName(path)} cannot be read now; its tile shows it as missing.");
+            MarkMissing(tile, true);
         }
     }
 
-    /// <summary>Makes a tile for a picture: first (the avatar) or after the other tiles.</summary>
-    public void AddNewPhotoFromTexture(Picture picture, bool isAvatar)
+    /// <summary>
+    /// Loads again the pictures of the tiles marked as missing; a tile whose file can be read again shows its
+    /// photo, and the avatar follows.
+    /// </summary>
+    public void RetryMissingPhotos()
+    {
+        var profile = MySettings.Instance?.myProfile;
+        if (profile == null)
+        {
+            return;
+        }
+        var items = profile.userProfileItems;
+        var found = false;
+        for (var i = 0; i < items.Count && i < profile.PhotoPaths.Count; i++)
+        {
+            var mark = items[i].GetComponent<MissingPhotoMark>();
+            if (mark == null || !mark.IsMissing)
+            {
+                continue;
+            }
+            var picture = Gallery.LoadImageAtPath(profile.PhotoPaths[i], StoredPhotoMaxSide);
+            if (picture != null)
+            {
+                items[i].SetImage(picture);
+                mark.SetMissing(false);
+                Runtime.Log.Info($"The photo {Path.GetFileName(profile.PhotoPaths[i])} can be read again.");
+                found = true;
+            }
+        }
+        if (found)
+        {
+            RefreshMyPhotos();
+        }
+    }
+
+    private static void MarkMissing(UserProfileItem tile, bool missing)
+    {
+        if (missing)
+        {
+            tile.SetImage(BrokenPicture.Mark.Texture);
+        }
+        tile.GetComponent<MissingPhotoMark>()?.SetMissing(missing);
+    }
+
+    /// <summary>
+    /// Makes a tile for a picture: first (the avatar) or after the other tiles. Without a picture the tile is made
+    /// empty, for its caller to mark. Returns the tile, or null without an own profile.
+    /// </summary>
+    public UserProfileItem? AddNewPhotoFromTexture(Picture? picture, bool isAvatar)
     {
         var profile = MySettings.Instance?.myProfile;
         if (profile == null)
         {
             Runtime.Log.Error("A photo tile cannot be made without an own profile.");
-            return;
+            return null;
         }
         var tileObject = ScreenObject.Copy(myUserProfileItemTemplate, myContentViewInfo);
         tileObject.SetActive(true);
         var tile = tileObject.GetComponent<UserProfileItem>()!;
-        tile.SetImage(picture);
+        if (picture != null)
+        {
+            tile.SetImage(picture);
+        }
         FirstPlaceholder(shown: true)?.SetActive(false);
         if (isAvatar)
         {
@@ -81,6 +119,7 @@ public sealed partial class UI_Manager
             tileObject.SiblingIndex = profile.userProfileItems.Count;
             profile.userProfileItems.Add(tile);
         }
+        return tile;
     }
 
     /// <summary>
@@ -104,7 +143,7 @@ public sealed partial class UI_Manager
         item.Owner.Destroy();
         RefreshMyPhotos();
         // The album loaded the picture for this tile alone; its texture goes with it unless something still shows it.
-        if (picture != null && previewImage?.Sprite?.Texture != picture && myAvatar.Sprite?.Texture != picture)
+        if (picture != null && !BrokenPicture.IsMark(picture) && previewImage?.Sprite?.Texture != picture && myAvatar.Sprite?.Texture != picture)
         {
             picture.Release();
         }
@@ -180,6 +219,17 @@ public sealed partial class UI_Manager
         {
             return;
         }
+        var settings = MySettings.Instance;
+        if (settings?.myProfile is { ID.Length: > 0 } profile)
+        {
+            // The chooser answered after Next: the registration has ended without a photo, so the pick becomes the
+            // new profile's avatar and is stored at once, as the registration would have stored it.
+            Runtime.Log.Info("The first photo arrived after the registration; it becomes the avatar.");
+            AlbumPicked(path, StoredPhotoMaxSide, isAvatar: true);
+            settings.SaveProfileData(profile.ID, profile.Name, profile.Age, (int)profile.Gender, profile.About);
+            RefreshMyPhotos();
+            return;
+        }
         var picture = Gallery.LoadImageAtPath(path, StoredPhotoMaxSide);
         if (picture == null)
         {
@@ -188,6 +238,7 @@ public sealed partial class UI_Manager
         myAvatarRegistrationField.Sprite = Sprite.Whole(picture);
         RegistrationForm.myFirstAvatarPath = path;
         myAvatarRegistrationField.GetComponent<AspectRatioHelper>()?.Refresh(picture.Width, picture.Height);
+        registrationWindow?.GetComponent<RegistrationForm>()?.FirstPhotoChosen();
     }
 
     // The first "AddPhoto" placeholder in scene order (hidden ones included) whose own flag is shown, or hidden.

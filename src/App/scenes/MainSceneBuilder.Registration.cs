@@ -22,6 +22,7 @@ public sealed partial class MainSceneBuilder
         addPhoto.OnClick.AddListener(Ui.GetFirstAvatar);
 
         var form = window.AddComponent<RegistrationForm>();
+        form.photoButtonCaption = addPhoto.Owner.GetComponentInChildren<Text>(includeHidden: true);
         form.NameField = FormInput(window, "NameField", "Name", "Your first name", 282);
         form.AgeField = FormInput(window, "AgeField", "Age", "18 or older", 370);
         form.AgeField.ContentType = ContentType.Integer;

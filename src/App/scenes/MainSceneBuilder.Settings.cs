@@ -33,6 +33,7 @@ public sealed partial class MainSceneBuilder
         change.OnClick.AddListener(() => Ui.EditAvatar(AvatarMaxSize));
 
         BuildPhotoStrip(window, 224);
+        window.AddComponent<MissingPhotoWatch>();
 
         var name = FormInput(window, "NameField", "Name", "Your first name", 384);
         var age = FormInput(window, "AgeField", "Age", "18 or older", 472);
@@ -126,6 +127,23 @@ public sealed partial class MainSceneBuilder
         fitter.Ratio = 0.75f;
         photo.AddComponent<AspectRatioHelper>();
         photo.AddComponent<Button>().OnClick.AddListener(tile.ShowPreviewImage);
+        // Over a photo whose file cannot be read now: a label that says so, at the foot of the tile.
+        var missing = tileObject.AddChild("MissingMark");
+        missing.Rect.Place(0.5f, 1f, 88, 24, 0, -6);
+        var missingImage = missing.AddComponent<Image>();
+        missingImage.Color = new Color(0.2f, 0.2f, 0.25f, 0.85f);
+        missingImage.CornerRadius = 12;
+        missingImage.RaycastTarget = false;
+        var missingText = missing.AddChild("Label");
+        missingText.Rect.Stretch();
+        var missingLabel = missingText.AddComponent<Text>();
+        missingLabel.Content = "File missing";
+        missingLabel.FontSize = 12;
+        missingLabel.Color = Color.White;
+        missingLabel.Alignment = TextAlign.Center;
+        missingLabel.RaycastTarget = false;
+        missing.SetActive(false);
+        tileObject.AddComponent<MissingPhotoMark>().mark = missing;
         var delete = tileObject.AddChild("Delete");
         delete.Rect.Place(1f, 0f, 30, 30, -4, 4);
         delete.AddComponent<Image>().Sprite = Sprite.Whole(PictureMaker.Symbol("×", 60, Color.White, new Color(0.2f, 0.2f, 0.25f, 0.85f)));

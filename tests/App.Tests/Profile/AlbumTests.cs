@@ -148,8 +148,46 @@ public sealed class AlbumTests
         Assert.Equal(new[] { n, b, null }, app.StoredPhotos(3));
     }
 
+    private static bool[] Missing(ProfileApp app) =>
+        [.. app.Profile.userProfileItems.Select(t => t.GetComponent<MissingPhotoMark>()!.IsMissing)];
+
     [Fact]
-    public async Task A_stored_photo_whose_file_is_gone_leaves_the_album_and_deletion_stays_paired()
+    public async Task A_stored_photo_that_cannot_be_read_keeps_its_path_shows_as_missing_and_comes_back_with_its_file()
+    {
+        var app = await ProfileApp.StartAsync();
+        await using var _app = app;
+        var a = app.Photo("a.png", 40, 30);
+        var b = app.Photo("b.png", 50, 30);
+        app.Registered(Sex.Female, a, b);
+        // The file is away (a drive not mounted) at the start.
+        var away = a + ".away";
+        File.Move(a, away);
+        app.WithChooser().Launch();
+
+        Assert.Equal([a, b], app.Profile.PhotoPaths);
+        Assert.Equal(new[] { a, b, null }, app.StoredPhotos(3));
+        Assert.Equal([true, false], Missing(app));
+        Assert.Same(BrokenPicture.Mark.Texture, app.TilePictures[0]);
+        Assert.Same(app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
+        Assert.Contains("The photo a.png cannot be read now; its tile shows it as missing.", app.LogTexts);
+
+        // A save while it is away keeps its path too.
+        app.OpenSettings();
+        app.Click("CloseSettingsButton");
+        Assert.Equal(new[] { a, b, null }, app.StoredPhotos(3));
+
+        // Back: the open settings window shows the photo again within a few seconds, and the avatar with it.
+        File.Move(away, a);
+        app.OpenSettings();
+        app.Host.Advance(MissingPhotoWatch.Period + 0.5);
+        app.Host.Step();
+        Assert.Equal([false, false], Missing(app));
+        Assert.Equal([40, 50], TileWidths(app));
+        Assert.Same(app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
+    }
+
+    [Fact]
+    public async Task Deleting_a_missing_tile_removes_its_own_path_and_keeps_the_shared_mark()
     {
         var app = await ProfileApp.StartAsync();
         await using var _app = app;
@@ -157,19 +195,16 @@ public sealed class AlbumTests
         var b = app.Photo("b.png", 50, 30);
         var c = app.Photo("c.png", 60, 30);
         app.Registered(Sex.Female, a, b, c);
-        File.Delete(a);
+        File.Delete(b);
         app.WithChooser().Launch();
-
-        Assert.Equal([b, c], app.Profile.PhotoPaths);
-        Assert.Equal([50, 60], TileWidths(app));
-        Assert.Same(app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
-        Assert.Equal(new[] { b, c, null }, app.StoredPhotos(3));
-
         app.OpenSettings();
+
         app.Click(app.Profile.userProfileItems[1].deleteBtn!);
 
-        Assert.Equal([b], app.Profile.PhotoPaths);
-        Assert.Equal(new[] { b, null }, app.StoredPhotos(2));
+        Assert.Equal([a, c], app.Profile.PhotoPaths);
+        Assert.Equal(new[] { a, c, null }, app.StoredPhotos(3));
+        Assert.Equal([40, 60], TileWidths(app));
+        Assert.False(BrokenPicture.Mark.Texture.IsReleased);
     }
 
     [Fact]

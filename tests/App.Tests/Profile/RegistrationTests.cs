@@ -104,6 +104,7 @@ public sealed class RegistrationTests
         Assert.Equal(me, RegistrationForm.myFirstAvatarPath);
         Assert.Equal((300, 400), (app.Ui.myAvatarRegistrationField.Sprite!.Texture.Width, app.Ui.myAvatarRegistrationField.Sprite.Texture.Height));
         Assert.False(app.Prefs.HasKey("UserImage0"));
+        Assert.Equal("Change photo", form.photoButtonCaption!.Content);
 
         app.Type(form.NameField, "Kim");
         app.Type(form.AgeField, "41");
@@ -144,5 +145,31 @@ public sealed class RegistrationTests
         app.Click(GalleryWindow.Find(app.Host.Runtime)!.CancelButton);
 
         Assert.Equal(first, RegistrationForm.myFirstAvatarPath);
+    }
+
+    [Fact]
+    public async Task A_first_photo_that_arrives_after_Next_becomes_the_stored_avatar()
+    {
+        await using var app = (await ProfileApp.StartAsync()).WithChooser().Launch();
+        app.Click("OkButton");
+        var me = app.Photo("me.png", 300, 400);
+        var form = Form(app);
+        app.Chooser!.Held = new TaskCompletionSource<ChooserOutcome>();
+
+        app.Click("AddPhotoButton");
+        app.Type(form.NameField, "Kim");
+        app.Type(form.AgeField, "41");
+        app.Click("ToggleMale");
+        app.Host.Step();
+        app.Click(form.nextButton);
+        Assert.False(app.Prefs.HasKey("UserImage0"));
+        app.Chooser.Held.SetResult(ChooserOutcome.Picked(me));
+        app.UntilPicked();
+
+        Assert.Equal([me], app.Profile.PhotoPaths);
+        Assert.Equal(new[] { me, null }, app.StoredPhotos(2));
+        var tile = Assert.Single(app.Profile.userProfileItems);
+        Assert.Same(tile.image.Sprite, app.Ui.myAvatar.Sprite);
+        Assert.Equal(("Kim", 41), (app.Prefs.GetString("MyName"), app.Prefs.GetInt("MyAge")));
     }
 }
