@@ -81,8 +81,9 @@ public static class ScenePictures
         c.DrawCircle(s / 2, s / 2, s / 2, bg);
         using var fg = PictureMaker.FillPaint(tone);
         c.Save();
-        using var clip = new SKPath();
-        clip.AddCircle(s / 2, s / 2, s / 2);
+        using var clipShape = new SKPathBuilder();
+        clipShape.AddCircle(s / 2, s / 2, s / 2);
+        using var clip = clipShape.Detach();
         c.ClipPath(clip, SKClipOperation.Intersect, true);
         c.DrawCircle(s / 2, s * 0.4f, s * 0.18f, fg);
         c.DrawOval(new SKRect(s * 0.18f, s * 0.64f, s * 0.82f, s * 1.2f), fg);
@@ -153,40 +154,45 @@ public static class ScenePictures
                 break;
             case Glyph.Back:
             {
-                using var path = new SKPath();
-                path.MoveTo(s * 0.42f, s * 0.25f);
-                path.LineTo(s * 0.22f, s * 0.45f);
-                path.LineTo(s * 0.42f, s * 0.65f);
+                using var pathShape = new SKPathBuilder();
+                pathShape.MoveTo(s * 0.42f, s * 0.25f);
+                pathShape.LineTo(s * 0.22f, s * 0.45f);
+                pathShape.LineTo(s * 0.42f, s * 0.65f);
+                using var path = pathShape.Detach();
                 c.DrawPath(path, p);
-                using var arc = new SKPath();
-                arc.MoveTo(s * 0.24f, s * 0.45f);
-                arc.LineTo(s * 0.58f, s * 0.45f);
-                arc.QuadTo(s * 0.8f, s * 0.45f, s * 0.8f, s * 0.63f);
-                arc.QuadTo(s * 0.8f, s * 0.8f, s * 0.6f, s * 0.8f);
+                using var arcShape = new SKPathBuilder();
+                arcShape.MoveTo(s * 0.24f, s * 0.45f);
+                arcShape.LineTo(s * 0.58f, s * 0.45f);
+                arcShape.QuadTo(s * 0.8f, s * 0.45f, s * 0.8f, s * 0.63f);
+                arcShape.QuadTo(s * 0.8f, s * 0.8f, s * 0.6f, s * 0.8f);
+                using var arc = arcShape.Detach();
                 c.DrawPath(arc, p);
                 break;
             }
             case Glyph.Next:
             {
-                using var path = new SKPath();
-                path.MoveTo(s * 0.22f, s * 0.5f);
-                path.LineTo(s * 0.76f, s * 0.5f);
-                path.MoveTo(s * 0.55f, s * 0.28f);
-                path.LineTo(s * 0.77f, s * 0.5f);
-                path.LineTo(s * 0.55f, s * 0.72f);
+                using var pathShape = new SKPathBuilder();
+                pathShape.MoveTo(s * 0.22f, s * 0.5f);
+                pathShape.LineTo(s * 0.76f, s * 0.5f);
+                pathShape.MoveTo(s * 0.55f, s * 0.28f);
+                pathShape.LineTo(s * 0.77f, s * 0.5f);
+                pathShape.LineTo(s * 0.55f, s * 0.72f);
+                using var path = pathShape.Detach();
                 c.DrawPath(path, p);
                 break;
             }
             case Glyph.Chat:
             {
                 p.StrokeWidth = s * 0.08f;
-                using var path = new SKPath();
-                path.AddRoundRect(new SKRect(s * 0.16f, s * 0.2f, s * 0.84f, s * 0.68f), s * 0.14f, s * 0.14f);
+                using var pathShape = new SKPathBuilder();
+                pathShape.AddRoundRect(new SKRoundRect(new SKRect(s * 0.16f, s * 0.2f, s * 0.84f, s * 0.68f), s * 0.14f, s * 0.14f));
+                using var path = pathShape.Detach();
                 c.DrawPath(path, p);
-                using var tail = new SKPath();
-                tail.MoveTo(s * 0.32f, s * 0.68f);
-                tail.LineTo(s * 0.28f, s * 0.84f);
-                tail.LineTo(s * 0.48f, s * 0.68f);
+                using var tailShape = new SKPathBuilder();
+                tailShape.MoveTo(s * 0.32f, s * 0.68f);
+                tailShape.LineTo(s * 0.28f, s * 0.84f);
+                tailShape.LineTo(s * 0.48f, s * 0.68f);
+                using var tail = tailShape.Detach();
                 c.DrawPath(tail, p);
                 p.Style = SKPaintStyle.Fill;
                 foreach (var x in new[] { 0.35f, 0.5f, 0.65f })
@@ -213,12 +219,13 @@ public static class ScenePictures
             {
                 p.StrokeWidth = s * 0.08f;
                 c.DrawLine(s * 0.28f, s * 0.18f, s * 0.28f, s * 0.84f, p);
-                using var flag = new SKPath();
-                flag.MoveTo(s * 0.28f, s * 0.2f);
-                flag.QuadTo(s * 0.5f, s * 0.1f, s * 0.74f, s * 0.22f);
-                flag.LineTo(s * 0.74f, s * 0.52f);
-                flag.QuadTo(s * 0.5f, s * 0.42f, s * 0.28f, s * 0.52f);
-                flag.Close();
+                using var flagShape = new SKPathBuilder();
+                flagShape.MoveTo(s * 0.28f, s * 0.2f);
+                flagShape.QuadTo(s * 0.5f, s * 0.1f, s * 0.74f, s * 0.22f);
+                flagShape.LineTo(s * 0.74f, s * 0.52f);
+                flagShape.QuadTo(s * 0.5f, s * 0.42f, s * 0.28f, s * 0.52f);
+                flagShape.Close();
+                using var flag = flagShape.Detach();
                 c.DrawPath(flag, p);
                 p.Style = SKPaintStyle.Fill;
                 c.DrawPath(flag, p);
@@ -264,13 +271,13 @@ public static class ScenePictures
 
     private static SKPath HeartPath(float x, float y, float w)
     {
-        var path = new SKPath();
+        using var path = new SKPathBuilder();
         path.MoveTo(x + w * 0.5f, y + w * 0.88f);
         path.CubicTo(x + w * 0.1f, y + w * 0.6f, x - w * 0.02f, y + w * 0.33f, x + w * 0.1f, y + w * 0.14f);
         path.CubicTo(x + w * 0.22f, y - w * 0.04f, x + w * 0.45f, y - w * 0.02f, x + w * 0.5f, y + w * 0.18f);
         path.CubicTo(x + w * 0.55f, y - w * 0.02f, x + w * 0.78f, y - w * 0.04f, x + w * 0.9f, y + w * 0.14f);
         path.CubicTo(x + w * 1.02f, y + w * 0.33f, x + w * 0.9f, y + w * 0.6f, x + w * 0.5f, y + w * 0.88f);
         path.Close();
-        return path;
+        return path.Detach();
     }
 }

@@ -98,13 +98,14 @@ public static class PictureMaker
         var cx = width / 2f;
         var cy = height / 2f;
         c.DrawCircle(cx + m * 0.12f, cy - m * 0.12f, m * 0.07f, p);
-        using var hill = new SKPath();
-        hill.MoveTo(cx - m * 0.28f, cy + m * 0.2f);
-        hill.LineTo(cx - m * 0.08f, cy - m * 0.04f);
-        hill.LineTo(cx + m * 0.04f, cy + m * 0.08f);
-        hill.LineTo(cx + m * 0.12f, cy + m * 0.01f);
-        hill.LineTo(cx + m * 0.28f, cy + m * 0.2f);
-        hill.Close();
+        using var hillShape = new SKPathBuilder();
+        hillShape.MoveTo(cx - m * 0.28f, cy + m * 0.2f);
+        hillShape.LineTo(cx - m * 0.08f, cy - m * 0.04f);
+        hillShape.LineTo(cx + m * 0.04f, cy + m * 0.08f);
+        hillShape.LineTo(cx + m * 0.12f, cy + m * 0.01f);
+        hillShape.LineTo(cx + m * 0.28f, cy + m * 0.2f);
+        hillShape.Close();
+        using var hill = hillShape.Detach();
         c.DrawPath(hill, p);
     });
 
@@ -136,7 +137,7 @@ public static class PictureMaker
     private static SKPath HeartPath(int size, float inset)
     {
         var s = size - 2 * inset;
-        var path = new SKPath();
+        using var path = new SKPathBuilder();
         var x = inset;
         var y = inset + s * 0.05f;
         path.MoveTo(x + s * 0.5f, y + s * 0.92f);
@@ -145,7 +146,7 @@ public static class PictureMaker
         path.CubicTo(x + s * 0.55f, y + s * 0.0f, x + s * 0.78f, y - s * 0.02f, x + s * 0.9f, y + s * 0.16f);
         path.CubicTo(x + s * 1.02f, y + s * 0.35f, x + s * 0.9f, y + s * 0.62f, x + s * 0.5f, y + s * 0.92f);
         path.Close();
-        return path;
+        return path.Detach();
     }
 
     private static void DrawCentred(SKCanvas c, string text, float w, float h, float size, Color color, bool bold)
@@ -170,7 +171,7 @@ public static class PictureMaker
             var x = (w - total) / 2;
             foreach (var (s, font, adv) in runs)
             {
-                c.DrawText(s, x, baseline, font, paint);
+                c.DrawText(s, x, baseline, SKTextAlign.Left, font, paint);
                 x += adv;
                 font.Dispose();
             }

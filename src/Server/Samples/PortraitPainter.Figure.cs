@@ -41,12 +41,13 @@ internal sealed partial class PortraitPainter
             canvas.DrawRoundRect(cx - 50, cy + HeadRy - 50, 100, 130, 30, 30, neck);
         }
 
-        using var body = new SKPath();
-        body.MoveTo(cx - 330, Height + 10);
-        body.CubicTo(cx - 320, shoulderY + 40, cx - 260, shoulderY, cx - 150, shoulderY - 12);
-        body.LineTo(cx + 150, shoulderY - 12);
-        body.CubicTo(cx + 260, shoulderY, cx + 320, shoulderY + 40, cx + 330, Height + 10);
-        body.Close();
+        using var bodyShape = new SKPathBuilder();
+        bodyShape.MoveTo(cx - 330, Height + 10);
+        bodyShape.CubicTo(cx - 320, shoulderY + 40, cx - 260, shoulderY, cx - 150, shoulderY - 12);
+        bodyShape.LineTo(cx + 150, shoulderY - 12);
+        bodyShape.CubicTo(cx + 260, shoulderY, cx + 320, shoulderY + 40, cx + 330, Height + 10);
+        bodyShape.Close();
+        using var body = bodyShape.Detach();
         using (var cloth = new SKPaint
         {
             IsAntialias = true,
@@ -61,19 +62,20 @@ internal sealed partial class PortraitPainter
         }
 
         // The neckline: a V or a round collar, showing skin below the neck.
-        using var neckline = new SKPath();
+        using var necklineShape = new SKPathBuilder();
         if (rng.Next(2) == 0)
         {
-            neckline.MoveTo(cx - 70, shoulderY - 12);
-            neckline.LineTo(cx + 70, shoulderY - 12);
-            neckline.LineTo(cx, shoulderY + 90);
-            neckline.Close();
+            necklineShape.MoveTo(cx - 70, shoulderY - 12);
+            necklineShape.LineTo(cx + 70, shoulderY - 12);
+            necklineShape.LineTo(cx, shoulderY + 90);
+            necklineShape.Close();
         }
         else
         {
-            neckline.AddOval(new SKRect(cx - 75, shoulderY - 50, cx + 75, shoulderY + 35));
+            necklineShape.AddOval(new SKRect(cx - 75, shoulderY - 50, cx + 75, shoulderY + 35));
         }
 
+        using var neckline = necklineShape.Detach();
         using (var skin = Fill(LookMaker.Shade(look.Skin, 0.86f)))
         {
             canvas.Save();
@@ -144,28 +146,32 @@ internal sealed partial class PortraitPainter
             canvas.DrawArc(new SKRect(ex - 21, eyeY - 13, ex + 21, eyeY + 13), 195, 150, false, lid);
 
             using var brow = Stroke(LookMaker.Shade(look.Hair, 0.85f), 8);
-            using var browPath = new SKPath();
-            browPath.MoveTo(ex - (side * 24), eyeY - 30);
-            browPath.QuadTo(ex + (side * 2), eyeY - 44, ex + (side * 26), eyeY - 34);
+            using var browLine = new SKPathBuilder();
+            browLine.MoveTo(ex - (side * 24), eyeY - 30);
+            browLine.QuadTo(ex + (side * 2), eyeY - 44, ex + (side * 26), eyeY - 34);
+            using var browPath = browLine.Detach();
             canvas.DrawPath(browPath, brow);
         }
 
         using (var nose = Stroke(LookMaker.Shade(look.Skin, 0.72f), 4.5f))
         {
-            using var nosePath = new SKPath();
-            nosePath.MoveTo(cx - 4, eyeY + 22);
-            nosePath.QuadTo(cx - 16, eyeY + 52, cx - 2, eyeY + 56);
-            nosePath.QuadTo(cx + 8, eyeY + 58, cx + 14, eyeY + 52);
+            using var noseLine = new SKPathBuilder();
+            noseLine.MoveTo(cx - 4, eyeY + 22);
+            noseLine.QuadTo(cx - 16, eyeY + 52, cx - 2, eyeY + 56);
+            noseLine.QuadTo(cx + 8, eyeY + 58, cx + 14, eyeY + 52);
+            using var nosePath = noseLine.Detach();
             canvas.DrawPath(nosePath, nose);
         }
 
         if (look.Beard)
         {
-            using var beard = new SKPath();
-            beard.AddOval(new SKRect(cx - HeadRx + 6, cy - 40, cx + HeadRx - 6, cy + HeadRy + 6));
-            using var clearing = new SKPath();
-            clearing.AddOval(new SKRect(cx - HeadRx - 10, cy - HeadRy, cx + HeadRx + 10, cy + 76));
-            clearing.AddOval(new SKRect(cx - 44, cy + 80, cx + 44, cy + 116));
+            using var beardShape = new SKPathBuilder();
+            beardShape.AddOval(new SKRect(cx - HeadRx + 6, cy - 40, cx + HeadRx - 6, cy + HeadRy + 6));
+            using var beard = beardShape.Detach();
+            using var clearingShape = new SKPathBuilder();
+            clearingShape.AddOval(new SKRect(cx - HeadRx - 10, cy - HeadRy, cx + HeadRx + 10, cy + 76));
+            clearingShape.AddOval(new SKRect(cx - 44, cy + 80, cx + 44, cy + 116));
+            using var clearing = clearingShape.Detach();
             using var shape = beard.Op(clearing, SKPathOp.Difference);
             using var hair = Fill(LookMaker.Shade(look.Hair, 0.8f).WithAlpha(235));
             if (shape != null)
@@ -176,12 +182,13 @@ internal sealed partial class PortraitPainter
             canvas.DrawRoundRect(cx - 44, cy + 74, 88, 13, 6.5f, 6.5f, hair);
         }
 
-        using var mouth = new SKPath();
+        using var mouthShape = new SKPathBuilder();
         var mouthY = cy + 92;
-        mouth.MoveTo(cx - 40, mouthY);
-        mouth.QuadTo(cx, mouthY + (32 * smile), cx + 40, mouthY);
-        mouth.QuadTo(cx, mouthY + (10 * smile), cx - 40, mouthY);
-        mouth.Close();
+        mouthShape.MoveTo(cx - 40, mouthY);
+        mouthShape.QuadTo(cx, mouthY + (32 * smile), cx + 40, mouthY);
+        mouthShape.QuadTo(cx, mouthY + (10 * smile), cx - 40, mouthY);
+        mouthShape.Close();
+        using var mouth = mouthShape.Detach();
         using (var lips = Fill(look.Lips))
         {
             canvas.DrawPath(mouth, lips);
@@ -232,18 +239,21 @@ internal sealed partial class PortraitPainter
             HairStyle.Curly => (20f, cy - HeadRy + 70, cy + 5),
             _ => (16f, cy - HeadRy + 78, cy + 30),
         };
-        using var outline = new SKPath();
-        outline.AddOval(new SKRect(cx - HeadRx - grow, cy - HeadRy - grow - 6, cx + HeadRx + grow, cy + HeadRy));
-        using var face = new SKPath();
-        face.AddRoundRect(new SKRect(cx - HeadRx + 16, faceTop, cx + HeadRx - 16, cy + HeadRy + 40), 90, 110);
-        using var below = new SKPath();
-        below.AddRect(new SKRect(cx - HeadRx - 60, sides, cx + HeadRx + 60, Height));
+        using var outlineShape = new SKPathBuilder();
+        outlineShape.AddOval(new SKRect(cx - HeadRx - grow, cy - HeadRy - grow - 6, cx + HeadRx + grow, cy + HeadRy));
+        using var outline = outlineShape.Detach();
+        using var faceShape = new SKPathBuilder();
+        faceShape.AddRoundRect(new SKRoundRect(new SKRect(cx - HeadRx + 16, faceTop, cx + HeadRx - 16, cy + HeadRy + 40), 90, 110));
+        using var face = faceShape.Detach();
+        using var belowShape = new SKPathBuilder();
+        belowShape.AddRect(new SKRect(cx - HeadRx - 60, sides, cx + HeadRx + 60, Height));
         if (look.HairStyle == HairStyle.Receding)
         {
             // Only the sides remain: cut away the crown as well.
-            below.AddOval(new SKRect(cx - HeadRx + 20, cy - HeadRy - 40, cx + HeadRx - 20, cy - 30));
+            belowShape.AddOval(new SKRect(cx - HeadRx + 20, cy - HeadRy - 40, cx + HeadRx - 20, cy - 30));
         }
 
+        using var below = belowShape.Detach();
         using var cut = face.Op(below, SKPathOp.Union);
         using var shape = cut == null ? null : outline.Op(cut, SKPathOp.Difference);
         if (shape == null)
@@ -266,9 +276,10 @@ internal sealed partial class PortraitPainter
         if (look.HairStyle is HairStyle.Long or HairStyle.Bob or HairStyle.Ponytail or HairStyle.Short)
         {
             using var strand = Stroke(LookMaker.Shade(look.Hair, 0.7f), 4);
-            using var parting = new SKPath();
-            parting.MoveTo(cx - 30, cy - HeadRy - 8);
-            parting.QuadTo(cx - 10, faceTop - 30, cx + 60, faceTop + 6);
+            using var partingShape = new SKPathBuilder();
+            partingShape.MoveTo(cx - 30, cy - HeadRy - 8);
+            partingShape.QuadTo(cx - 10, faceTop - 30, cx + 60, faceTop + 6);
+            using var parting = partingShape.Detach();
             canvas.DrawPath(parting, strand);
         }
     }

@@ -110,21 +110,22 @@ internal sealed partial class PortraitPainter
         for (var layer = 0; layer < 3; layer++)
         {
             var baseY = 480f + (layer * 110);
-            using var path = new SKPath();
-            path.MoveTo(0, Height);
-            path.LineTo(0, baseY);
+            using var pathShape = new SKPathBuilder();
+            pathShape.MoveTo(0, Height);
+            pathShape.LineTo(0, baseY);
             var x = 0f;
             while (x < Width)
             {
                 var peak = Between(rng, 80, 200) - (layer * 20);
                 var w = Between(rng, 140, 260);
-                path.LineTo(x + (w / 2), baseY - peak);
-                path.LineTo(x + w, baseY + Between(rng, -20, 20));
+                pathShape.LineTo(x + (w / 2), baseY - peak);
+                pathShape.LineTo(x + w, baseY + Between(rng, -20, 20));
                 x += w;
             }
 
-            path.LineTo(Width, Height);
-            path.Close();
+            pathShape.LineTo(Width, Height);
+            pathShape.Close();
+            using var path = pathShape.Detach();
             using var paint = Fill(SKColor.FromHsv(210 - (layer * 40), 30 + (layer * 10), 70 - (layer * 18)));
             canvas.DrawPath(path, paint);
         }
