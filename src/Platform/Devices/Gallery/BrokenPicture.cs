@@ -32,20 +32,22 @@ public static class BrokenPicture
         };
         // The frame of a picture with a hill and a sun in it.
         c.DrawRoundRect(new SKRect(22, 26, 74, 70), 5, 5, ink);
-        using var hill = new SKPath();
-        hill.MoveTo(26, 66);
-        hill.LineTo(42, 48);
-        hill.LineTo(54, 60);
-        hill.LineTo(62, 52);
-        hill.LineTo(70, 62);
+        using var hillShape = new SKPathBuilder();
+        hillShape.MoveTo(26, 66);
+        hillShape.LineTo(42, 48);
+        hillShape.LineTo(54, 60);
+        hillShape.LineTo(62, 52);
+        hillShape.LineTo(70, 62);
+        using var hill = hillShape.Detach();
         c.DrawPath(hill, ink);
         c.DrawCircle(60, 38, 4, ink);
         // The crack, cut through in the panel's colour so the sign reads as broken.
-        using var crack = new SKPath();
-        crack.MoveTo(52, 20);
-        crack.LineTo(44, 40);
-        crack.LineTo(54, 50);
-        crack.LineTo(46, 76);
+        using var crackShape = new SKPathBuilder();
+        crackShape.MoveTo(52, 20);
+        crackShape.LineTo(44, 40);
+        crackShape.LineTo(54, 50);
+        crackShape.LineTo(46, 76);
+        using var crack = crackShape.Detach();
         using var cut = new SKPaint
         {
             Color = PictureMaker.SkColor(new Color(0.93f, 0.92f, 0.94f)),
