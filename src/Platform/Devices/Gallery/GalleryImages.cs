@@ -25,16 +25,58 @@ public static class GalleryImages
         }
     }
 
+    /// <summary>The largest picture file the gallery reads; camera photos stay far below it.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>
     /// Decodes the picture at a path, scaled down so that no side exceeds maxSize (0 or less: <see cref="LargestSide"/>).
     /// Null when there is no file or it does not decode.
     /// </summary>
-    public static Picture? Load(string path, int maxSize)
+    public static Picture? Load(string path, int maxSize) => Load(path, maxSize, out _);
+
+    /// <summary>As <see cref="Load(string, int)"/>, with the reason for the debug log when nothing is loaded.</summary>
+    public static Picture? Load(string path, int maxSize, out string error)
     {
         if (string.IsNullOrEmpty(path))
         {
+            error = "no path";
             return null;
         }
-        return PictureDecoder.LoadFile(path, maxSize <= 0 ? LargestSide : Math.Min(maxSize, LargestSide));
+        var bytes = ReadFile(path, out error);
+        return bytes == null ? null : PictureDecoder.Decode(bytes, maxSize <= 0 ? LargestSide : Math.Min(maxSize, LargestSide), out error);
+    }
+
+    /// <summary>
+    /// The bytes of a regular file of at most <see cref="MaxFileBytes"/>, read to its size at opening; null, with
+    /// the reason, for anything else. A pipe or a device named like a picture would block a reader or never end.
+    /// </summary>
+    public static byte[]? ReadFile(string path, out string error)
+    {
+        try
+        {
+            // Pipes and devices report a size of 0, and opening a pipe waits for a writer: they are never opened.
+            var size = new FileInfo(path).Length;
+            if (size == 0)
+            {
+                error = "it is empty or not a regular file";
+                return null;
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            size = stream.CanSeek ? stream.Length : 0;
+            if (size == 0 || size > MaxFileBytes)
+            {
+                error = size == 0 ? "it is empty or not a regular file" : $"it is larger than {MaxFileBytes / (1024 * 1024)} MB";
+                return null;
+            }
+            var bytes = new byte[size];
+            stream.ReadExactly(bytes);
+            error = "";
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e is FileNotFoundException or DirectoryNotFoundException ? "there is no file there" : e.Message;
+            return null;
+        }
     }
 }

@@ -206,7 +206,7 @@ public sealed class GalleryWindow : Component, IKeyHandler
         {
             using (work)
             {
-                var picture = PictureDecoder.LoadFile(path, ThumbnailSide);
+                var picture = GalleryImages.Load(path, ThumbnailSide);
                 if (picture != null)
                 {
                     runtime.Post(() => ShowThumbnail(image, picture));
