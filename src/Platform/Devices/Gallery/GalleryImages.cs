@@ -25,6 +25,22 @@ public static class GalleryImages
         }
     }
 
+    /// <summary>The folders directly in a folder, by name, without hidden ones; empty when it cannot be read.</summary>
+    public static IReadOnlyList<string> FoldersIn(string folder)
+    {
+        try
+        {
+            return [.. Directory.EnumerateDirectories(folder)
+                .Where(d => !Path.GetFileName(d).StartsWith('.'))
+                .Order(StringComparer.Ordinal)
+                .Take(MaxListed)];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return [];
+        }
+    }
+
     /// <summary>The largest picture file the gallery reads; camera photos stay far below it.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
