@@ -1,5 +1,6 @@
 using Dating.Platform;
 using Dating.Platform.Devices.Gallery;
+using Dating.Platform.Ui;
 
 namespace Dating.App;
 
@@ -8,6 +9,12 @@ public sealed partial class UI_Manager
     private const string PickTitle = "Select a PNG image";
     private const string PickType = "image/png";
     private const string PlaceholderName = "AddPhoto";
+
+    /// <summary>The line of the settings window that says when a picked file could not be read as a picture.</summary>
+    public Text? myPhotoProblem;
+
+    /// <summary>The line of the registration window that says when a picked file could not be read as a picture.</summary>
+    public Text? registrationPhotoProblem;
 
     /// <summary>The device gallery: the registered one, else the in-app gallery over the Pictures folder.</summary>
     private IGalleryPicker Gallery
@@ -203,6 +210,7 @@ public sealed partial class UI_Manager
             return;
         }
         var picture = Gallery.LoadImageAtPath(path, maxSize);
+        SayUnreadable(myPhotoProblem, picture == null ? path : null);
         if (picture == null)
         {
             // No tile, so no path either: the two lists stay paired.
@@ -231,14 +239,25 @@ public sealed partial class UI_Manager
             return;
         }
         var picture = Gallery.LoadImageAtPath(path, StoredPhotoMaxSide);
+        SayUnreadable(registrationPhotoProblem, picture == null ? path : null);
         if (picture == null)
         {
+            Runtime.Log.Info("Couldn't load texture from " + path);
             return;
         }
         myAvatarRegistrationField.Sprite = Sprite.Whole(picture);
         RegistrationForm.myFirstAvatarPath = path;
         myAvatarRegistrationField.GetComponent<AspectRatioHelper>()?.Refresh(picture.Width, picture.Height);
         registrationWindow?.GetComponent<RegistrationForm>()?.FirstPhotoChosen();
+    }
+
+    // Beside the photo control the user pressed: which picked file could not be read, or nothing once one could.
+    private static void SayUnreadable(Text? line, string? path)
+    {
+        if (line != null)
+        {
+            line.Content = path == null ? "" : $"{Path.GetFileName(path)} cannot be read as a picture.";
+        }
     }
 
     // The first "AddPhoto" placeholder in scene order (hidden ones included) whose own flag is shown, or hidden.

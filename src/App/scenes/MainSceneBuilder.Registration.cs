@@ -20,6 +20,7 @@ public sealed partial class MainSceneBuilder
         avatar.Owner.AddComponent<Button>().OnClick.AddListener(Ui.GetFirstAvatar);
         var addPhoto = WideButton(window, "AddPhotoButton", "Add a photo", 170, 34, 238, FormField, FormAccent);
         addPhoto.OnClick.AddListener(Ui.GetFirstAvatar);
+        Ui.registrationPhotoProblem = FormText(window, "PhotoProblem", "", 390, 12, 272, 12, FormAccent, align: TextAlign.Center);
 
         var form = window.AddComponent<RegistrationForm>();
         form.photoButtonCaption = addPhoto.Owner.GetComponentInChildren<Text>(includeHidden: true);

@@ -33,6 +33,7 @@ public sealed partial class MainSceneBuilder
         change.OnClick.AddListener(() => Ui.EditAvatar(AvatarMaxSize));
 
         BuildPhotoStrip(window, 224);
+        Ui.myPhotoProblem = FormText(window, "PhotoProblem", "", 390, 20, 226, 13, FormAccent, align: TextAlign.Right);
         window.AddComponent<MissingPhotoWatch>();
 
         var name = FormInput(window, "NameField", "Name", "Your first name", 384);

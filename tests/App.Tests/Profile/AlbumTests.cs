@@ -94,7 +94,25 @@ public sealed class AlbumTests
         if (outcome.Result == ChooserResult.Picked)
         {
             Assert.Contains("Couldn't load texture from /nowhere/gone.png", app.LogTexts);
+            Assert.Equal("gone.png cannot be read as a picture.", app.Ui.myPhotoProblem!.Content);
         }
+    }
+
+    [Fact]
+    public async Task The_note_about_an_unreadable_pick_goes_with_the_next_good_pick()
+    {
+        var (app, _, _, _, _) = await Open("ab");
+        await using var _app = app;
+        var n = app.Photo("new.png", 70, 30);
+        app.Chooser!.Stage(ChooserOutcome.Picked("/nowhere/gone.png"), ChooserOutcome.Picked(n));
+
+        app.Click("AddPhoto");
+        app.UntilPicked();
+        Assert.NotEqual("", app.Ui.myPhotoProblem!.Content);
+        app.Click("AddPhoto");
+        app.UntilPicked();
+
+        Assert.Equal("", app.Ui.myPhotoProblem.Content);
     }
 
     public static TheoryData<string, int, string[], int[], string?[]> Deletions => new()

@@ -134,6 +134,20 @@ public sealed class RegistrationTests
     }
 
     [Fact]
+    public async Task A_first_photo_that_cannot_be_read_says_so_under_the_photo_button()
+    {
+        await using var app = (await ProfileApp.StartAsync()).WithChooser(ChooserOutcome.Picked("/nowhere/gone.png")).Launch();
+        app.Click("OkButton");
+
+        app.Click("AddPhotoButton");
+        app.UntilPicked();
+
+        Assert.Equal("gone.png cannot be read as a picture.", app.Ui.registrationPhotoProblem!.Content);
+        Assert.Equal("", RegistrationForm.myFirstAvatarPath);
+        Assert.Equal("Add a photo", Form(app).photoButtonCaption!.Content);
+    }
+
+    [Fact]
     public async Task A_cancelled_first_photo_pick_keeps_the_previous_one()
     {
         await using var app = await NewUser();
