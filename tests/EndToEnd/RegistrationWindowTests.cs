@@ -63,7 +63,8 @@ public sealed class RegistrationWindowTests(XDisplay display)
 
         var prefs = Path.Combine(app.DataDirectory, "prefs.db");
         var watch = Stopwatch.StartNew();
-        while (Read(prefs, "MyID") == null && watch.Elapsed < Limit)
+        // The photo key is the last one registration writes.
+        while (Read(prefs, "UserImage0") == null && watch.Elapsed < Limit)
         {
             Thread.Sleep(100);
         }
