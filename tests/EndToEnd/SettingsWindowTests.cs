@@ -22,7 +22,7 @@ public sealed class SettingsWindowTests(XDisplay display)
             using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
             File.WriteAllBytes(photo, png.ToArray());
         }
-        Register(data);
+        ViewerWindowTests.Register(data);
         using var s = AppSession.Start(display, ["--picker", "app"], dataDirectory: data);
         OpenSettings(s);
 
@@ -86,16 +86,5 @@ public sealed class SettingsWindowTests(XDisplay display)
         s.Window.Key("a", "ctrl");
         s.Window.Key("BackSpace");
         s.Type(typed);
-    }
-
-    private static void Register(string data)
-    {
-        using var log = new DebugLog(console: null, Path.Combine(data, "logs", "seed.log"));
-        using var prefs = new SqlitePreferences(Path.Combine(data, "prefs.db"), log, new ManualClock());
-        prefs.SetString("MyID", "5150");
-        prefs.SetString("MyName", "Sam");
-        prefs.SetInt("MyAge", 34);
-        prefs.SetInt("MyGender", 0);
-        prefs.SetString("AboutMe", "");
     }
 }
