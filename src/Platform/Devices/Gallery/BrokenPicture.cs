@@ -5,7 +5,7 @@ namespace Dating.Platform.Devices.Gallery;
 
 /// <summary>
 /// The mark of a picture file that cannot be shown (it does not decode, or cannot be read now): a picture sign
-/// split by a crack. Drawn once per process and shared, so it is never released.
+/// split by a crack, with a red cross. Drawn once per process and shared, so it is never released.
 /// </summary>
 public static class BrokenPicture
 {
@@ -56,5 +56,18 @@ public static class BrokenPicture
             StrokeWidth = 6,
         };
         c.DrawPath(crack, cut);
+        // A red badge with a cross, so the mark does not read as a plain picture at a glance.
+        using var badge = PictureMaker.FillPaint(new Color(0.85f, 0.25f, 0.3f));
+        c.DrawCircle(72, 72, 14, badge);
+        using var cross = new SKPaint
+        {
+            Color = SKColors.White,
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 3.5f,
+            StrokeCap = SKStrokeCap.Round,
+        };
+        c.DrawLine(66, 66, 78, 78, cross);
+        c.DrawLine(78, 66, 66, 78, cross);
     });
 }
