@@ -8,8 +8,8 @@ namespace Dating.Platform.Devices.Gallery;
 /// takes a typed path. A click on a folder opens it, Up (or Alt+Up) opens the folder above; a click on a thumbnail
 /// picks it, unless its file cannot be read as a picture, which the window then says; Open picks the typed path when
 /// a picture is there; Cancel or Escape picks nothing. Thumbnails are decoded off the user-interface thread, small,
-/// and released when the folder changes or the window closes; a file that does not decode shows the broken-picture
-/// mark, with a log line.
+/// decoded one at a time, and released when the folder changes or the window closes; a file that does not decode
+/// shows the broken-picture mark, with a log line.
 /// </summary>
 public sealed class GalleryWindow : Component, IKeyHandler
 {
@@ -23,6 +23,7 @@ public sealed class GalleryWindow : Component, IKeyHandler
     private Text where = null!;
     private Text empty = null!;
     private ScreenObject? content;
+    private int listing;
 
     /// <summary>The folder shown.</summary>
     public string Folder { get; private set; } = "";
@@ -206,7 +207,6 @@ public sealed class GalleryWindow : Component, IKeyHandler
             buttons.Add(button);
             pictures.Add(image);
             names.Add(name);
-            LoadThumbnail(Runtime, path, image);
         }
         FolderPaths = folders;
         FolderTiles = folderTiles;
@@ -215,6 +215,7 @@ public sealed class GalleryWindow : Component, IKeyHandler
         Pictures = pictures;
         Names = names;
         empty.Owner.SetActive(folders.Count == 0 && paths.Count == 0);
+        LoadThumbnails(paths, pictures);
     }
 
     // One tile of the grid: a face to click, a picture and the entry's name, cut to the tile's width.
@@ -299,15 +300,23 @@ public sealed class GalleryWindow : Component, IKeyHandler
         return button;
     }
 
-    private void LoadThumbnail(Runtime runtime, string path, Image image)
+    // One worker decodes a folder's thumbnails one after the other, in order: a folder of large photos never has
+    // more than one of them in memory at once. It stops as soon as another folder is shown or the window closes.
+    private void LoadThumbnails(IReadOnlyList<string> paths, IReadOnlyList<Image> images)
     {
+        var runtime = Runtime;
+        var generation = Interlocked.Increment(ref listing);
         var work = runtime.Services.Background.Begin();
         _ = Task.Run(() =>
         {
             using (work)
             {
-                var picture = GalleryImages.Load(path, ThumbnailSide, out var error);
-                runtime.Post(() => ShowThumbnail(path, image, picture, error));
+                for (var i = 0; i < paths.Count && Volatile.Read(ref listing) == generation; i++)
+                {
+                    var (path, image) = (paths[i], images[i]);
+                    var picture = GalleryImages.Load(path, ThumbnailSide, out var error);
+                    runtime.Post(() => ShowThumbnail(path, image, picture, error));
+                }
             }
         });
     }
@@ -394,6 +403,7 @@ public sealed class GalleryWindow : Component, IKeyHandler
             return;
         }
         done = null;
+        Interlocked.Increment(ref listing);
         ReleaseThumbnails();
         Owner.Destroy();
         answer(path);
