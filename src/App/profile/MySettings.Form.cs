@@ -65,10 +65,19 @@ public sealed partial class MySettings
     private void SaveOnQuit()
     {
         var window = UI_Manager.Instance?.settingsWindow;
-        if (window != null && window.ActiveInHierarchy && myProfile != null && myProfile.ID.Length > 0 && CheckReqieredFields())
+        if (window == null || !window.ActiveInHierarchy || myProfile == null || myProfile.ID.Length == 0)
+        {
+            return;
+        }
+        var problems = FormProblems();
+        if (problems.Count == 0)
         {
             SaveForm();
             Runtime.Log.Info("The settings form was saved as the app closed.");
+        }
+        else
+        {
+            Runtime.Log.Info("The settings form was not saved as the app closed: " + string.Join("; ", problems) + ".");
         }
     }
 }

@@ -74,6 +74,21 @@ public sealed class SettingsEditsTests
     }
 
     [Fact]
+    public async Task Closing_the_app_with_a_refused_form_open_stores_nothing_and_says_why()
+    {
+        await using var app = await ProfileApp.StartAsync();
+        app.Registered(Sex.Male).WithChooser().Launch();
+        app.OpenSettings();
+        app.Retype(app.Ui.myName, "Robyn");
+        app.Retype(app.Ui.myAge, "12");
+
+        app.Host.Runtime.Quit();
+
+        Assert.Equal("Robin", app.Prefs.GetString("MyName"));
+        Assert.Contains("The settings form was not saved as the app closed: Your age must be 18 or more.", app.LogTexts);
+    }
+
+    [Fact]
     public async Task Closing_the_app_with_the_settings_shut_writes_nothing()
     {
         await using var app = await ProfileApp.StartAsync();

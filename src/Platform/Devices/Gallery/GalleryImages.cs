@@ -91,7 +91,13 @@ public static class GalleryImages
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = e is FileNotFoundException or DirectoryNotFoundException ? "there is no file there" : e.Message;
+            // The exceptions' own messages name the whole path, which stays out of the log.
+            error = e switch
+            {
+                FileNotFoundException or DirectoryNotFoundException => "there is no file there",
+                UnauthorizedAccessException => "it may not be read (permissions)",
+                _ => $"it cannot be read ({e.GetType().Name})",
+            };
             return null;
         }
     }
