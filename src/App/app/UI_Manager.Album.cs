@@ -100,7 +100,11 @@ public sealed partial class UI_Manager
     /// Makes a tile for a picture: first (the avatar) or after the other tiles. Without a picture the tile is made
     /// empty, for its caller to mark. Returns the tile, or null without an own profile.
     /// </summary>
-    public UserProfileItem? AddNewPhotoFromTexture(Picture? picture, bool isAvatar)
+    public UserProfileItem? AddNewPhotoFromTexture(Picture? picture, bool isAvatar) =>
+        InsertTile(picture, isAvatar ? 0 : MySettings.Instance?.myProfile?.userProfileItems.Count ?? 0);
+
+    // A new tile at a position of the strip and of the profile's tiles, hiding a placeholder.
+    private UserProfileItem? InsertTile(Picture? picture, int index)
     {
         var profile = MySettings.Instance?.myProfile;
         if (profile == null)
@@ -116,16 +120,9 @@ public sealed partial class UI_Manager
             tile.SetImage(picture);
         }
         FirstPlaceholder(shown: true)?.SetActive(false);
-        if (isAvatar)
-        {
-            tileObject.SiblingIndex = 0;
-            profile.userProfileItems.Insert(0, tile);
-        }
-        else
-        {
-            tileObject.SiblingIndex = profile.userProfileItems.Count;
-            profile.userProfileItems.Add(tile);
-        }
+        index = Math.Clamp(index, 0, profile.userProfileItems.Count);
+        tileObject.SiblingIndex = index;
+        profile.userProfileItems.Insert(index, tile);
         return tile;
     }
 
@@ -144,6 +141,7 @@ public sealed partial class UI_Manager
             return;
         }
         var picture = item.image?.Sprite?.Texture;
+        var path = profile.PhotoPaths[index];
         settings.DeleteUserPhoto(index);
         profile.userProfileItems.RemoveAt(index);
         FirstPlaceholder(shown: false)?.SetActive(true);
@@ -154,6 +152,29 @@ public sealed partial class UI_Manager
         {
             picture.Release();
         }
+        ShowProfileNotice("Photo deleted.", UndoSeconds, "Undo", () => RestorePhoto(index, path));
+    }
+
+    /// <summary>How long a deleted photo can be brought back, in seconds.</summary>
+    public const float UndoSeconds = 6;
+
+    // Undo of a deletion: the path goes back to its place in the profile and the store, and the tile with it.
+    private void RestorePhoto(int index, string path)
+    {
+        var settings = MySettings.Instance;
+        if (settings?.myProfile == null)
+        {
+            return;
+        }
+        settings.RestoreUserPhoto(index, path);
+        var picture = Gallery.LoadImageAtPath(path, StoredPhotoMaxSide);
+        var tile = InsertTile(picture, index);
+        if (picture == null && tile != null)
+        {
+            MarkMissing(tile, true);
+        }
+        Runtime.Log.Info("A deleted photo was brought back.");
+        RefreshMyPhotos();
     }
 
     /// <summary>Picks a new avatar from the gallery (before registration: the registration avatar).</summary>

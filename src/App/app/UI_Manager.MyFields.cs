@@ -7,11 +7,12 @@ public sealed partial class UI_Manager
 {
     partial void RedrawMyFields() => UpdateMyFields();
 
-    /// <summary>The notice over the viewer about the own profile's form.</summary>
+    /// <summary>The notice over the screens about the own profile.</summary>
     public ProfileNotice? profileNotice;
 
-    /// <summary>Shows a notice about the own profile's form on the viewer.</summary>
-    public void ShowProfileNotice(string text) => profileNotice?.Show(text);
+    /// <summary>Shows a notice about the own profile over the screens, with a control when a label and a handler are given.</summary>
+    public void ShowProfileNotice(string text, float seconds = ProfileNotice.ShownSeconds, string? actionText = null, Action? onAction = null) =>
+        profileNotice?.Show(text, seconds, actionText, onAction);
 
     /// <summary>
     /// Fills the settings window from the own profile: the ID text, name, age, about text, gender toggles, the avatar

@@ -17,7 +17,10 @@ public sealed partial class MySettings
         ReturnToViewer();
         if (problems.Count > 0)
         {
-            UI_Manager.Instance?.ShowProfileNotice("Your changes were not saved. " + string.Join(". ", problems) + ".");
+            UI_Manager.Instance?.ShowProfileNotice(
+                "Your changes were not saved. " + string.Join(". ", problems) + ".",
+                actionText: "Open settings",
+                onAction: UI_Manager.OpenSettingsWindow);
         }
     }
 

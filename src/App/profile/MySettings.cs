@@ -123,11 +123,31 @@ public sealed partial class MySettings : Component
             Runtime.Log.Error($"No own photo at position {index} to delete.");
             return;
         }
-        var prefs = Prefs;
         paths.RemoveAt(index);
-        // The whole list is written, not only the keys after the deleted one: a photo picked since the last save
-        // sits in the list but not yet in the store, and renumbering only the tail would keep the deleted path
-        // stored and drop the picked one.
+        StorePhotoPaths(paths);
+    }
+
+    /// <summary>
+    /// Puts a deleted photo path back at its index (clamped to the list) and stores the photo keys at once, as the
+    /// deletion did.
+    /// </summary>
+    public void RestoreUserPhoto(int index, string path)
+    {
+        var paths = myProfile?.PhotoPaths;
+        if (paths == null)
+        {
+            return;
+        }
+        paths.Insert(Math.Clamp(index, 0, paths.Count), path);
+        StorePhotoPaths(paths);
+    }
+
+    // The whole list is written, not only the keys after a changed one: a photo picked since the last save sits in
+    // the list but not yet in the store, and renumbering only the tail would keep a deleted path stored and drop the
+    // picked one. Keys past the list are deleted.
+    private void StorePhotoPaths(List<string> paths)
+    {
+        var prefs = Prefs;
         for (var i = 0; i < paths.Count; i++)
         {
             prefs.SetString(PhotoKey + i, paths[i]);

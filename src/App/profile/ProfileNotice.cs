@@ -4,41 +4,56 @@ using Dating.Platform.Ui;
 namespace Dating.App;
 
 /// <summary>
-/// A short notice over the viewer about the own profile's form (changes not saved and why, changes cancelled),
-/// with a control that opens the settings again. It goes by itself after a few seconds or at a press of its close
-/// control.
+/// A short notice over the screens about the own profile (changes not saved and why, changes cancelled, a photo
+/// deleted), optionally with one control (Open settings, Undo) that runs its handler once and closes the notice. It
+/// goes by itself after some seconds; a new notice replaces the one shown.
 /// </summary>
 public sealed class ProfileNotice : Component
 {
-    /// <summary>How long a notice stays, in seconds.</summary>
+    /// <summary>How long a notice stays by default, in seconds.</summary>
     public const float ShownSeconds = 8;
 
+    private Action? onAction;
     private float hideAt;
 
     /// <summary>The notice's text.</summary>
     public Text message = null!;
 
-    /// <summary>The control that opens the settings window again.</summary>
-    public Button reopenButton = null!;
+    /// <summary>The notice's control; hidden for a notice without one.</summary>
+    public Button action = null!;
 
-    /// <summary>Shows a message (replacing the one shown) for <see cref="ShownSeconds"/>.</summary>
-    public void Show(string text)
+    /// <summary>The control's label.</summary>
+    public Text actionLabel = null!;
+
+    /// <summary>The text shown now, or null while no notice is shown.</summary>
+    public string? Shown => Owner.ActiveSelf ? message.Content : null;
+
+    /// <summary>Shows a notice for some seconds, with a control when a label and a handler are given.</summary>
+    public void Show(string text, float seconds = ShownSeconds, string? actionText = null, Action? onAction = null)
     {
         message.Content = text;
-        hideAt = Runtime.Time.UnscaledTime + ShownSeconds;
+        this.onAction = actionText != null ? onAction : null;
+        actionLabel.Content = actionText ?? "";
+        action.Owner.SetActive(this.onAction != null);
+        hideAt = Runtime.Time.UnscaledTime + seconds;
         Owner.SetActive(true);
         Runtime.Log.Info("Profile notice: " + text);
     }
 
-    /// <summary>Handler of the reopen control: the settings window opens and the notice goes.</summary>
-    public void ReopenSettings()
+    /// <summary>Closes the notice; its control's handler is not run.</summary>
+    public void Hide()
     {
-        Hide();
-        UI_Manager.OpenSettingsWindow();
+        onAction = null;
+        Owner.SetActive(false);
     }
 
-    /// <summary>Hides the notice.</summary>
-    public void Hide() => Owner.SetActive(false);
+    /// <summary>Handler of the notice's control: closes the notice, then runs the handler it was shown with.</summary>
+    public void Act()
+    {
+        var run = onAction;
+        Hide();
+        run?.Invoke();
+    }
 
     /// <summary>Every frame while shown: the notice goes when its time is up.</summary>
     protected override void Update()

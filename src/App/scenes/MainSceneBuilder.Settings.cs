@@ -54,25 +54,29 @@ public sealed partial class MainSceneBuilder
         BuildProfileNotice();
     }
 
-    /// <summary>The notice over the viewer that says what became of the settings form's changes.</summary>
+    /// <summary>
+    /// The notice about the own profile, over every window (it lies after them among the screens): a dark rounded
+    /// bar above the viewer's controls with the message and, for some notices, one control at its right.
+    /// </summary>
     private void BuildProfileNotice()
     {
-        var o = TopPlaced(Ui.girlsViewerWindow, "ProfileNotice", 418, 112, 80);
+        var o = TopPlaced(Screens, "ProfileNotice", 418, 76, 624);
         o.SetActive(false);
         var background = o.AddComponent<Image>();
         background.Color = FormInk.WithAlpha(0.94f);
         background.CornerRadius = 16;
         var notice = o.AddComponent<ProfileNotice>();
         var message = o.AddChild("Message");
-        message.Rect.Stretch(16, 12, 16, 50);
+        message.Rect.Stretch(16, 8, 172, 8);
         notice.message = message.AddComponent<Text>();
-        notice.message.FontSize = 15;
+        notice.message.FontSize = 14;
         notice.message.Color = Color.White;
+        notice.message.Wrap = true;
+        notice.message.Alignment = TextAlign.Left;
         notice.message.RaycastTarget = false;
-        notice.reopenButton = WideButton(o, "ReopenSettingsButton", "Open settings", 170, 34, 68, FormAccent, Color.White, x: 96);
-        notice.reopenButton.OnClick.AddListener(notice.ReopenSettings);
-        WideButton(o, "DismissNoticeButton", "OK", 90, 34, 68, Color.White.WithAlpha(0.16f), Color.White, x: -60)
-            .OnClick.AddListener(notice.Hide);
+        notice.action = WideButton(o, "ProfileNoticeAction", "", 150, 38, 19, FormAccent, Color.White, x: 124);
+        notice.actionLabel = notice.action.Owner.GetComponentInChildren<Text>(includeHidden: true)!;
+        notice.action.OnClick.AddListener(notice.Act);
         Ui.profileNotice = notice;
     }
 

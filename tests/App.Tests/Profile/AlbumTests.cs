@@ -146,6 +146,32 @@ public sealed class AlbumTests
         Assert.Equal(slots + 1, app.ShownSlots);
         Assert.Equal(widths.Length, app.Ui.myContentViewInfo.Children.Count(c => c.GetComponent<UserProfileItem>() != null));
         Assert.Same(widths.Length == 0 ? app.Ui.standardAvatarFemale : app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
+
+        // Undo puts the photo back in its place, in the store at once, and its tile with it.
+        var notice = app.Ui.profileNotice!;
+        Assert.Equal(("Photo deleted.", "Undo"), (notice.Shown, notice.actionLabel.Content));
+        app.Click(notice.action);
+        var letters = stored.Select(ch => ch.ToString()).ToArray();
+        Assert.Equal(letters.Select(Path), app.Profile.PhotoPaths);
+        Assert.Equal(stored.Select(ch => 40 + (10 * (ch - 'a'))), TileWidths(app));
+        Assert.Equal(letters.Concat(Enumerable.Repeat<string?>(null, 3 - letters.Length)).Select(Path), app.StoredPhotos(3));
+        Assert.Equal(slots, app.ShownSlots);
+        Assert.Same(app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
+        Assert.Null(notice.Shown);
+    }
+
+    [Fact]
+    public async Task The_undo_of_a_deletion_goes_after_a_few_seconds()
+    {
+        var (app, a, _, _, _) = await Open("ab");
+        await using var _app = app;
+
+        app.Click(app.Profile.userProfileItems[1].deleteBtn!);
+        app.Host.Advance(UI_Manager.UndoSeconds + 1);
+        app.Host.Step();
+
+        Assert.Null(app.Ui.profileNotice!.Shown);
+        Assert.Equal([a], app.Profile.PhotoPaths);
     }
 
     [Fact]

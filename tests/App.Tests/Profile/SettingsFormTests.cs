@@ -89,7 +89,8 @@ public sealed class SettingsFormTests
         Assert.True(notice.Owner.ActiveInHierarchy);
         Assert.Equal($"Your changes were not saved. {reason}.", notice.message.Content);
 
-        app.Click(notice.reopenButton);
+        Assert.Equal("Open settings", notice.actionLabel.Content);
+        app.Click(notice.action);
         Assert.True(app.Ui.settingsWindow.ActiveInHierarchy);
         Assert.False(notice.Owner.ActiveSelf);
     }
