@@ -128,7 +128,8 @@ public sealed partial class UI_Manager
 
     /// <summary>
     /// Deletes a photo of the own strip: its stored path at once (the keys are renumbered), its tile, and frees a
-    /// placeholder; then the avatar shows the new first tile or the default.
+    /// placeholder; then the avatar shows the new first tile or the default, and a notice offers Undo for a few
+    /// seconds.
     /// </summary>
     public void DeletePhotoFromNyProfile(UserProfileItem item)
     {
@@ -140,41 +141,15 @@ public sealed partial class UI_Manager
             Runtime.Log.Error("Only a tile of the own photo strip can be deleted.");
             return;
         }
-        var picture = item.image?.Sprite?.Texture;
-        var path = profile.PhotoPaths[index];
+        var path = index < profile.PhotoPaths.Count ? profile.PhotoPaths[index] : null;
         settings.DeleteUserPhoto(index);
-        profile.userProfileItems.RemoveAt(index);
-        FirstPlaceholder(shown: false)?.SetActive(true);
-        item.Owner.Destroy();
+        var picture = RemoveTile(index);
         RefreshMyPhotos();
-        // The album loaded the picture for this tile alone; its texture goes with it unless something still shows it.
-        if (picture != null && !BrokenPicture.IsMark(picture) && previewImage?.Sprite?.Texture != picture && myAvatar.Sprite?.Texture != picture)
+        ReleaseUnlessShown(picture);
+        if (path != null)
         {
-            picture.Release();
+            ShowProfileNotice("Photo deleted.", UndoSeconds, "Undo", () => RestorePhoto(index, path));
         }
-        ShowProfileNotice("Photo deleted.", UndoSeconds, "Undo", () => RestorePhoto(index, path));
-    }
-
-    /// <summary>How long a deleted photo can be brought back, in seconds.</summary>
-    public const float UndoSeconds = 6;
-
-    // Undo of a deletion: the path goes back to its place in the profile and the store, and the tile with it.
-    private void RestorePhoto(int index, string path)
-    {
-        var settings = MySettings.Instance;
-        if (settings?.myProfile == null)
-        {
-            return;
-        }
-        settings.RestoreUserPhoto(index, path);
-        var picture = Gallery.LoadImageAtPath(path, StoredPhotoMaxSide);
-        var tile = InsertTile(picture, index);
-        if (picture == null && tile != null)
-        {
-            MarkMissing(tile, true);
-        }
-        Runtime.Log.Info("A deleted photo was brought back.");
-        RefreshMyPhotos();
     }
 
     /// <summary>Picks a new avatar from the gallery (before registration: the registration avatar).</summary>

@@ -25,11 +25,12 @@ public sealed partial class MySettings
     }
 
     /// <summary>
-    /// Escape in the settings window: stores nothing, refills the form from the profile and returns to the viewer,
-    /// which says that the changes were dropped.
+    /// Escape in the settings window: stores nothing, drops the photos added since the last save, refills the form
+    /// from the profile and returns to the viewer, which says that the changes were dropped.
     /// </summary>
     public void CancelSettingsWindow()
     {
+        UI_Manager.Instance?.DropUnsavedPhotos();
         ReturnToViewer();
         UI_Manager.Instance?.ShowProfileNotice("Your changes were cancelled; your profile is as it was.");
     }

@@ -75,18 +75,30 @@ public sealed partial class MySettings : Component
         myProfile.Age = prefs.GetInt("MyAge", 0);
         myProfile.Gender = (Sex)prefs.GetInt("MyGender", 0);
         myProfile.About = prefs.GetString("AboutMe", "");
-        for (var n = 0; prefs.HasKey(PhotoKey + n); n++)
+        foreach (var path in StoredPhotoPaths())
         {
-            var path = prefs.GetString(PhotoKey + n, "");
-            if (path.Length > 0)
-            {
-                myProfile.AddPhotoPath(path, isAvatar: false);
-            }
+            myProfile.AddPhotoPath(path, isAvatar: false);
         }
         if (prefs.GetString("MyID", "").Length > 0)
         {
             UI_Manager.OpenGirlsViewerWindow();
         }
+    }
+
+    /// <summary>The stored photo paths: the run of keys from UserImage0 up to the first missing one, empty values skipped.</summary>
+    public List<string> StoredPhotoPaths()
+    {
+        var prefs = Prefs;
+        var paths = new List<string>();
+        for (var n = 0; prefs.HasKey(PhotoKey + n); n++)
+        {
+            var path = prefs.GetString(PhotoKey + n, "");
+            if (path.Length > 0)
+            {
+                paths.Add(path);
+            }
+        }
+        return paths;
     }
 
     /// <summary>Sets the own profile's fields and stores them with every photo path (UserImage0, UserImage1, ...).</summary>

@@ -161,6 +161,31 @@ public sealed class AlbumTests
     }
 
     [Fact]
+    public async Task Escape_drops_the_photos_added_since_the_last_save_and_keeps_the_stored_ones()
+    {
+        var (app, a, b, _, n) = await Open("ab");
+        await using var _app = app;
+        app.Chooser!.Stage(ChooserOutcome.Picked(n), ChooserOutcome.Picked(a));
+        app.Click("ChangeAvatarButton");
+        app.UntilPicked();
+        app.Click("AddPhoto");
+        app.UntilPicked();
+        Assert.Equal([n, a, b, a], app.Profile.PhotoPaths);
+
+        // A click beside the inputs takes the focus from them, so Escape reaches the window.
+        app.Click(app.Ui.myIdText);
+        Dating.Platform.Testing.TestHostInput.Press(app.Host, Dating.Platform.Key.Escape);
+
+        Assert.Equal([a, b], app.Profile.PhotoPaths);
+        Assert.Equal([40, 50], TileWidths(app));
+        Assert.Equal(4, app.ShownSlots);
+        Assert.Same(app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
+        app.OpenSettings();
+        app.Click("CloseSettingsButton");
+        Assert.Equal(new[] { a, b, null }, app.StoredPhotos(3));
+    }
+
+    [Fact]
     public async Task The_undo_of_a_deletion_goes_after_a_few_seconds()
     {
         var (app, a, _, _, _) = await Open("ab");
