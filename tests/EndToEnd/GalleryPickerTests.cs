@@ -1,5 +1,4 @@
 using Dating.EndToEnd.Infrastructure;
-using SkiaSharp;
 
 namespace Dating.EndToEnd;
 
@@ -16,12 +15,7 @@ public sealed class GalleryPickerTests(XDisplay display)
         var home = Directory.CreateTempSubdirectory("dating-gallery-home-").FullName;
         var pictures = Directory.CreateDirectory(Path.Combine(home, "Pictures")).FullName;
         var holidays = Directory.CreateDirectory(Path.Combine(pictures, "Holidays")).FullName;
-        using (var bitmap = new SKBitmap(120, 160))
-        {
-            bitmap.Erase(new SKColor(0x2a, 0x9d, 0x8f));
-            using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-            File.WriteAllBytes(Path.Combine(holidays, "sea.png"), png.ToArray());
-        }
+        TestPhoto.Write(Path.Combine(holidays, "sea.png"));
         File.WriteAllText(Path.Combine(pictures, "broken.png"), "not a picture");
         var environment = new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") };
         using var s = AppSession.Start(display, ["--picker", "app"], environment: environment);
@@ -51,7 +45,7 @@ public sealed class GalleryPickerTests(XDisplay display)
         using (var shot = s.ShotShowing("Change photo"))
         {
             var (x, y) = s.View!.Named("Avatar")!.Centre;
-            shot.Expect([("the picked photo in the avatar", x, y, "#2a9d8f")], tolerance: 6);
+            shot.Expect([("the picked photo in the avatar", x, y, TestPhoto.Teal)], tolerance: 6);
         }
         Directory.Delete(home, recursive: true);
     }

@@ -1,6 +1,5 @@
 using Dating.EndToEnd.Infrastructure;
 using Dating.Platform;
-using SkiaSharp;
 
 namespace Dating.EndToEnd;
 
@@ -15,13 +14,7 @@ public sealed class SettingsWindowTests(XDisplay display)
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var data = Directory.CreateTempSubdirectory("dating-settings-data-").FullName;
-        var photo = Path.Combine(data, "me.png");
-        using (var bitmap = new SKBitmap(120, 160))
-        {
-            bitmap.Erase(new SKColor(0x2a, 0x9d, 0x8f));
-            using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-            File.WriteAllBytes(photo, png.ToArray());
-        }
+        var photo = TestPhoto.Write(Path.Combine(data, "me.png"));
         ViewerWindowTests.Register(data);
         using var s = AppSession.Start(display, ["--picker", "app"], dataDirectory: data);
         OpenSettings(s);
