@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Dating.EndToEnd.Infrastructure;
 using Microsoft.Data.Sqlite;
+using SkiaSharp;
 
 namespace Dating.EndToEnd;
 
@@ -25,7 +26,13 @@ public sealed class RegistrationWindowTests(XDisplay display)
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var work = Directory.CreateTempSubdirectory("dating-e2e-photo-").FullName;
-        var photo = TestPhoto.Write(Path.Combine(work, "me.png"));
+        var photo = Path.Combine(work, "me.png");
+        using (var bitmap = new SKBitmap(120, 160))
+        {
+            bitmap.Erase(new SKColor(0x2a, 0x9d, 0x8f));
+            using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(photo, png.ToArray());
+        }
         var shots = Path.Combine(work, "shots");
         using var app = AppRun.Start(display, ["--picker", "app", "--screenshot-dir", shots, "--exit-after", "120"]);
         var window = Xdo.Find(display, app, Limit);
@@ -50,7 +57,7 @@ public sealed class RegistrationWindowTests(XDisplay display)
         window.Key("F12");
         using (var shot = Screenshot.WaitFor(Path.Combine(shots, "shot-001.png"), app, Limit))
         {
-            shot.Expect([("the picked photo in the avatar", Avatar.X, Avatar.Y, TestPhoto.Teal)], tolerance: 6);
+            shot.Expect([("the picked photo in the avatar", Avatar.X, Avatar.Y, "#2a9d8f")], tolerance: 6);
         }
         window.Click(Next.X, Next.Y);
 
