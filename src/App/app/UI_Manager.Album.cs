@@ -148,7 +148,7 @@ public sealed partial class UI_Manager
         ReleaseUnlessShown(picture);
         if (path != null)
         {
-            ShowProfileNotice("Photo deleted.", UndoSeconds, "Undo", () => RestorePhoto(index, path));
+            OfferUndo(index, path);
         }
     }
 

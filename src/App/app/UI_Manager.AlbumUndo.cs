@@ -8,6 +8,39 @@ public sealed partial class UI_Manager
     /// <summary>How long a deleted photo can be brought back, in seconds.</summary>
     public const float UndoSeconds = 6;
 
+    private const string DeletedNotice = "Photo deleted.";
+
+    private Action? undoDeletion;
+    private float undoUntil;
+
+    /// <summary>
+    /// Brings back the photo deleted last while its few seconds last (the notice's Undo, Ctrl+Z in the settings
+    /// window); false when there is nothing to bring back.
+    /// </summary>
+    public bool UndoDeletion()
+    {
+        var undo = undoDeletion;
+        undoDeletion = null;
+        if (undo == null || Runtime.Time.UnscaledTime > undoUntil)
+        {
+            return false;
+        }
+        if (profileNotice?.Shown == DeletedNotice)
+        {
+            profileNotice.Hide();
+        }
+        undo();
+        return true;
+    }
+
+    // After a deletion: the notice with Undo, and Ctrl+Z, for a few seconds.
+    private void OfferUndo(int index, string path)
+    {
+        undoDeletion = () => RestorePhoto(index, path);
+        undoUntil = Runtime.Time.UnscaledTime + UndoSeconds;
+        ShowProfileNotice(DeletedNotice, UndoSeconds, "Undo", () => UndoDeletion());
+    }
+
     /// <summary>
     /// Drops the photos added since the profile was last stored, paths and tiles, so that a cancelled settings form
     /// leaves the album as stored. Stored paths and their order are kept.

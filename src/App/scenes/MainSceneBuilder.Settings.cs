@@ -35,6 +35,7 @@ public sealed partial class MainSceneBuilder
         BuildPhotoStrip(window, 224);
         Ui.myPhotoProblem = FormText(window, "PhotoProblem", "", 390, 20, 226, 13, FormAccent, align: TextAlign.Right);
         window.AddComponent<MissingPhotoWatch>();
+        window.AddComponent<UndoKey>();
 
         var name = FormInput(window, "NameField", "Name", "Your first name", 384);
         var age = FormInput(window, "AgeField", "Age", "18 or older", 472);

@@ -186,17 +186,24 @@ public sealed class AlbumTests
     }
 
     [Fact]
-    public async Task The_undo_of_a_deletion_goes_after_a_few_seconds()
+    public async Task Ctrl_Z_in_settings_undoes_a_deletion_for_a_few_seconds_only()
     {
-        var (app, a, _, _, _) = await Open("ab");
+        var (app, a, b, c, _) = await Open("abc");
         await using var _app = app;
+        void CtrlZ() => Dating.Platform.Testing.TestHostInput.Press(app.Host, Dating.Platform.Key.Z, Dating.Platform.KeyModifiers.Control);
 
         app.Click(app.Profile.userProfileItems[1].deleteBtn!);
+        CtrlZ();
+        Assert.Equal([a, b, c], app.Profile.PhotoPaths);
+        Assert.Null(app.Ui.profileNotice!.Shown);
+
+        app.Click(app.Profile.userProfileItems[2].deleteBtn!);
         app.Host.Advance(UI_Manager.UndoSeconds + 1);
         app.Host.Step();
-
-        Assert.Null(app.Ui.profileNotice!.Shown);
-        Assert.Equal([a], app.Profile.PhotoPaths);
+        Assert.Null(app.Ui.profileNotice.Shown);
+        CtrlZ();
+        Assert.Equal([a, b], app.Profile.PhotoPaths);
+        Assert.Equal(new[] { a, b, null }, app.StoredPhotos(3));
     }
 
     [Fact]
