@@ -9,13 +9,13 @@ public static class GalleryImages
     /// <summary>How many pictures of a folder the in-app gallery lists at most.</summary>
     public const int MaxListed = 120;
 
-    /// <summary>The PNG and JPEG files directly in a folder, by name; empty when it cannot be read.</summary>
+    /// <summary>The PNG and JPEG files directly in a folder, by name, without hidden ones; empty when it cannot be read.</summary>
     public static IReadOnlyList<string> InFolder(string folder)
     {
         try
         {
             return [.. Directory.EnumerateFiles(folder)
-                .Where(ImageFileType.IsOfferedFile)
+                .Where(f => ImageFileType.IsOfferedFile(f) && !IsHidden(f))
                 .Order(StringComparer.Ordinal)
                 .Take(MaxListed)];
         }
@@ -31,7 +31,7 @@ public static class GalleryImages
         try
         {
             return [.. Directory.EnumerateDirectories(folder)
-                .Where(d => !Path.GetFileName(d).StartsWith('.'))
+                .Where(d => !IsHidden(d))
                 .Order(StringComparer.Ordinal)
                 .Take(MaxListed)];
         }
@@ -40,6 +40,9 @@ public static class GalleryImages
             return [];
         }
     }
+
+    // Names starting with a dot are hidden, as file managers keep them.
+    private static bool IsHidden(string path) => Path.GetFileName(path).StartsWith('.');
 
     /// <summary>The largest picture file the gallery reads; camera photos stay far below it.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;

@@ -78,6 +78,7 @@ public sealed class GalleryImagesTests : IDisposable
         WritePicture(Path.Combine(dir.FullName, "a.png"), 4, 4);
         WritePicture(Path.Combine(dir.FullName, "c.jpeg"), 4, 4, SKEncodedImageFormat.Jpeg);
         File.WriteAllText(Path.Combine(dir.FullName, "notes.txt"), "x");
+        WritePicture(Path.Combine(dir.FullName, ".thumbnail.png"), 4, 4);
         Directory.CreateDirectory(Path.Combine(dir.FullName, "sub.png"));
 
         Assert.Equal(["a.png", "b.JPG", "c.jpeg"], GalleryImages.InFolder(dir.FullName).Select(Path.GetFileName));
