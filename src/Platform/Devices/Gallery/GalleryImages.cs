@@ -65,11 +65,9 @@ public static class GalleryImages
         return bytes == null ? null : PictureDecoder.Decode(bytes, maxSize <= 0 ? LargestSide : Math.Min(maxSize, LargestSide), out error);
     }
 
-    /// <summary>
-    /// The bytes of a regular file of at most <see cref="MaxFileBytes"/>, read to its size at opening; null, with
-    /// the reason, for anything else. A pipe or a device named like a picture would block a reader or never end.
-    /// </summary>
-    public static byte[]? ReadFile(string path, out string error)
+    // The bytes of a regular file of at most MaxFileBytes, read to its size at opening; null, with the reason, for
+    // anything else. A pipe or a device named like a picture would block a reader or never end.
+    private static byte[]? ReadFile(string path, out string error)
     {
         try
         {
