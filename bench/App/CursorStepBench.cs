@@ -10,7 +10,7 @@ public class CursorStepBench
 {
     private const int Steps = 100_000;
     private GameController.FakeUserData?[] people = [];
-    private List<string> banned = [];
+    private BanList banned = [];
 
     /// <summary>Builds the list and picks the banned people at random positions.</summary>
     [GlobalSetup]
@@ -18,7 +18,7 @@ public class CursorStepBench
     {
         people = Enumerable.Range(0, 100_000).Select(i => new GameController.FakeUserData { id = "p" + i, sex = "female" }).ToArray<GameController.FakeUserData?>();
         var random = new Random(11);
-        banned = Enumerable.Range(0, people.Length).OrderBy(_ => random.Next()).Take(10_000).Select(i => "p" + i).ToList();
+        banned = [.. Enumerable.Range(0, people.Length).OrderBy(_ => random.Next()).Take(10_000).Select(i => "p" + i)];
     }
 
     /// <summary>The baseline: steps through the list with nobody banned.</summary>
@@ -29,7 +29,7 @@ public class CursorStepBench
     [Benchmark(OperationsPerInvoke = Steps)]
     public int StepWith10000Banned() => Walk(banned);
 
-    private int Walk(List<string> bans)
+    private int Walk(BanList bans)
     {
         GameController.ResetCatalogue();
         GameController.fakeUsersFemale = people;

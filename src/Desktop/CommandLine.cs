@@ -20,7 +20,7 @@ public sealed class CommandLine
           --screenshot-dir DIR   F12 writes the next numbered screenshot (shot-001.png, ...) into DIR
           --exit-after SECONDS   quit after this many seconds
           --sample NAME          show a built-in sample screen (still, busy, scroll, input,
-                                 glyphs, bubbles) instead of the app
+                                 glyphs, bubbles, controls) instead of the app
           --help                 show this text
         """;
 

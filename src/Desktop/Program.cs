@@ -29,11 +29,12 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (flags.Sample != null && flags.Sample is not ("glyphs" or "bubbles") && !SampleScreen.Modes.Contains(flags.Sample))
+        if (flags.Sample != null && flags.Sample is not ("glyphs" or "bubbles" or "controls") && !SampleScreen.Modes.Contains(flags.Sample))
         {
-            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, bubbles, {string.Join(", ", SampleScreen.Modes)}.");
+            Console.Error.WriteLine($"Unknown sample '{flags.Sample}'; known: glyphs, bubbles, controls, {string.Join(", ", SampleScreen.Modes)}.");
             return 2;
         }
+        WindowHost.PrepareToOpen();
         var services = DesktopServices.Begin(flags.DataDirectory, out var dataLock, out var lockMessage);
         if (services == null)
         {
@@ -83,26 +84,42 @@ public static class Program
         runtime.ShowsFrames = true;
         using var windowOpen = new ManualResetEventSlim();
         var preparing = Task.Factory.StartNew(() => Prepare(flags, runtime, server, windowOpen), CancellationToken.None, TaskCreationOptions.LongRunning, System.Threading.Tasks.TaskScheduler.Default);
-        WindowHost window;
+        // A signal that comes while the window is still opening closes it as soon as it is open: the window may already
+        // be shown by then.
+        WindowHost? window = null;
+        var closeAsked = false;
+        void Close(PosixSignalContext context)
+        {
+            // A signal ends the loop like the close button does, so the window and the stores shut down cleanly.
+            context.Cancel = true;
+            Volatile.Write(ref closeAsked, true);
+            Volatile.Read(ref window)?.RequestClose();
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        WindowHost opened;
         SampleScreen? sample;
         try
         {
-            window = new WindowHost(runtime.Log, options);
+            opened = new WindowHost(runtime.Log, options);
+            Volatile.Write(ref window, opened);
+            if (Volatile.Read(ref closeAsked))
+            {
+                opened.RequestClose();
+            }
             // The GL driver builds its programs while the other thread is still at work.
-            window.WarmUp();
+            opened.WarmUp();
         }
         finally
         {
             windowOpen.Set();
             sample = preparing.GetAwaiter().GetResult();
         }
-        using (window)
+        using (opened)
         {
-            window.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
-            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Close(c, window));
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Close(c, window));
+            opened.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
             var renderer = new UiRenderer(runtime);
-            window.Run(runtime, () => sample?.Draw() ?? renderer.Build());
+            opened.Run(runtime, () => sample?.Draw() ?? renderer.Build());
             runtime.Quit();
         }
         return 0;
@@ -125,6 +142,10 @@ public static class Program
             case "bubbles":
                 runtime.Scenes.AddToBuild("Bubbles", BubblesSample.Build);
                 runtime.Scenes.Load("Bubbles");
+                break;
+            case "controls":
+                runtime.Scenes.AddToBuild("Controls", ControlsSample.Build);
+                runtime.Scenes.Load("Controls");
                 break;
             case { } mode:
                 runtime.Scenes.AddToBuild("Sample", scene =>
@@ -167,15 +188,9 @@ public static class Program
                 settings.FemaleUrl = flags.EffectiveFemaleUrl ?? own.FemaleUrl;
                 settings.MaleUrl = flags.EffectiveMaleUrl ?? own.MaleUrl;
             }
-            runtime.Log.Info($"People lists: {settings.FemaleUrl} and {settings.MaleUrl}");
+            runtime.Log.Info($"People lists: {LogText.Url(settings.FemaleUrl)} and {LogText.Url(settings.MaleUrl)}");
             runtime.Scenes.Load(AppScenes.StartSceneName);
         });
     }
 
-    private static void Close(PosixSignalContext context, WindowHost window)
-    {
-        // A signal ends the loop like the close button does, so the window and the stores shut down cleanly.
-        context.Cancel = true;
-        window.RequestClose();
-    }
 }

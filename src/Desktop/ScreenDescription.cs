@@ -19,11 +19,9 @@ public static class ScreenDescription
     {
         try
         {
-            var target = PathFor(screenshot);
-            var temp = target + ".tmp";
-            using (var stream = File.Create(temp))
-            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            AtomicFile.Write(PathFor(screenshot), stream =>
             {
+                using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
                 json.WriteStartArray();
                 foreach (var scene in runtime.Scenes.Loaded)
                 {
@@ -33,12 +31,11 @@ public static class ScreenDescription
                     }
                 }
                 json.WriteEndArray();
-            }
-            File.Move(temp, target, overwrite: true);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            runtime.Log.Error($"The screen description for {screenshot} could not be written: {e.Message}");
+            runtime.Log.Error($"The screen description for {LogText.Path(screenshot)} could not be written: {LogText.Message(e)}");
         }
     }
 

@@ -1,20 +1,27 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Dating.Platform.Raylib;
 
 /// <summary>
-/// Turns raylib's per-frame input state into the runtime's input events: pointer moves and the primary button,
-/// the wheel, key presses and repeats with their modifiers, and typed text.
+/// Turns the window's input into the runtime's input events: pointer moves and the primary button, the wheel, key
+/// presses and repeats with their modifiers, and typed text. Events are taken from the window library's callbacks as
+/// they come, so a press and release between two frames are both delivered, in order; where the callbacks cannot be
+/// reached, raylib's per-frame state is read instead.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed partial class RaylibInput : IGlfwSink
 {
-    private readonly List<(KeyboardKey Key, KeyModifiers Mods)> pressed = [];
-    private readonly StringBuilder text = new();
+    private const int ShiftBit = 1;
+    private const int ControlBit = 2;
+    private const int AltBit = 4;
+    private readonly List<InputEvent> pending = [];
+    private DebugLog? log;
+    private bool attached;
+    private Vector2 cursor;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private bool pointerInside = true;
+    private bool buttonDown;
+    private (KeyboardKey Key, KeyModifiers Mods, bool Repeat)? awaitingChar;
 
     /// <summary>A key the host keeps for itself (the screenshot key) and never passes on; null for none.</summary>
     public Key? ReservedKey { get; set; }
@@ -22,105 +29,146 @@ internal sealed class RaylibInput
     /// <summary>Raised when the reserved key is pressed.</summary>
     public event Action? ReservedKeyPressed;
 
-    /// <summary>Reads the input that the last poll collected into the queue; true when any event was queued.</summary>
-    public bool Read(InputQueue queue)
+    /// <summary>Starts taking events from the open window, as they come where it can.</summary>
+    public void Attach(DebugLog debugLog)
     {
-        var any = false;
-        var pointer = RL.GetMousePosition();
-        bool inside = RL.IsCursorOnScreen();
-        if (inside != pointerInside)
+        log = debugLog;
+        var problem = GlfwCallbacks.Attach(this);
+        attached = problem == null;
+        if (!attached)
         {
-            pointerInside = inside;
-            if (!inside && !RL.IsMouseButtonDown(MouseButton.Left))
-            {
-                // The pointer left the window: nothing under it is hovered any more. (While a button is held the
-                // window keeps following it, so a drag can end outside.)
-                lastPointer = new Vector2(-1, -1);
-                queue.Push(new PointerMoved(-1, -1));
-                any = true;
-            }
+            debugLog.Error($"Input is read once a frame, so a press and release within one frame are not seen: {problem}.");
         }
-        if ((inside || RL.IsMouseButtonDown(MouseButton.Left)) && pointer != lastPointer)
-        {
-            lastPointer = pointer;
-            queue.Push(new PointerMoved(pointer.X, pointer.Y));
-            any = true;
-        }
-        if (RL.IsMouseButtonPressed(MouseButton.Left))
-        {
-            queue.Push(new PointerButton(pointer.X, pointer.Y, Down: true));
-            any = true;
-        }
-        if (RL.IsMouseButtonReleased(MouseButton.Left))
-        {
-            queue.Push(new PointerButton(pointer.X, pointer.Y, Down: false));
-            any = true;
-        }
-        var wheel = RL.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero)
-        {
-            queue.Push(new WheelScrolled(pointer.X, pointer.Y, wheel.X, wheel.Y));
-            any = true;
-        }
-        return ReadKeys(queue) | any;
     }
 
-    private bool ReadKeys(InputQueue queue)
+    /// <summary>Moves the input that arrived since the last read into the queue; true when any event was queued.</summary>
+    public bool Read(InputQueue queue)
     {
-        pressed.Clear();
-        text.Clear();
-        // A modifier pressed earlier in the same frame counts as held: a quick chord (a tool typing Ctrl+V, or a
-        // fast hand) can press and release it between two polls.
-        var earlier = KeyModifiers.None;
-        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        if (attached)
         {
-            var key = (KeyboardKey)k;
-            earlier |= KeyMap.ModifierOf(key);
-            pressed.Add((key, earlier | HeldModifiers()));
+            FlushAwaitingKey();
         }
-        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        else
         {
-            if (c >= 32 && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF))
-            {
-                text.Append(char.ConvertFromUtf32(c));
-            }
+            ReadPolled();
         }
-        var any = false;
-        var textAt = 0;
-        // Keys and characters arrive in two queues; each text key takes the next character, so "type, then
-        // Backspace" within one frame edits in the order it was typed.
-        foreach (var (raw, mods) in pressed)
+        foreach (var e in pending)
         {
-            if (KeyMap.TypesText(raw) && (mods & (KeyModifiers.Control | KeyModifiers.Alt)) == 0 && textAt < text.Length)
-            {
-                var len = char.IsHighSurrogate(text[textAt]) && textAt + 1 < text.Length ? 2 : 1;
-                queue.Push(new TextTyped(text.ToString(textAt, len)));
-                textAt += len;
-                any = true;
-            }
-            any |= PushKey(queue, raw, mods, repeat: false);
+            queue.Push(e);
         }
-        if (textAt < text.Length)
-        {
-            queue.Push(new TextTyped(text.ToString(textAt, text.Length - textAt)));
-            any = true;
-        }
-        foreach (var raw in KeyMap.Mapped)
-        {
-            if (RL.IsKeyPressedRepeat(raw))
-            {
-                any |= PushKey(queue, raw, HeldModifiers(), repeat: true);
-            }
-        }
+        var any = pending.Count > 0;
+        pending.Clear();
         return any;
     }
 
-    private bool PushKey(InputQueue queue, KeyboardKey raw, KeyModifiers mods, bool repeat)
+    void IGlfwSink.OnButton(int button, bool down)
+    {
+        FlushAwaitingKey();
+        if (button != (int)MouseButton.Left || down == buttonDown)
+        {
+            return;
+        }
+        buttonDown = down;
+        pending.Add(new PointerButton(cursor.X, cursor.Y, down));
+    }
+
+    void IGlfwSink.OnCursor(double x, double y)
+    {
+        FlushAwaitingKey();
+        cursor = new Vector2((float)x, (float)y);
+        if (!pointerInside && !buttonDown)
+        {
+            return;
+        }
+        // Only the last of a run of moves matters to the controls: hover and drags follow it.
+        if (pending.Count > 0 && pending[^1] is PointerMoved)
+        {
+            pending.RemoveAt(pending.Count - 1);
+        }
+        else if (cursor == lastPointer)
+        {
+            return;
+        }
+        MoveTo(cursor);
+    }
+
+    void IGlfwSink.OnEnter(bool entered)
+    {
+        FlushAwaitingKey();
+        pointerInside = entered;
+        if (!entered && !buttonDown)
+        {
+            PointerLeft();
+        }
+    }
+
+    void IGlfwSink.OnScroll(double dx, double dy)
+    {
+        FlushAwaitingKey();
+        pending.Add(new WheelScrolled(cursor.X, cursor.Y, (float)dx, (float)dy));
+    }
+
+    void IGlfwSink.OnKey(int key, int action, int mods)
+    {
+        FlushAwaitingKey();
+        if (action is not (GlfwCallbacks.Press or GlfwCallbacks.Repeat))
+        {
+            return;
+        }
+        var raw = (KeyboardKey)key;
+        var modifiers = ((mods & ShiftBit) != 0 ? KeyModifiers.Shift : KeyModifiers.None)
+            | ((mods & ControlBit) != 0 ? KeyModifiers.Control : KeyModifiers.None)
+            | ((mods & AltBit) != 0 ? KeyModifiers.Alt : KeyModifiers.None);
+        var repeat = action == GlfwCallbacks.Repeat;
+        if (KeyMap.TypesText(raw) && (modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) == 0)
+        {
+            // The character this key types comes next; the text goes first, as a field shows it before the key.
+            awaitingChar = (raw, modifiers, repeat);
+            return;
+        }
+        PushKey(raw, modifiers, repeat);
+    }
+
+    void IGlfwSink.OnChar(uint codepoint)
+    {
+        if (IsTypedText((int)codepoint))
+        {
+            pending.Add(new TextTyped(char.ConvertFromUtf32((int)codepoint)));
+        }
+        FlushAwaitingKey();
+    }
+
+    void IGlfwSink.Failed(Exception e) => log?.Error($"Taking an input event failed: {e}");
+
+    private void MoveTo(Vector2 p)
+    {
+        lastPointer = p;
+        pending.Add(new PointerMoved(p.X, p.Y));
+    }
+
+    // The pointer left the window: nothing under it is hovered any more. (While a button is held the window keeps
+    // following it, so a drag can end outside.)
+    private void PointerLeft()
+    {
+        lastPointer = new Vector2(-1, -1);
+        pending.Add(new PointerMoved(-1, -1));
+    }
+
+    private void FlushAwaitingKey()
+    {
+        if (awaitingChar is var (key, mods, repeat))
+        {
+            awaitingChar = null;
+            PushKey(key, mods, repeat);
+        }
+    }
+
+    private void PushKey(KeyboardKey raw, KeyModifiers mods, bool repeat)
     {
         var key = KeyMap.ToKey(raw);
         if (key == Key.None)
         {
-            return false;
+            return;
         }
         if (key == ReservedKey)
         {
@@ -128,27 +176,10 @@ internal sealed class RaylibInput
             {
                 ReservedKeyPressed?.Invoke();
             }
-            return false;
+            return;
         }
-        queue.Push(new KeyPressed(key, mods, repeat));
-        return true;
+        pending.Add(new KeyPressed(key, mods, repeat));
     }
 
-    private static KeyModifiers HeldModifiers()
-    {
-        var m = KeyModifiers.None;
-        if (RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift))
-        {
-            m |= KeyModifiers.Shift;
-        }
-        if (RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl))
-        {
-            m |= KeyModifiers.Control;
-        }
-        if (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))
-        {
-            m |= KeyModifiers.Alt;
-        }
-        return m;
-    }
+    private static bool IsTypedText(int c) => c >= 32 && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -12,16 +13,13 @@ internal static class ScreenCapture
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full)!;
-            Directory.CreateDirectory(dir);
-            // The image writer picks its format by extension, so the temporary name ends in .png too.
-            var temp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
             var pixels = Rlgl.ReadScreenPixels(width, height);
             if (pixels == null)
             {
-                log.Error($"The screen could not be read for {path}.");
+                log.Error($"The screen could not be read for {LogText.Path(path)}.");
                 return false;
             }
+            byte[] png;
             try
             {
                 // The window is opaque; whatever alpha the blending left behind is not part of the picture.
@@ -30,24 +28,32 @@ internal static class ScreenCapture
                     pixels[i] = 255;
                 }
                 var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                if (!RL.ExportImage(image, temp))
+                // Encoded in memory and written through a temporary file of our own making: the image writer would
+                // open a fixed name, following whatever link is put there.
+                var size = 0;
+                var encoded = RL.ExportImageToMemory(image, (sbyte*)Png, &size);
+                if (encoded == null || size <= 0)
                 {
-                    log.Error($"The screenshot {path} could not be written.");
+                    log.Error($"The screenshot {LogText.Path(path)} could not be encoded.");
                     return false;
                 }
+                png = new ReadOnlySpan<byte>(encoded, size).ToArray();
+                RL.MemFree(encoded);
             }
             finally
             {
                 RL.MemFree(pixels);
             }
-            File.Move(temp, full, overwrite: true);
-            log.Info($"Screenshot written: {full}");
+            AtomicFile.Write(full, png);
+            log.Info($"Screenshot written: {LogText.Path(full)}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"The screenshot {path} could not be written: {e.Message}");
+            log.Error($"The screenshot {LogText.Path(path)} could not be written: {LogText.Message(e)}");
             return false;
         }
     }
+
+    private static readonly nint Png = Marshal.StringToCoTaskMemUTF8(".png");
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using Dating.Platform.Ui;
 using Raylib_cs;
@@ -8,10 +7,8 @@ namespace Dating.Platform.Raylib;
 
 /// <summary>
 /// The native window and its frame loop. Every frame it polls input into the runtime, runs the runtime's step (so
-/// tasks keep going), and draws only when something changed: the tree or what it shows (the runtime's change
-/// count), input, the window's size, focus or restoration, or a requested screenshot. Frames are paced at the
-/// display's rate by sleeping, since a frame that is not drawn is never held back by a buffer swap; the sleep ends
-/// early when background work finishes, so its outcome shows without waiting for the next beat.
+/// tasks keep going), and draws when the <see cref="RedrawPolicy"/> says so, taking the screenshots the
+/// <see cref="ScreenshotSchedule"/> has due; the <see cref="FramePacer"/> then waits for the next beat.
 /// Only the part of the picture that a frame changes is repainted: in the back buffer itself where the part can be
 /// shown without a swap (which would leave the back buffer undefined), otherwise in an off-screen canvas that is
 /// copied to the window whole before the swap.
@@ -24,14 +21,14 @@ public sealed class WindowHost : IDisposable
     private readonly TextureCache textures;
     private readonly DrawListPainter painter;
     private readonly DamageTracker damage = new();
-    private readonly ConcurrentQueue<string> screenshotRequests = new();
+    private readonly ScreenshotSchedule screenshots;
+    private readonly RedrawPolicy redraw;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private volatile bool closeRequested;
     private bool disposed;
     private int shotNumber;
     private readonly SubBufferPresenter? presenter;
     private (int W, int H) swappedSize;
-    private bool redrawNext;
     private RenderTexture2D canvas;
     private bool canvasFailed;
 
@@ -48,7 +45,9 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         textures = new TextureCache(log);
         painter = new DrawListPainter(textures);
-        if (DisplayCheck.Problem() is { } problem)
+        screenshots = new ScreenshotSchedule(options, log);
+        redraw = new RedrawPolicy(options.SettleFrames, options.RefreshSeconds);
+        if (DisplayConnection.Open(log, TimeSpan.FromSeconds(options.DisplayPatienceSeconds)) is { } problem)
         {
             throw new WindowUnavailableException(problem);
         }
@@ -64,6 +63,7 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException("The window could not be opened.");
         }
         RL.SetExitKey(KeyboardKey.Null);
+        input.Attach(log);
         Scale = FitToMonitor();
         presenter = SubBufferPresenter.TryCreate();
         var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
@@ -75,6 +75,12 @@ public sealed class WindowHost : IDisposable
             input.ReservedKeyPressed += () => RequestScreenshot(NextShotPath(options.ScreenshotDirectory));
         }
     }
+
+    /// <summary>
+    /// Gets ready to open a window, on another thread (finding what it needs inside the window library takes a few
+    /// milliseconds); a host calls this as early as it can.
+    /// </summary>
+    public static void PrepareToOpen() => GlfwFunctions.FindSoon();
 
     /// <summary>The content scale of the monitor the window opened on (1 on a normal display).</summary>
     public float Scale { get; }
@@ -92,7 +98,7 @@ public sealed class WindowHost : IDisposable
     public void RequestClose() => closeRequested = true;
 
     /// <summary>Asks for a screenshot of the next settled frame, written to the path. Thread-safe.</summary>
-    public void RequestScreenshot(string path) => screenshotRequests.Enqueue(path);
+    public void RequestScreenshot(string path) => screenshots.Request(path);
 
     /// <summary>
     /// Paints one of each kind of command into the back buffer without showing it, so the GL driver has built the
@@ -132,15 +138,10 @@ public sealed class WindowHost : IDisposable
         runtime.Services.Clipboard = new RaylibClipboard();
         runtime.ShowsFrames = true;
         runtime.Screen = new ScreenInfo(RL.GetRenderWidth(), RL.GetRenderHeight(), Scale);
-        var period = 1.0 / FrameRate;
-        var next = clock.Elapsed.TotalSeconds;
-        var lastDrawnChange = long.MinValue;
-        var lastDrawAt = double.NegativeInfinity;
-        var quiet = 0;
+        var background = runtime.Services.Background;
+        var pacer = new FramePacer(1.0 / FrameRate, () => clock.Elapsed.TotalSeconds, background.WaitForProgress);
         bool focused = RL.IsWindowFocused();
         var minimized = false;
-        var pendingSince = double.NaN;
-        var exitShot = options.ScreenshotPath;
         var size = (runtime.Screen.Width, runtime.Screen.Height);
         while (!closeRequested)
         {
@@ -150,27 +151,27 @@ public sealed class WindowHost : IDisposable
                 break;
             }
             var now = clock.Elapsed.TotalSeconds;
-            var dirty = false;
+            var windowChanged = false;
             var inputArrived = input.Read(runtime.Input);
             var newSize = (RL.GetRenderWidth(), RL.GetRenderHeight());
             if (newSize != size && newSize.Item1 > 0 && newSize.Item2 > 0)
             {
                 size = newSize;
                 runtime.Screen = new ScreenInfo(size.Item1, size.Item2, Scale);
-                dirty = true;
+                windowChanged = true;
             }
             bool isFocused = RL.IsWindowFocused();
             if (isFocused != focused)
             {
                 focused = isFocused;
                 runtime.SetFocus(isFocused);
-                dirty = true;
+                windowChanged = true;
             }
             bool isMinimized = RL.IsWindowMinimized();
             if (isMinimized != minimized)
             {
                 minimized = isMinimized;
-                dirty |= !isMinimized;
+                windowChanged |= !isMinimized;
             }
 
             var stepStart = Stopwatch.GetTimestamp();
@@ -178,49 +179,16 @@ public sealed class WindowHost : IDisposable
             Stats.StepSeconds += Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
             Stats.FramesStepped++;
 
-            var changed = runtime.ChangeCount != lastDrawnChange;
-            quiet = changed || inputArrived || dirty ? 0 : quiet + 1;
-            var settled = quiet >= options.SettleFrames && runtime.Services.Background.Running == 0;
-
-            string? shot = null;
-            var closeAfter = false;
-            if (exitShot != null)
+            redraw.Observe(runtime.ChangeCount, inputArrived, windowChanged);
+            var idle = background.Running == 0;
+            var (shot, closeAfter) = screenshots.Due(now, Stats.FramesStepped, redraw.Settled(idle), redraw.Calm(idle));
+            var (draw, showWhole) = redraw.Decide(now, minimized, shot != null);
+            if (draw)
             {
-                var due = options.ScreenshotAfterFrames is { } n ? Stats.FramesStepped >= n : settled || now >= options.SettleLimitSeconds;
-                if (due)
+                redraw.Drawing(runtime.ChangeCount);
+                if (DrawFrame(buildFrame, size.Item1, size.Item2, shot, showWhole))
                 {
-                    if (options.ScreenshotAfterFrames == null && !settled)
-                    {
-                        log.Error($"The scene did not settle within {options.SettleLimitSeconds} s; taking the screenshot anyway.");
-                    }
-                    shot = exitShot;
-                    exitShot = null;
-                    closeAfter = true;
-                }
-            }
-            else if (!screenshotRequests.IsEmpty)
-            {
-                if (double.IsNaN(pendingSince))
-                {
-                    pendingSince = now;
-                }
-                // A requested shot waits for a short calm so it shows the outcome of what was just done.
-                var calm = quiet >= Math.Min(options.SettleFrames, 10) && runtime.Services.Background.Running == 0;
-                if ((calm || now - pendingSince >= options.SettleLimitSeconds) && screenshotRequests.TryDequeue(out var requested))
-                {
-                    shot = requested;
-                    pendingSince = double.NaN;
-                }
-            }
-
-            var refresh = now - lastDrawAt >= options.RefreshSeconds || redrawNext;
-            redrawNext = false;
-            if (!minimized && (changed || inputArrived || dirty || shot != null || refresh))
-            {
-                lastDrawnChange = runtime.ChangeCount;
-                if (DrawFrame(buildFrame, size.Item1, size.Item2, shot, show: dirty || refresh || shot != null))
-                {
-                    lastDrawAt = now;
+                    redraw.Drawn(now);
                     runtime.FrameShown();
                 }
             }
@@ -228,24 +196,7 @@ public sealed class WindowHost : IDisposable
             {
                 break;
             }
-
-            next += period;
-            var after = clock.Elapsed.TotalSeconds;
-            if (next < after - period)
-            {
-                // Far behind (a long frame): start counting again from now rather than racing to catch up.
-                next = after;
-            }
-            else if (next > after && runtime.Services.Background.WaitForProgress(TimeSpan.FromSeconds(next - after)))
-            {
-                // Work off this thread ended or something was posted: its outcome is taken up now rather than at the
-                // next beat (a list, then its photo, then the photo's decode would each wait a frame otherwise), and
-                // the beat starts again from here.
-                while (runtime.Services.Background.WaitForProgress(TimeSpan.Zero))
-                {
-                }
-                next = clock.Elapsed.TotalSeconds;
-            }
+            pacer.WaitForNextBeat();
         }
         log.Info($"The window closed after {Stats.FramesStepped} frames, {Stats.FramesDrawn} of them drawn.");
         log.Info(Stats.Summary());
@@ -279,7 +230,7 @@ public sealed class WindowHost : IDisposable
             // the window is an X error. So the first frame at a size is swapped whole, and the next one, painted
             // whole again into the fresh back buffer, goes back to showing parts.
             swappedSize = (width, height);
-            redrawNext = true;
+            redraw.RedrawNextFrame();
             damage.Invalidate();
             DrawDirect(list, width, height, shot);
             damage.Invalidate();

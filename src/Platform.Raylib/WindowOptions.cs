@@ -18,6 +18,9 @@ public sealed record WindowOptions
     /// <summary>The smallest height the user can size the window to, at a content scale of 1.</summary>
     public int MinHeight { get; init; } = 480;
 
+    /// <summary>How long a display that refuses the window is asked again before the window counts as unavailable.</summary>
+    public double DisplayPatienceSeconds { get; init; } = 5;
+
     /// <summary>Write a screenshot here once the scene has settled (or after <see cref="ScreenshotAfterFrames"/>), then close.</summary>
     public string? ScreenshotPath { get; init; }
 

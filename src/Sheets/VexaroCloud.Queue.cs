@@ -128,7 +128,7 @@ public static partial class VexaroCloud
         activeFetch = ++fetchSerial;
         awaitingReport = true;
         connector!.SpreadsheetId = currentBookId;
-        Log?.Info("<color=blue>Чтение книги из облака/файла (" + currentBookId + ")</color>");
+        Log?.Info("<color=blue>Чтение книги из облака/файла (" + LogText.Outside(currentBookId) + ")</color>");
         connector.GetAllSheets();
     }
 
@@ -147,7 +147,7 @@ public static partial class VexaroCloud
         CallBack(id, true);
         isCurrentFetched = true;
         activeFetch = 0;
-        Log?.Info("<color=blue><b>Получено " + sheets.Count.ToString(CultureInfo.InvariantCulture) + " лист(ов) из книги (" + id + ")</b></color>");
+        Log?.Info("<color=blue><b>Получено " + sheets.Count.ToString(CultureInfo.InvariantCulture) + " лист(ов) из книги (" + LogText.Outside(id) + ")</b></color>");
         FetchNext();
     }
 
@@ -157,8 +157,8 @@ public static partial class VexaroCloud
         {
             return;
         }
-        Log?.Error("<color=red>Ошибка получения данных из облака о книге (" + currentBookId + ")</color>");
-        Log?.Info("<color=blue>Чтение данных о книге (" + currentBookId + ") из локального файла</color>");
+        Log?.Error("<color=red>Ошибка получения данных из облака о книге (" + LogText.Outside(currentBookId) + ")</color>");
+        Log?.Info("<color=blue>Чтение данных о книге (" + LogText.Outside(currentBookId) + ") из локального файла</color>");
         ReadFromFile(currentBookId!, activeFetch);
     }
 
@@ -170,7 +170,7 @@ public static partial class VexaroCloud
             awaitingReport = false;
             return true;
         }
-        Log?.Error("<color=red>Ответ облака без запроса пропущен (книга " + (currentBookId ?? "не выбрана") + ")</color>");
+        Log?.Error("<color=red>Ответ облака без запроса пропущен (книга " + (currentBookId == null ? "не выбрана" : LogText.Outside(currentBookId)) + ")</color>");
         return false;
     }
 
@@ -205,7 +205,7 @@ public static partial class VexaroCloud
             }
             catch (Exception e)
             {
-                Log?.Error($"A callback for the book ({bookId}) failed: {e}");
+                Log?.Error($"A callback for the book ({LogText.Outside(bookId)}) failed: {e}");
             }
         }
     }

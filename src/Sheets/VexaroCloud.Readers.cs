@@ -1,3 +1,4 @@
+using Dating.Platform;
 using Dating.Platform.Json;
 
 namespace Dating.Sheets;
@@ -33,9 +34,9 @@ public static partial class VexaroCloud
         }
         Log?.Error(i switch
         {
-            -2 => "Данные по книге (" + bookId + ") НЕ ПОЛУЧЕНЫ",
+            -2 => "Данные по книге (" + LogText.Outside(bookId) + ") НЕ ПОЛУЧЕНЫ",
             -3 => "Данные, видимо, еще не получены из облака",
-            _ => "Нет листа с именем \"" + sheetName + "\" в книге (" + bookId + ")",
+            _ => "Нет листа с именем \"" + LogText.Outside(sheetName) + "\" в книге (" + LogText.Outside(bookId) + ")",
         });
         return null;
     }

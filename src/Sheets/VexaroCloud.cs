@@ -79,14 +79,14 @@ public static partial class VexaroCloud
             var sections = NextPart(record, ref at, SHEET_SEPOR, out var rest) ? record[rest] : [];
             if (!TryReadSections(sections, out var book))
             {
-                Log?.Error("<color=red>Книга (" + bookId + ") в локальном файле повреждена</color>");
+                Log?.Error("<color=red>Книга (" + LogText.Outside(bookId) + ") в локальном файле повреждена</color>");
                 return false;
             }
             AllData[bookId] = book;
-            Log?.Info("<color=blue><b>Книга (" + bookId + ") прочитана из локального файла</b></color>");
+            Log?.Info("<color=blue><b>Книга (" + LogText.Outside(bookId) + ") прочитана из локального файла</b></color>");
             return true;
         }
-        Log?.Error("<color=red>Книга (" + bookId + ") не найдена в локальном файле</color>");
+        Log?.Error("<color=red>Книга (" + LogText.Outside(bookId) + ") не найдена в локальном файле</color>");
         return false;
     }
 

@@ -83,7 +83,7 @@ public sealed class VexaroCloudHelper : Component
         catch (Exception e)
         {
             // The queue moves on only when the callback has run, so the read ends with it whatever happens.
-            Runtime.Log.Error($"The cache text {path} cannot be read: {e}");
+            Runtime.Log.Error($"The cache text {LogText.Path(path)} cannot be read: {LogText.Message(e)}");
             success = false;
         }
         cbOnLoadFromFile?.Invoke(success);
@@ -97,7 +97,7 @@ public sealed class VexaroCloudHelper : Component
         }
         catch (InvalidOperationException e)
         {
-            Runtime.Log.Error($"The cache text {filename} cannot be found: {e.Message}");
+            Runtime.Log.Error($"The cache text {LogText.Outside(filename)} cannot be found: {LogText.Message(e)}");
             return null;
         }
     }
@@ -110,7 +110,7 @@ public sealed class VexaroCloudHelper : Component
         }
         catch (InvalidOperationException e)
         {
-            Runtime.Log.Error($"The cache text {url} cannot be requested: {e.Message}");
+            Runtime.Log.Error($"The cache text {LogText.Url(url)} cannot be requested: {LogText.Message(e)}");
             return null;
         }
     }

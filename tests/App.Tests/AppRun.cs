@@ -15,6 +15,8 @@ internal sealed class AppRun : IDisposable
 
     public DebugLog Log => Host.Log;
 
+    public LogCapture Logged => Host.Logged;
+
     public UI_Manager Ui => UI_Manager.Instance ?? throw new InvalidOperationException("MainScene is not loaded.");
 
     public GameController Game => Runtime.Scenes.FindComponent<GameController>() ?? throw new InvalidOperationException("MainScene is not loaded.");
@@ -91,7 +93,7 @@ internal sealed class AppRun : IDisposable
 
     public string? OnShow => GameController.currentFakeUser?.ID;
 
-    public IEnumerable<string> Errors => Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Errors => Logged.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
     public void Dispose() => Host.Dispose();
 }

@@ -36,7 +36,7 @@ public class CursorTests
             _ => Enumerable.Range(0, size).Select(i => new Record { id = "p" + i, sex = "female" }).ToArray<Record?>(),
         };
         GameController.fakeUsersFemale = list;
-        GameController.bannedIDs.AddRange(banned.Select(i => "p" + i));
+        GameController.bannedIDs = [.. banned.Select(i => "p" + i)];
         GameController.pointerArrayInUsersData[(int)Sex.Female] = cursor;
 
         var record = GameController.GetFakeUserData(Sex.Female, inc);
@@ -48,17 +48,31 @@ public class CursorTests
         }
     }
 
-    [Fact]
-    public void BansAddedOrReplacedBetweenStepsAreSeen()
+    public static TheoryData<string, Action<BanList>, string> ChangesInPlace => new()
+    {
+        // case, change made to the bans [m1, m2] after a step to m3, the person shown two steps later (after m0)
+        { "an added ban is skipped", b => b.Add("m3"), "m0" },
+        { "cleared and refilled", b => { b.Clear(); b.Add("m3"); b.Add("m9"); }, "m1" },
+        { "an entry replaced", b => b[0] = "m3", "m1" },
+        { "an entry removed", b => b.RemoveAt(1), "m2" },
+        { "one of two copies removed stays banned", b => { b.Add("m1"); b.Remove("m1"); }, "m3" },
+        { "an entry inserted", b => b.Insert(0, "m3"), "m0" },
+        { "the list swapped for another", b => GameController.bannedIDs = ["m3"], "m1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesInPlace))]
+    public void BanMembershipFollowsTheListWhateverIsDoneToIt(string @case, Action<BanList> change, string expected)
     {
         GameController.ResetCatalogue();
         GameController.fakeUsersMale = Enumerable.Range(0, 4).Select(i => new Record { id = "m" + i, sex = "male" }).ToArray<Record?>();
-        Assert.Equal("m1", GameController.GetFakeUserData(Sex.Male, +1)?.id);
-        GameController.bannedIDs.Add("m2");
+        GameController.bannedIDs = ["m1", "m2"];
         Assert.Equal("m3", GameController.GetFakeUserData(Sex.Male, +1)?.id);
-        GameController.bannedIDs = ["m0"];
-        Assert.Equal("m1", GameController.GetFakeUserData(Sex.Male, +1)?.id);
-        Assert.Equal("m2", GameController.GetFakeUserData(Sex.Male, +1)?.id);
+
+        change(GameController.bannedIDs);
+
+        Assert.True(GameController.GetFakeUserData(Sex.Male, +1)?.id == "m0", @case);
+        Assert.True(GameController.GetFakeUserData(Sex.Male, +1)?.id == expected, @case);
     }
 
     [Fact]

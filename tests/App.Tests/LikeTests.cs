@@ -70,7 +70,7 @@ public class LikeTests
         }
 
         Assert.Equal(before, OwnKeys(prefs));
-        Assert.All(unsafeIds, id => Assert.Contains(app.Log.Lines, l => l.Text.Contains($"'{id}'", StringComparison.Ordinal)));
+        Assert.All(unsafeIds, id => Assert.Contains(app.Logged.Lines, l => l.Text.Contains($"'{id}'", StringComparison.Ordinal)));
         Assert.Equal((1, 1), (prefs.GetInt("UserImageX"), prefs.GetInt("MyIDs")));
         Assert.Equal("4242", MySettings.Instance!.myProfile!.ID);
     }

@@ -36,17 +36,11 @@ public sealed class ChatWindowTests(XDisplay display)
             s.Click("ChatSendButton");
             s.Type(Second);
             s.Window.Key("Return");
-            // Long enough for both sending animations to end (at most 2.7 s each).
-            Thread.Sleep(3000);
-            using (var shot = s.Shot())
+            // A bubble fades in as it is sent; once settled it is opaque white just left of its text.
+            static bool Settled(Screenshot shot, ShownItem? bubble) => bubble != null && shot.Is((int)bubble.X - 6, bubble.Centre.Y, "#ffffff");
+            using (s.ShotWhere((view, shot) => Settled(shot, view.WithText(First)) && Settled(shot, view.WithText(Second)), "both bubbles settled and drawn white"))
             {
-                var first = s.View!.WithText(First);
-                var second = s.View.WithText(Second);
-                Assert.True(first != null && second != null, $"the bubbles are not shown: {s.View.Texts}");
-                Assert.True(second!.Y > first!.Y, "the newer message is not below the older one");
-                // A settled bubble is opaque white just left of its text.
-                Assert.True(shot.Is((int)first.X - 6, first.Centre.Y, "#ffffff"), "the first bubble is not drawn white");
-                Assert.True(shot.Is((int)second.X - 6, second.Centre.Y, "#ffffff"), "the second bubble is not drawn white");
+                Assert.True(s.View!.WithText(Second)!.Y > s.View.WithText(First)!.Y, "the newer message is not below the older one");
             }
             var stored = s.Stored();
             Assert.Contains(First, stored.Text($"{person}_chatMessage0"));

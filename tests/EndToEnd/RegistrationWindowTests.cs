@@ -33,14 +33,12 @@ public sealed class RegistrationWindowTests(XDisplay display)
             using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
             File.WriteAllBytes(photo, png.ToArray());
         }
-        var shots = Path.Combine(work, "shots");
-        using var app = AppRun.Start(display, ["--picker", "app", "--screenshot-dir", shots, "--exit-after", "120"]);
-        var window = Xdo.Find(display, app, Limit);
-        window.Focus();
-        // The loading screen covers everything until both people lists are in.
-        app.WaitForLine("GET /people/male", Limit);
-        Thread.Sleep(2000);
-        // The onboarding panel lies over the registration window at first start.
+        using var s = AppSession.Start(display, ["--picker", "app", "--exit-after", "120"]);
+        var app = s.App;
+        var window = s.Window;
+        // The loading screen covers everything until both people lists are in; then the onboarding panel lies over the
+        // registration window at first start.
+        s.ShotShowing("Get started").Dispose();
         window.Click(GetStarted.X, GetStarted.Y);
 
         window.Click(NameField.X, NameField.Y);
@@ -53,12 +51,8 @@ public sealed class RegistrationWindowTests(XDisplay display)
         window.Click(GalleryPath.X, GalleryPath.Y);
         window.Type(photo);
         window.Key("Return");
-        Thread.Sleep(500);
-        window.Key("F12");
-        using (var shot = Screenshot.WaitFor(Path.Combine(shots, "shot-001.png"), app, Limit))
-        {
-            shot.Expect([("the picked photo in the avatar", Avatar.X, Avatar.Y, "#2a9d8f")], tolerance: 6);
-        }
+        // The picked photo is read and decoded off the window's thread; it shows in the avatar once it is in.
+        s.ShotWhere((_, shot) => shot.Is(Avatar.X, Avatar.Y, "#2a9d8f", 6), "the picked photo in the avatar").Dispose();
         window.Click(Next.X, Next.Y);
 
         var prefs = Path.Combine(app.DataDirectory, "prefs.db");
@@ -73,8 +67,7 @@ public sealed class RegistrationWindowTests(XDisplay display)
         Assert.InRange(long.Parse(id, System.Globalization.CultureInfo.InvariantCulture), 1240582, 99999998);
         Assert.Equal(("Robin", "30", "1", photo), (Read(prefs, "MyName"), Read(prefs, "MyAge"), Read(prefs, "MyGender"), Read(prefs, "UserImage0")));
 
-        app.Terminate();
-        Assert.Equal(0, app.WaitForExit(Limit));
+        Assert.Equal(0, s.Close());
         Directory.Delete(work, recursive: true);
     }
 

@@ -14,8 +14,10 @@ public sealed class SampleWindowTests(XDisplay display)
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var shot = Path.Combine(Path.GetTempPath(), $"dating-still-{Guid.NewGuid():N}.png");
+        var run = System.Diagnostics.Stopwatch.StartNew();
         using var app = AppRun.Start(display, ["--sample", "still", "--screenshot", shot]);
         Assert.Equal(0, app.WaitForExit(Limit));
+        var seconds = (int)run.Elapsed.TotalSeconds;
         using var png = Screenshot.Load(shot);
         File.Delete(shot);
 
@@ -38,11 +40,12 @@ public sealed class SampleWindowTests(XDisplay display)
             ("inside the outer clip only", 330, 480, "#3060c0"),
             ("inner clip's rectangle outside the outer clip", 220, 440, Background),
         ]);
-        // A still screen is drawn once (plus the screenshot's frame), however many frames ran.
+        // A still screen is drawn once (plus the screenshot's frame, and a refresh each second it stays up, which a busy
+        // machine makes longer), however many frames ran.
         var closed = app.WaitForLine("The window closed after", Limit);
         var counts = System.Text.RegularExpressions.Regex.Match(closed, @"after (\d+) frames, (\d+) of them drawn");
         Assert.True(int.Parse(counts.Groups[1].Value) >= 20, closed);
-        Assert.InRange(int.Parse(counts.Groups[2].Value), 1, 3);
+        Assert.InRange(int.Parse(counts.Groups[2].Value), 1, 3 + seconds);
     }
 
     [SkippableFact]
@@ -68,7 +71,7 @@ public sealed class SampleWindowTests(XDisplay display)
         window.Key("BackSpace");
         window.Key("c", "ctrl");
         window.Key("v", "ctrl");
-        window.Wheel(100, 200, -1);
+        window.Wheel(100, 200, -3);
         window.Hold("Left", TimeSpan.FromMilliseconds(900));
         window.Key("F12");
         using var png = Screenshot.WaitFor(Path.Combine(shots, "shot-001.png"), app, Limit);
@@ -81,11 +84,17 @@ public sealed class SampleWindowTests(XDisplay display)
         var backspace = events.IndexOf("KeyPressed { Key = Backspace, Modifiers = None, Repeat = False }");
         Assert.True(backspace > events.FindLastIndex(e => e.StartsWith("TextTyped", StringComparison.Ordinal)), "Backspace came before the text typed ahead of it");
         Assert.Contains("KeyPressed { Key = V, Modifiers = Control, Repeat = False }", events);
-        Assert.Contains("WheelScrolled { X = 100, Y = 200, Dx = 0, Dy = -1 }", events);
+        // Three wheel notches a millisecond apart are three turns.
+        Assert.Equal(3, events.Count(e => e == "WheelScrolled { X = 100, Y = 200, Dx = 0, Dy = -1 }"));
         Assert.Contains("KeyPressed { Key = Left, Modifiers = None, Repeat = True }", events);
         Assert.DoesNotContain(events, e => e.Contains("F12", StringComparison.Ordinal));
         // The click's mark is in the screenshot at the window coordinates clicked.
         png.Expect([("click mark", 100, 200, "#000000"), ("beside the mark, on the card", 110, 200, "#e0457b")]);
+
+        // Ten taps sent at once, well within one frame: every press and release arrives, in order.
+        window.Taps(300, 600, 10);
+        var taps = app.WaitForLines("PointerButton { X = 300, Y = 600,", 20, Limit);
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => i % 2 == 0), taps.Select(l => l.EndsWith("Down = True }", StringComparison.Ordinal)));
 
         // The pointer leaving the window leaves nothing hovered.
         window.MoveOnScreen(1270, 1010);
@@ -93,6 +102,7 @@ public sealed class SampleWindowTests(XDisplay display)
 
         // Focus lost and gained again reaches the components, in that order.
         window.Unfocus();
+        app.WaitForLine("focus: False", Limit);
         window.Focus();
         app.WaitForLine("focus: True", Limit);
         var focus = app.Lines.Where(l => l.Contains("focus: ", StringComparison.Ordinal)).ToList();
@@ -116,12 +126,26 @@ public sealed class SampleWindowTests(XDisplay display)
         Skip.If(Tools.Find("import") == null, "Skipped: ImageMagick's import is not installed, so the shown window cannot be captured.");
         using var app = AppRun.Start(display, ["--sample", "busy", "--exit-after", "60"]);
         var window = Xdo.Find(display, app, Limit);
-        // The bar moves a pixel a frame over a still screen; each frame repaints and shows only around it.
-        Thread.Sleep(1500);
+        // The bar moves a pixel a frame over a still screen; each frame repaints and shows only around it. What is shown
+        // is read once the bar has moved off the place where it began, so a trail of earlier frames would show.
         var path = Path.Combine(app.DataDirectory, "shown.png");
-        window.CaptureShown(path);
-        using var shown = Screenshot.Load(path);
-        var bar = Enumerable.Range(0, 450).Where(x => shown.Is(x, 860, "#402030", 8)).ToList();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Screenshot shown;
+        List<int> bar;
+        while (true)
+        {
+            Assert.True(window.CaptureShown(path), "the shown window could not be captured");
+            shown = Screenshot.Load(path);
+            var drawn = shown;
+            bar = [.. Enumerable.Range(0, 450).Where(x => drawn.Is(x, 860, "#402030", 8))];
+            if (bar.Count > 0 && bar[^1] >= 110)
+            {
+                break;
+            }
+            shown.Dispose();
+            Assert.True(watch.Elapsed < Limit, $"the bar did not move along its track. Output:{Environment.NewLine}{app.Output}");
+        }
+        using var _ = shown;
         Assert.True(bar.Count is >= 40 and <= 52, $"the bar is {bar.Count} pixels wide where it is shown, not 50 (a trail, or not shown)");
         Assert.Equal(bar.Count - 1, bar[^1] - bar[0]);
         shown.Expect(
@@ -142,6 +166,26 @@ public sealed class SampleWindowTests(XDisplay display)
         using var app = AppRun.StartOn(displayName, ["--sample", "still"]);
         Assert.Equal(4, app.WaitForExit(Limit));
         Assert.Contains(app.Lines, l => l.Contains(message, StringComparison.Ordinal));
+    }
+
+    // The app connects twice as it starts: once to check the display, once for the window library. A refusal of
+    // either, for a moment, is waited out; a display that never answers ends the app with its message, not a crash.
+    [SkippableTheory]
+    [InlineData("the check's connection", 1, 1, 0)]
+    [InlineData("the window library's connection", 2, 2, 0)]
+    [InlineData("several in a row", 1, 6, 0)]
+    [InlineData("every connection", 1, int.MaxValue, 4)]
+    public void ADisplayThatRefusesForAMomentIsAskedAgain(string what, int first, int last, int exitCode)
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        using var refusing = new RefusingDisplay(display, n => n >= first && n <= last);
+        using var app = AppRun.StartOn(refusing.Name, ["--sample", "still", "--exit-after", "1"]);
+        Assert.True(exitCode == app.WaitForExit(Limit), $"refusing {what}: the app did not exit {exitCode}. Output:{Environment.NewLine}{app.Output}");
+        Assert.True(refusing.Refused > 0, $"refusing {what}: nothing was refused");
+        if (exitCode == 4)
+        {
+            Assert.Contains(app.Lines, l => l.Contains($"The display {refusing.Name} cannot be opened", StringComparison.Ordinal));
+        }
     }
 
     [SkippableFact]

@@ -73,7 +73,7 @@ public class CacheFileTests : SheetsFixture
         VexaroCloudHelper.Instance.ReadBookFromFile("missing", results.Add);
         host.RunUntil(() => results.Count > 1, "the second read");
         Assert.False(results[1]);
-        Assert.Contains(host.Log.Lines, l => l.Level == Platform.LogLevel.Error && l.Text == "<color=red>Книга (missing) не найдена в локальном файле</color>");
+        Assert.Contains(host.Logged.Lines, l => l.Level == Platform.LogLevel.Error && l.Text == "<color=red>Книга (missing) не найдена в локальном файле</color>");
 
         // A read whose component goes while the request travels still ends, with false.
         VexaroCloudHelper.Instance.ReadBookFromFile("B", results.Add);

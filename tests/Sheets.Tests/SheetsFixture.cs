@@ -26,9 +26,9 @@ public abstract class SheetsFixture : IDisposable
 
     internal TestHost Host { get; }
 
-    internal IEnumerable<string> Lines => Host.Log.Lines.Select(l => l.Text);
+    internal IEnumerable<string> Lines => Host.Logged.Lines.Select(l => l.Text);
 
-    internal IEnumerable<string> Errors => Host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    internal IEnumerable<string> Errors => Host.Logged.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
     /// <summary>Writes the shipped cache text.</summary>
     internal void Ship(string cacheText) => File.WriteAllText(Path.Combine(assets, VexaroCloudHelper.FileName), cacheText);

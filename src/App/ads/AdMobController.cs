@@ -161,7 +161,7 @@ public sealed class AdMobController : AbstractAdsController
 
     private void HandleInterstitialLoaded() => Log("HandleInterstitialLoaded event received");
 
-    private void HandleInterstitialFailedToLoad(string message) => Log("HandleInterstitialFailedToLoad event received with message: " + message);
+    private void HandleInterstitialFailedToLoad(string message) => Log("HandleInterstitialFailedToLoad event received with message: " + LogText.Outside(message));
 
     private void HandleInterstitialOpened()
     {
@@ -185,7 +185,7 @@ public sealed class AdMobController : AbstractAdsController
         bannerView?.Show();
     }
 
-    private void HandleOnBannerViewFailedToLoad(string message) => Log("HandleFailedToReceiveAd event received with message: " + message);
+    private void HandleOnBannerViewFailedToLoad(string message) => Log("HandleFailedToReceiveAd event received with message: " + LogText.Outside(message));
 
     private void HandleOnBannerViewOpened() => Log("HandleAdOpened event received");
 
@@ -195,7 +195,7 @@ public sealed class AdMobController : AbstractAdsController
 
     private void HandleRewardBasedVideoLoaded() => Log("HandleRewardBasedVideoLoaded event received");
 
-    private void HandleRewardBasedVideoFailedToLoad(string message) => Log("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
+    private void HandleRewardBasedVideoFailedToLoad(string message) => Log("HandleRewardBasedVideoFailedToLoad event received with message: " + LogText.Outside(message));
 
     private void HandleRewardBasedVideoOpened() => Log("HandleRewardBasedVideoOpened event received");
 
@@ -218,7 +218,7 @@ public sealed class AdMobController : AbstractAdsController
     }
 
     private void HandleRewardBasedVideoRewarded(double amount, string type)
-        => Log("HandleRewardBasedVideoRewarded event received for " + amount.ToString(CultureInfo.InvariantCulture) + " " + type);
+        => Log("HandleRewardBasedVideoRewarded event received for " + amount.ToString(CultureInfo.InvariantCulture) + " " + LogText.Outside(type));
 
     private void HandleRewardBasedVideoLeftApplication() => Log("HandleRewardBasedVideoLeftApplication event received");
 

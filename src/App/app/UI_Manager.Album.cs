@@ -47,7 +47,7 @@ public sealed partial class UI_Manager
         var tile = AddNewPhotoFromTexture(picture, isAvatar: false);
         if (picture == null && tile != null)
         {
-            Runtime.Log.Info($"The photo {Path.GetFileName(path)} cannot be read now; its tile shows it as missing.");
+            Runtime.Log.Info($"The photo {LogText.Outside(Path.GetFileName(path))} cannot be read now; its tile shows it as missing.");
             MarkMissing(tile, true);
         }
     }
@@ -77,7 +77,7 @@ public sealed partial class UI_Manager
             {
                 items[i].SetImage(picture);
                 mark.SetMissing(false);
-                Runtime.Log.Info($"The photo {Path.GetFileName(profile.PhotoPaths[i])} can be read again.");
+                Runtime.Log.Info($"The photo {LogText.Outside(Path.GetFileName(profile.PhotoPaths[i]))} can be read again.");
                 found = true;
             }
         }
@@ -199,7 +199,7 @@ public sealed partial class UI_Manager
 
     private void AlbumPicked(string? path, int maxSize, bool isAvatar)
     {
-        Runtime.Log.Info("Image path: " + path);
+        Runtime.Log.Info("Image path: " + LogText.Path(path));
         var profile = MySettings.Instance?.myProfile;
         if (path == null || profile == null)
         {
@@ -210,7 +210,7 @@ public sealed partial class UI_Manager
         if (picture == null)
         {
             // No tile, so no path either: the two lists stay paired.
-            Runtime.Log.Error("Couldn't load texture from " + path);
+            Runtime.Log.Error("Couldn't load texture from " + LogText.Path(path));
             return;
         }
         profile.AddPhotoPath(path, isAvatar);
@@ -238,7 +238,7 @@ public sealed partial class UI_Manager
         SayUnreadable(registrationPhotoProblem, picture == null ? path : null);
         if (picture == null)
         {
-            Runtime.Log.Info("Couldn't load texture from " + path);
+            Runtime.Log.Info("Couldn't load texture from " + LogText.Path(path));
             return;
         }
         myAvatarRegistrationField.Sprite = Sprite.Whole(picture);

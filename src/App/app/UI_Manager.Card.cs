@@ -78,6 +78,7 @@ public sealed partial class UI_Manager
         yield return StartTask(ClearImages());
 
         var urls = profile.urlPhotos ?? [];
+        var source = GameController.ListUrlOf(profile);
         if (profile.photos == null || profile.photos.Length != urls.Length)
         {
             profile.photos = new Picture?[urls.Length];
@@ -130,7 +131,7 @@ public sealed partial class UI_Manager
                 }
                 else
                 {
-                    var request = Runtime.Services.Web.GetPicture(urls[i], PhotoDecodeSize());
+                    var request = Runtime.Services.Web.GetPicture(urls[i], PhotoDecodeSize(), source);
                     yield return request;
                     KeepDownload(profile, i, request);
                     MakeTiles(profile, i);
@@ -227,7 +228,7 @@ public sealed partial class UI_Manager
         }
         if (decode.Picture == null)
         {
-            Runtime.Log.Error($"Photo {k + 1} of {profile.ID} no longer decodes: {decode.Error}");
+            Runtime.Log.Error($"Photo {k + 1} of {LogText.Outside(profile.ID)} no longer decodes: {decode.Error}");
         }
         profile.photos![k] = decode.Picture;
     }
@@ -238,7 +239,7 @@ public sealed partial class UI_Manager
         if (request.Picture == null)
         {
             var why = request.Error.Length > 0 ? request.Error : "no picture";
-            Runtime.Log.Error($"Photo {i + 1} of {profile.ID} could not be loaded from {request.Url}: {why}");
+            Runtime.Log.Error($"Photo {i + 1} of {LogText.Outside(profile.ID)} could not be loaded from {LogText.Url(request.Url)}: {why}");
             profile.photoFiles![i] = [];
             profile.photos![i] = null;
             return;
@@ -281,7 +282,7 @@ public sealed partial class UI_Manager
             }
             catch (Exception e)
             {
-                runtime.Post(() => runtime.Log.Error($"Photo {i + 1} of {profile.ID} is kept as downloaded: {e.Message}"));
+                runtime.Post(() => runtime.Log.Error($"Photo {i + 1} of {LogText.Outside(profile.ID)} is kept as downloaded: {LogText.Message(e)}"));
             }
             finally
             {
@@ -339,7 +340,7 @@ public sealed partial class UI_Manager
             // start-up benchmark waits for this line.
             firstPhotoShown = true;
             var runtime = Runtime;
-            runtime.WhenShown(() => runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First photo on show: {profile.ID}, {runtime.Time.RealtimeSinceStartup:0.000} s after start-up.")));
+            runtime.WhenShown(() => runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First photo on show: {LogText.Outside(profile.ID)}, {runtime.Time.RealtimeSinceStartup:0.000} s after start-up.")));
             return true;
         }
         return false;

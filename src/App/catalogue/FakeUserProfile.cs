@@ -43,7 +43,7 @@ public sealed partial class FakeUserProfile : UserProfile
         }
         if (!IsSafeLikeKey(ID))
         {
-            runtime.Log.Info($"The like of '{ID}' is kept for this run only: the identifier is one of the app's own keys.");
+            runtime.Log.Info($"The like of '{LogText.Outside(ID)}' is kept for this run only: the identifier is one of the app's own keys.");
             return;
         }
         runtime.Services.Prefs.SetInt(ID, iLiked ? 1 : 0);

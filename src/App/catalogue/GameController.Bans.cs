@@ -70,8 +70,8 @@ public sealed partial class GameController
             // The next report rewrites the file whole; what the user banned before must not go with it.
             var kept = KeepAside(path);
             Runtime.Log.Error(kept == null
-                ? $"The ban list {path} is not a list of identifiers; it is replaced at the next report."
-                : $"The ban list {path} is not a list of identifiers; it was kept as {kept} and the bans start empty.");
+                ? $"The ban list {LogText.Path(path)} is not a list of identifiers; it is replaced at the next report."
+                : $"The ban list {LogText.Path(path)} is not a list of identifiers; it was kept as {LogText.Path(kept)} and the bans start empty.");
         }
     }
 
@@ -86,7 +86,7 @@ public sealed partial class GameController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Log.Error($"The unreadable ban list {path} could not be kept aside: {e.Message}");
+            Runtime.Log.Error($"The unreadable ban list {LogText.Path(path)} could not be kept aside: {LogText.Message(e)}");
             return null;
         }
     }

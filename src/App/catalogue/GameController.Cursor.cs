@@ -4,12 +4,6 @@ namespace Dating.App;
 
 public sealed partial class GameController
 {
-    // A set mirror of bannedIDs so the cursor tests bans in constant time. bannedIDs only grows (reports append) or
-    // is replaced whole (the file load), so the mirror catches up by its tail or rebuilds when the list was swapped.
-    private static readonly HashSet<string> BanIndex = new(StringComparer.Ordinal);
-    private static List<string>? banIndexSource;
-    private static int banIndexCount;
-
     /// <summary>
     /// Moves the cursor of a gender by a step (0, +1 or -1), wrapping at the ends and skipping banned people and
     /// empty slots, and returns the record there; null when the gender has no list or nothing in it can be shown.
@@ -31,7 +25,7 @@ public sealed partial class GameController
             return null;
         }
         var n = list.Length;
-        var banned = CurrentBans();
+        var banned = bannedIDs ?? NoBans;
         var p = pointerArrayInUsersData[(int)gender];
         var step = inc;
         // Every slot is looked at once at most, so a list that is all banned or empty ends the search.
@@ -47,7 +41,7 @@ public sealed partial class GameController
                 p = n - 1;
             }
             var record = list[p];
-            if (record != null && !banned.Contains(record.id))
+            if (record != null && !banned.IsBanned(record.id))
             {
                 pointerArrayInUsersData[(int)gender] = p;
                 return record;
@@ -61,29 +55,8 @@ public sealed partial class GameController
         return null;
     }
 
-    private static HashSet<string> CurrentBans()
-    {
-        var list = bannedIDs ?? [];
-        if (!ReferenceEquals(list, banIndexSource) || list.Count < banIndexCount)
-        {
-            BanIndex.Clear();
-            banIndexSource = list;
-            banIndexCount = 0;
-        }
-        for (var i = banIndexCount; i < list.Count; i++)
-        {
-            BanIndex.Add(list[i]);
-        }
-        banIndexCount = list.Count;
-        return BanIndex;
-    }
-
-    private static void ResetBanIndex()
-    {
-        BanIndex.Clear();
-        banIndexSource = null;
-        banIndexCount = 0;
-    }
+    // The public field may be set to null from outside; nobody is banned then.
+    private static readonly BanList NoBans = [];
 
     private static int Draw(int min, int max) => (Runtime.Current?.Services.Random ?? Fallback).Range(min, max);
 

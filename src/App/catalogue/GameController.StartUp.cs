@@ -42,7 +42,7 @@ public sealed partial class GameController
         timedOut = !request.IsDone;
         if (timedOut)
         {
-            Runtime.Log.Info($"The list request for {url} took longer than {requestTimeLimit} s.");
+            Runtime.Log.Info($"The list request for {LogText.Url(url)} took longer than {requestTimeLimit} s.");
         }
     }
 
@@ -55,7 +55,7 @@ public sealed partial class GameController
             if (!timedOut)
             {
                 // "Error" alone does not say which list or why; the reason goes beside it.
-                Runtime.Log.Info($"The list {request.Url} could not be had: {request.Error}");
+                Runtime.Log.Info($"The list {LogText.Url(request.Url)} could not be had: {request.Error}");
             }
             return;
         }

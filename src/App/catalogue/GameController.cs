@@ -22,8 +22,8 @@ public sealed partial class GameController : Component
     /// <summary>The profile on show, set by the card.</summary>
     public static FakeUserProfile? currentFakeUser;
 
-    /// <summary>Identifiers of banned people, in the order of their reports. The list only ever grows.</summary>
-    public static List<string> bannedIDs = [];
+    /// <summary>Identifiers of banned people, in the order of their reports.</summary>
+    public static BanList bannedIDs = [];
 
     /// <summary>The women's list; absent until parsed.</summary>
     public static FakeUserData?[]? fakeUsersFemale;
@@ -73,7 +73,18 @@ public sealed partial class GameController : Component
         fakeUsersFemale = null;
         fakeUsersMale = null;
         pointerArrayInUsersData = new int[9];
-        ResetBanIndex();
+    }
+
+    /// <summary>
+    /// The address of the list that named a person's photos: the men's list for a man, the women's for anyone else
+    /// (the lists are split the same way); none without a catalogue. Photos may reach this machine or a local network
+    /// only when the list is there.
+    /// </summary>
+    public static string ListUrlOf(FakeUserProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        var game = Runtime.Current?.Scenes.FindComponent<GameController>();
+        return game == null ? "" : profile.Gender == Sex.Male ? game.maleUrl : game.femaleUrl;
     }
 
     /// <summary>Parses <see cref="json"/> into the women's list.</summary>

@@ -14,7 +14,6 @@ public sealed class HttpWebRequests : IWebRequests
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
     private readonly BackgroundWork background;
     private readonly DebugLog? log;
-    private readonly HttpClient client;
     private readonly CancellationTokenSource closing = new();
 
     /// <summary>
@@ -25,8 +24,6 @@ public sealed class HttpWebRequests : IWebRequests
     {
         this.background = background;
         this.log = log;
-        // The per-request timeout is ours (it can change while the client lives); the shared client has none.
-        client = SharedHttp.Client;
     }
 
     /// <summary>How long a request may take, from start to the last byte, before it fails (default 30 s).</summary>
@@ -36,17 +33,17 @@ public sealed class HttpWebRequests : IWebRequests
     public long MaxResponseBytes { get; set; } = 64L * 1024 * 1024;
 
     /// <inheritdoc />
-    public WebRequest Get(string url) => Begin(url, pictureSize: null);
+    public WebRequest Get(string url) => Begin(url, url, pictureSize: null);
 
     /// <inheritdoc />
-    public WebRequest GetPicture(string url, PictureSize size) => Begin(url, size);
+    public WebRequest GetPicture(string url, PictureSize size, string source) => Begin(url, source, size);
 
-    private WebRequest Begin(string url, PictureSize? pictureSize)
+    private WebRequest Begin(string url, string source, PictureSize? pictureSize)
     {
         var request = new WebRequest(url);
         if (!WebAddress.TryParse(url, out var uri))
         {
-            End(request, 0, $"Not a web address: '{url}'.", "", [], null);
+            End(request, 0, $"Not a web address: '{LogText.Url(url)}'.", "", [], null);
             background.Signal();
             return request;
         }
@@ -57,7 +54,7 @@ public sealed class HttpWebRequests : IWebRequests
         {
             try
             {
-                await Run(request, uri, pictureSize, timeout, limit).ConfigureAwait(false);
+                await Run(request, uri, WebAddress.TryParse(source, out var from) ? from : null, pictureSize, timeout, limit).ConfigureAwait(false);
             }
             finally
             {
@@ -67,19 +64,21 @@ public sealed class HttpWebRequests : IWebRequests
         return request;
     }
 
-    private async Task Run(WebRequest request, Uri uri, PictureSize? pictureSize, TimeSpan timeout, long limit)
+    private async Task Run(WebRequest request, Uri uri, Uri? source, PictureSize? pictureSize, TimeSpan timeout, long limit)
     {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
         cts.CancelAfter(timeout);
         var status = 0;
         try
         {
+            // The per-request timeout is ours (it can change while the client lives); the shared clients have none.
+            var client = source == null ? SharedHttp.PublicClient : await SharedHttp.ClientForAsync(source, cts.Token).ConfigureAwait(false);
             using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
             {
                 var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase;
-                End(request, status, $"HTTP {status} {reason}", "", [], null);
+                End(request, status, $"HTTP {status} {LogText.Outside(reason)}", "", [], null);
                 return;
             }
             if (response.Content.Headers.ContentLength > limit)
@@ -96,7 +95,7 @@ public sealed class HttpWebRequests : IWebRequests
             if (pictureSize is { } size)
             {
                 var picture = PictureDecoder.Decode(bytes, size, out var decodeError);
-                End(request, status, picture == null ? $"Not a picture: {decodeError}" : "", "", bytes, picture);
+                End(request, status, picture == null ? decodeError : "", "", bytes, picture);
                 return;
             }
             var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0;
@@ -117,7 +116,7 @@ public sealed class HttpWebRequests : IWebRequests
         catch (Exception e)
         {
             // Nothing may escape a background thread; the request ends with what happened.
-            End(request, status, $"The request failed: {e.Message}", "", [], null);
+            End(request, status, $"The request failed: {LogText.Outside(e.Message)}", "", [], null);
         }
     }
 
@@ -126,7 +125,7 @@ public sealed class HttpWebRequests : IWebRequests
     {
         if (error.Length > 0)
         {
-            log?.Info($"GET {request.Url} failed: {error}");
+            log?.Info($"GET {LogText.Url(request.Url)} failed: {error}");
         }
         request.Complete(status, error, text, bytes, picture);
     }
@@ -134,7 +133,11 @@ public sealed class HttpWebRequests : IWebRequests
     private static string Describe(Exception e, Uri uri)
     {
         var socket = Find<SocketException>(e);
-        var host = uri.IsDefaultPort ? uri.Host : $"{uri.Host}:{uri.Port}";
+        var host = LogText.Outside(uri.IsDefaultPort ? uri.Host : $"{uri.Host}:{uri.Port}");
+        if (Find<LocalAddressRefusedException>(e) is { } refused)
+        {
+            return $"Refused: {LogText.Outside(refused.Message)}";
+        }
         return socket?.SocketErrorCode switch
         {
             SocketError.ConnectionRefused => $"Cannot connect to {host}: the connection was refused.",
@@ -144,7 +147,7 @@ public sealed class HttpWebRequests : IWebRequests
             SocketError.NetworkUnreachable or SocketError.HostUnreachable => $"Cannot connect to {host}: the network is unreachable.",
             _ when e is HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded } || Find<IOException>(e) != null
                 => $"The connection to {host} ended before the response was complete.",
-            _ => $"The request to {host} failed: {e.Message}",
+            _ => $"The request to {host} failed: {LogText.Outside(e.Message)}",
         };
     }
 

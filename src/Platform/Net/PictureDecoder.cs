@@ -12,8 +12,11 @@ namespace Dating.Platform;
 /// </summary>
 public static class PictureDecoder
 {
-    /// <summary>Pictures larger than this many pixels after the codec's own scaling are refused, not decoded.</summary>
-    public const long MaxDecodedPixels = 100_000_000;
+    /// <summary>
+    /// Pictures larger than this many pixels after the codec's own scaling are refused before a pixel is decoded:
+    /// far more than a card or a tile can show, and a few hundred kilobytes of PNG can claim that many.
+    /// </summary>
+    public const long MaxDecodedPixels = 25_000_000;
 
     /// <summary>Decodes image bytes; null when they are not a whole picture.</summary>
     public static Picture? Decode(byte[] bytes, PictureSize size) => Decode(bytes, size, out _);
@@ -37,10 +40,17 @@ public static class PictureDecoder
                 using var codec = SKCodec.Create(data);
                 if (codec == null)
                 {
-                    error = "The data is not a picture in a known format.";
+                    error = PictureKind.Unsupported(bytes) is { } kind
+                        ? $"The picture is a {kind}, a kind that is not supported."
+                        : "The data is not a picture in a known format.";
                     return null;
                 }
-                return DecodeWith(codec, size, out error);
+                var picture = DecodeWith(codec, size, out error);
+                if (picture == null && PictureKind.Unsupported(bytes) is { } unsupported)
+                {
+                    error = $"The picture is a {unsupported}, a kind that is not supported ({error})";
+                }
+                return picture;
             }
             finally
             {
@@ -67,13 +77,13 @@ public static class PictureDecoder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"{path} cannot be read: {e.Message}";
+            error = $"{LogText.Path(path)} cannot be read: {LogText.Message(e)}";
             return null;
         }
         var picture = Decode(bytes, size, out error);
         if (picture == null)
         {
-            error = $"{path}: {error}";
+            error = $"{LogText.Path(path)}: {error}";
         }
         return picture;
     }
@@ -99,7 +109,7 @@ public static class PictureDecoder
         }
         if ((long)decodeSize.Width * decodeSize.Height > MaxDecodedPixels)
         {
-            error = $"The picture is too large ({full.Width}x{full.Height}).";
+            error = $"The picture is too large to be shown ({full.Width}x{full.Height}, more than {MaxDecodedPixels / 1_000_000} million pixels).";
             return null;
         }
         // Every pixel buffer is managed memory: large native blocks freed by many threads stay with the C heap and

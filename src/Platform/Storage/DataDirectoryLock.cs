@@ -1,19 +1,27 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Dating.Platform;
 
 /// <summary>
-/// Keeps a second instance of the app off a data directory: an exclusive OS lock on <c>instance.lock</c> in it,
-/// held until disposed (or until the process ends, however it ends).
+/// Keeps a second instance of the app off a data directory: an exclusive lock on <c>instance.lock</c> in it, held
+/// until disposed (or until the process ends, however it ends). The lock is a record lock taken through a writable
+/// descriptor, so only a process that may write the (0600) file can hold it: another local user, or anyone holding
+/// the file open for reading only, cannot keep the app from starting.
 /// </summary>
 public sealed class DataDirectoryLock : IDisposable
 {
     /// <summary>The name of the lock file inside the data directory.</summary>
     public const string FileName = "instance.lock";
 
-    private readonly FileStream? stream;
+    private const int NotPermitted = 1;
+    private const int AccessDenied = 13;
+    private const int ReadOnlyFileSystem = 30;
 
-    private DataDirectoryLock(FileStream? stream, string path)
+    private readonly SafeFileHandle? handle;
+
+    private DataDirectoryLock(SafeFileHandle? handle, string path)
     {
-        this.stream = stream;
+        this.handle = handle;
         Path = path;
     }
 
@@ -21,7 +29,8 @@ public sealed class DataDirectoryLock : IDisposable
     public string Path { get; }
 
     /// <summary>
-    /// Takes the lock; false, with a message for the user, when another instance holds it or the file cannot be made.
+    /// Takes the lock, creating the data directory (0700, with any missing folders above it) when it is missing;
+    /// false, with a message for the user, when another instance holds it or the directory cannot be made.
     /// </summary>
     public static bool TryAcquire(string dataDirectory, out DataDirectoryLock? acquired, out string message)
     {
@@ -29,50 +38,40 @@ public sealed class DataDirectoryLock : IDisposable
         acquired = null;
         try
         {
-            Directory.CreateDirectory(dataDirectory);
-            // FileShare.None is an exclusive flock on Unix and a share-deny on Windows; the OS drops it with the process.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            acquired = new DataDirectoryLock(stream, path);
-            message = "";
-            return true;
+            PrivateFiles.CreateDirectory(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Held elsewhere, or a directory that cannot be written (read-only, full): the lock is taken through a
-            // read-only handle where the file exists, and is not needed where it cannot even be made, since an app
-            // that can write nothing there cannot spoil what another one writes.
-            return TryReadOnly(dataDirectory, path, e, out acquired, out message);
+            message = $"The data directory {dataDirectory} cannot be used: {e.Message}";
+            return false;
         }
-    }
-
-    private static bool TryReadOnly(string dataDirectory, string path, Exception first, out DataDirectoryLock? acquired, out string message)
-    {
-        acquired = null;
-        try
+        var file = Posix.OpenPrivateReadWrite(path, out var errno);
+        if (file.IsInvalid)
         {
-            acquired = new DataDirectoryLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None), path);
-            message = "";
-            return true;
+            file.Dispose();
+            if (errno is NotPermitted or AccessDenied or ReadOnlyFileSystem)
+            {
+                // A directory (or a lock file) this user cannot write, or one made immutable: an app that can write nothing there cannot
+                // spoil what another one writes, so it runs without the lock.
+                acquired = new DataDirectoryLock(null, path);
+                message = "";
+                return true;
+            }
+            message = $"The data directory {dataDirectory} cannot be used: its lock file {FileName} cannot be opened (error {errno}).";
+            return false;
         }
-        catch (Exception e) when ((e is FileNotFoundException or DirectoryNotFoundException) && Directory.Exists(dataDirectory))
+        if (!Posix.TryLockExclusive(file))
         {
-            acquired = new DataDirectoryLock(null, path);
-            message = "";
-            return true;
-        }
-        catch (IOException) when (File.Exists(path))
-        {
+            file.Dispose();
             message = $"Another instance of the app is already running on the data directory {dataDirectory}. " +
                 "Close it first, or start this one with --data-dir pointing elsewhere.";
             return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            message = $"The data directory {dataDirectory} cannot be used: {first.Message}";
-            return false;
-        }
+        acquired = new DataDirectoryLock(file, path);
+        message = "";
+        return true;
     }
 
     /// <inheritdoc />
-    public void Dispose() => stream?.Dispose();
+    public void Dispose() => handle?.Dispose();
 }

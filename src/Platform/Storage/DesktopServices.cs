@@ -36,8 +36,19 @@ public static class DesktopServices
         {
             return null;
         }
+        // Narrowed before anything is written, so that nothing new lands in a folder others can read.
+        var narrowed = PrivateFiles.Narrow(dataDirectory);
+        var logDirectory = Path.Combine(dataDirectory, "logs");
+        var narrowedLogs = PrivateFiles.Narrow(logDirectory);
         var clock = new SystemClock();
-        var log = new DebugLog(Console.Error, Path.Combine(dataDirectory, "logs", "debug.log"));
+        var log = new DebugLog(Console.Error, Path.Combine(logDirectory, "debug.log"));
+        foreach (var line in new[] { narrowed, narrowedLogs })
+        {
+            if (line != null)
+            {
+                log.Info(line);
+            }
+        }
         return new RuntimeServices(clock, log)
         {
             Locale = new Locale(CultureInfo.CurrentCulture),
@@ -57,6 +68,6 @@ public static class DesktopServices
         services.Web = new HttpWebRequests(services.Background, log);
         services.Register<IAnalytics>(new Devices.AnalyticsReporter(dataDirectory, services.Clock, log));
         services.Register<IBrowserOpener>(new Devices.XdgBrowserOpener(log));
-        log.Info($"Data directory: {dataDirectory}");
+        log.Info($"Data directory: {LogText.Path(dataDirectory)}");
     }
 }

@@ -349,7 +349,7 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
             if (dir != null)
             {
-                Directory.CreateDirectory(dir);
+                PrivateFiles.CreateDirectory(dir);
             }
             if (NotADatabase(path) is { } reason)
             {
@@ -425,6 +425,8 @@ public sealed class SqlitePreferences : IPreferences, IPreferencesScan
 
     private static sqlite3 OpenFile(string path)
     {
+        // SQLite gives the -wal and -shm files the mode of the database file, so the file is made private first.
+        PrivateFiles.EnsureFile(path);
         var c = SqliteDatabase.Open(path, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
         try
         {

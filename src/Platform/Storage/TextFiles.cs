@@ -3,9 +3,8 @@ using System.Text;
 namespace Dating.Platform;
 
 /// <summary>
-/// Whole text files in UTF-8. Reads skip a leading byte-order mark; writes go without one, to a temporary file in
-/// the same directory that is flushed to disk and then renamed over the old file, so a crash leaves either the old
-/// text or the new one, never half of it. Failures are not thrown: each call returns false with the error text, so
+/// Whole text files in UTF-8. Reads skip a leading byte-order mark; writes go without one, through
+/// <see cref="AtomicFile"/>, so a crash leaves either the old text or the new one, never half of it. Failures are not thrown: each call returns false with the error text, so
 /// the caller can log it and keep going.
 /// </summary>
 public static class TextFiles
@@ -29,7 +28,7 @@ public static class TextFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = e is FileNotFoundException or DirectoryNotFoundException ? $"{path} does not exist." : $"{path} cannot be read: {e.Message}";
+            error = e is FileNotFoundException or DirectoryNotFoundException ? $"{LogText.Path(path)} does not exist." : $"{LogText.Path(path)} cannot be read: {LogText.Message(e)}";
             return false;
         }
     }
@@ -40,57 +39,16 @@ public static class TextFiles
     /// </summary>
     public static bool TryWrite(string path, string text, out string error)
     {
-        string? temp = null;
         try
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full)!;
-            Directory.CreateDirectory(dir);
-            temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                var bytes = Utf8NoBom.GetBytes(text);
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-            temp = null;
-            RemoveLeftovers(dir, Path.GetFileName(full));
+            AtomicFile.Write(path, Utf8NoBom.GetBytes(text));
             error = "";
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"{path} cannot be written: {e.Message}";
+            error = $"{LogText.Path(path)} cannot be written: {LogText.Message(e)}";
             return false;
-        }
-        finally
-        {
-            if (temp != null)
-            {
-                try
-                {
-                    File.Delete(temp);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                }
-            }
-        }
-    }
-
-    // A process killed in the middle of a write leaves its temporary file behind; the next write of the file clears it.
-    private static void RemoveLeftovers(string dir, string name)
-    {
-        try
-        {
-            foreach (var stale in Directory.EnumerateFiles(dir, $".{name}.*.tmp"))
-            {
-                File.Delete(stale);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
         }
     }
 }

@@ -26,6 +26,7 @@ public sealed partial class TestHost : IDisposable
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("dating-test-").FullName;
         Clock = new ManualClock();
         var log = new DebugLog(console: null, Path.Combine(DataDirectory, "logs", "debug.log"));
+        Logged = new LogCapture(log);
         Services = new RuntimeServices(Clock, log)
         {
             Random = new RandomSource(seed),
@@ -65,8 +66,11 @@ public sealed partial class TestHost : IDisposable
     /// <summary>The data directory of this host.</summary>
     public string DataDirectory { get; }
 
-    /// <summary>The captured debug log.</summary>
+    /// <summary>The debug log.</summary>
     public DebugLog Log => Services.Log;
+
+    /// <summary>Every line the debug log has written since the host was made.</summary>
+    public LogCapture Logged { get; }
 
     /// <summary>Seconds the clock moves per frame.</summary>
     public double FrameSeconds { get; set; } = 1.0 / 60;
@@ -110,7 +114,7 @@ public sealed partial class TestHost : IDisposable
         {
             return;
         }
-        var errors = string.Join(Environment.NewLine, Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).TakeLast(10));
+        var errors = string.Join(Environment.NewLine, Logged.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).TakeLast(10));
         throw new TimeoutException($"Still waiting for {awaited} after {maxFrames} frames. Errors logged:{Environment.NewLine}{errors}");
     }
 

@@ -87,7 +87,9 @@ public sealed class SheetsConnector : ISheetsConnector
         int status;
         try
         {
-            using var response = await SharedHttp.Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            // The service's redirects may lead to this machine or a local network only when the service is there.
+            var client = await SharedHttp.ClientForAsync(new Uri(url), cancel.Token).ConfigureAwait(false);
+            using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             // A body over the limit fails the load with an HttpRequestException, reported as unreachable.
             await response.Content.LoadIntoBufferAsync(MaxResponseBytes, cancel.Token).ConfigureAwait(false);

@@ -33,7 +33,7 @@ public sealed class AdMobControllerTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    private int LogCount(string text) => host.Log.Lines.Count(l => l.Text == text);
+    private int LogCount(string text) => host.Logged.Lines.Count(l => l.Text == text);
 
     private AdMobController StartController()
     {
@@ -73,9 +73,29 @@ public sealed class AdMobControllerTests : IAsyncLifetime
 
         Assert.Equal(
             ["HandleInterstitialFailedToLoad event received with message: HTTP 404 Not Found: no ad unit \"no-such-unit\" for interstitial ads"],
-            host.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("HandleInterstitial", StringComparison.Ordinal)));
+            host.Logged.Lines.Select(l => l.Text).Where(t => t.StartsWith("HandleInterstitial", StringComparison.Ordinal)));
         Assert.Same(failing, controller.CurrentInterstitial);
         Assert.Equal(AdState.Failed, failing.State);
+    }
+
+    [Fact]
+    public async Task A_failure_page_of_many_lines_is_logged_as_one_bounded_line()
+    {
+        await using var network = await Robustness.HostileServer.StartAsync();
+        var page = "<!DOCTYPE html>\n<html>\n<head>\n<title>502</title>\n</head>\n<body>\n<h1>Bad Gateway</h1>\n" +
+            string.Concat(Enumerable.Repeat("<p>The upstream server timed out.</p>\r\n", 9)) + "</body>\n</html>\n";
+        network.Answers["/ads/interstitial"] = new Robustness.HostileServer.Bytes(System.Text.Encoding.UTF8.GetBytes(page), "text/html", 502);
+        settings.Address = network.BaseUrl;
+        var failing = StartController().CurrentInterstitial!;
+
+        host.RunUntil(() => failing.State == AdState.Failed, "the interstitial load to fail");
+        host.Step(3);
+
+        var line = Assert.Single(host.Logged.Lines, l => l.Text.StartsWith("HandleInterstitialFailedToLoad", StringComparison.Ordinal)).Text;
+        Assert.StartsWith("HandleInterstitialFailedToLoad event received with message: HTTP 502 Bad Gateway: <!DOCTYPE html>\\n<html>\\n", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\r', line);
+        Assert.InRange(line.Length, 0, 500);
     }
 
     [Fact]
@@ -196,7 +216,7 @@ public sealed class AdMobControllerTests : IAsyncLifetime
             "HandleRewardBasedVideoStarted event received", "HandleRewardBasedVideoCompleted event received",
             "HandleRewardBasedVideoRewarded event received for 10 likes", "HandleRewardBasedVideoClosed event received",
         ];
-        Assert.Equal(expected, host.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("HandleRewardBasedVideo", StringComparison.Ordinal)));
+        Assert.Equal(expected, host.Logged.Lines.Select(l => l.Text).Where(t => t.StartsWith("HandleRewardBasedVideo", StringComparison.Ordinal)));
         host.RunUntil(controller.IsRewardedVideoReady, "the next rewarded video to load");
     }
 }

@@ -81,7 +81,7 @@ public sealed class AdsHelperTests : IDisposable
                     break;
                 case "expect":
                     Assert.True((int)arg == controller.InterstitialShows, $"{step}: {controller.InterstitialShows} attempts went through");
-                    Assert.Equal(controller.InterstitialShows, host.Log.Lines.Count(l => l.Text == ShowLine));
+                    Assert.Equal(controller.InterstitialShows, host.Logged.Lines.Count(l => l.Text == ShowLine));
                     break;
                 case "last":
                     Assert.Equal((float)arg, helper.lastAdTime);

@@ -37,7 +37,7 @@ public sealed class AdsInAppTests : IAsyncLifetime
         UntilBrowsable();
     }
 
-    private int LogCount(string text) => app.Log.Lines.Count(l => l.Text == text);
+    private int LogCount(string text) => app.Logged.Lines.Count(l => l.Text == text);
 
     [Theory]
     [InlineData("http://ads.example:81", "", "http://lists.example/people/female", "http://ads.example:81")]

@@ -47,14 +47,14 @@ public sealed class AdsManagerTests : IDisposable
         AdsManager.allowInitOnRequest = false;
         AdsManager.Interstitial.Show();
         AdsManager.RewardedVideo.Show();
-        Assert.Empty(host.Log.Lines);
+        Assert.Empty(host.Logged.Lines);
 
         AdsManager.printDebug = true;
         AdsManager.Banner.Show();
 
         Assert.Equal(0, created);
         Assert.Empty(calls);
-        Assert.Equal(["AdsManager is not initialized!"], host.Log.Lines.Select(l => l.Text));
+        Assert.Equal(["AdsManager is not initialized!"], host.Logged.Lines.Select(l => l.Text));
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class AdsManagerTests : IDisposable
         string[] expected = printDebug
             ? ["AdsManager.Init()", "Interstitial.OnImpression", "Interstitial.OnFinished", "RewardedVideo.OnImpression", "RewardedVideo.OnSuccess", "RewardedVideo.OnClosed"]
             : [];
-        Assert.Equal(expected, host.Log.Lines.Select(l => l.Text));
+        Assert.Equal(expected, host.Logged.Lines.Select(l => l.Text));
         Assert.Equal(["analytics:Interstitial impression", "analytics:Rewarded Video Succes"], calls.Where(c => c.StartsWith("analytics:", StringComparison.Ordinal)));
     }
 }

@@ -139,7 +139,7 @@ internal sealed class ProfileApp : IAsyncDisposable
     /// <summary>How many add-photo slots are shown.</summary>
     public int ShownSlots => Ui.myContentViewInfo.Children.Count(c => c.Name == "AddPhoto" && c.ActiveSelf);
 
-    public IEnumerable<string> LogTexts => Host.Log.Lines.Select(l => l.Text);
+    public IEnumerable<string> LogTexts => Host.Logged.Lines.Select(l => l.Text);
 
     public async ValueTask DisposeAsync()
     {

@@ -11,8 +11,9 @@ using Microsoft.Extensions.Logging;
 namespace Dating.App.Tests.Robustness;
 
 /// <summary>
-/// A server on 127.0.0.1 that answers each path the way a test stages it: raw bytes, bytes trickled out slowly, a
-/// connection reset halfway, or a request held open until the server stops. Unstaged paths answer 404.
+/// A server on 127.0.0.1 that answers each path the way a test stages it: raw bytes, bytes trickled out slowly, part
+/// of the bytes until the test lets the rest go, a connection reset halfway, or a request held open until the server
+/// stops. Unstaged paths answer 404.
 /// </summary>
 internal sealed class HostileServer : IAsyncDisposable
 {
@@ -28,11 +29,14 @@ internal sealed class HostileServer : IAsyncDisposable
     /// <summary>How a path is answered.</summary>
     public abstract record Answer;
 
-    /// <summary>The whole body at once.</summary>
-    public sealed record Bytes(byte[] Body, string Type = "application/json") : Answer;
+    /// <summary>The whole body at once, with the status.</summary>
+    public sealed record Bytes(byte[] Body, string Type = "application/json", int Status = 200) : Answer;
 
     /// <summary>The body in chunks with a pause before each.</summary>
     public sealed record Slow(byte[] Body, int Chunk, TimeSpan Pause) : Answer;
+
+    /// <summary>Part of the body, then the rest once <paramref name="Resume"/> completes.</summary>
+    public sealed record Paused(byte[] Body, int SentBeforePause, Task Resume) : Answer;
 
     /// <summary>Headers that promise the whole body, part of it, then a reset connection.</summary>
     public sealed record Reset(byte[] Body, int SentBeforeReset) : Answer;
@@ -94,6 +98,7 @@ internal sealed class HostileServer : IAsyncDisposable
                 response.StatusCode = 404;
                 return;
             case Bytes b:
+                response.StatusCode = b.Status;
                 response.ContentType = b.Type;
                 response.ContentLength = b.Body.Length;
                 await response.Body.WriteAsync(b.Body, token);
@@ -106,6 +111,13 @@ internal sealed class HostileServer : IAsyncDisposable
                     await response.Body.WriteAsync(s.Body.AsMemory(i, Math.Min(s.Chunk, s.Body.Length - i)), token);
                     await response.Body.FlushAsync(token);
                 }
+                return;
+            case Paused p:
+                response.ContentLength = p.Body.Length;
+                await response.Body.WriteAsync(p.Body.AsMemory(0, p.SentBeforePause), token);
+                await response.Body.FlushAsync(token);
+                await p.Resume.WaitAsync(token);
+                await response.Body.WriteAsync(p.Body.AsMemory(p.SentBeforePause), token);
                 return;
             case Reset r:
                 response.ContentLength = r.Body.Length;

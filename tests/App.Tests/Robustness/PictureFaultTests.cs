@@ -25,7 +25,7 @@ public sealed class PictureFaultTests
         Assert.Equal("w1", w1.ID);
         Assert.Null(w1.photos![0]);
         Assert.Equal(80, w1.photos[1]!.Width);
-        Assert.Contains(app.Errors, e => e.StartsWith("Photo 1 of w1 could not be loaded from " + server.Url("/p/bad") + ": Not a picture", StringComparison.Ordinal));
+        Assert.Contains(app.Errors, e => e.StartsWith("Photo 1 of w1 could not be loaded from " + server.Url("/p/bad") + ": The ", StringComparison.Ordinal) && e.Contains("picture", StringComparison.Ordinal));
         Assert.True(app.Ui.nextBtn.Interactable && app.Ui.backBtn.Interactable);
         Assert.Equal("ID: w1", app.Ui.viewIds[0].Content);
 

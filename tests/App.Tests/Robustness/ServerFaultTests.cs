@@ -16,22 +16,26 @@ public sealed class ServerFaultTests
     {
         await using var server = await HostileServer.StartAsync();
         var women = Encoding.UTF8.GetBytes("[" + string.Join(",", Enumerable.Range(0, 200).Select(i => Person("w" + i, "female"))) + "]");
-        server.Answers["/people/female"] = new HostileServer.Slow(women, 1024, TimeSpan.FromMilliseconds(15));
+        var rest = new TaskCompletionSource();
+        server.Answers["/people/female"] = new HostileServer.Paused(women, women.Length / 3, rest.Task);
         var men = Encoding.UTF8.GetBytes(StubListServer.List("male", "m1", "m2"));
         server.Answers["/people/male"] = new HostileServer.Reset(men, men.Length / 2);
         using var app = AppRun.Create().Registered(Sex.Male).Launch(server.FemaleUrl, server.MaleUrl);
-        app.Host.BackgroundWait = TimeSpan.FromMilliseconds(5);
 
-        // The frames keep coming while the list trickles in: the loading screen is up, nothing waits on the network.
-        var frames = 0;
-        app.Host.RunUntil(() => app.Game.www?.Url == app.Game.maleUrl || ++frames < 0, "the women's list to arrive", 5000);
-        Assert.True(frames > 5, $"only {frames} frames ran while the list trickled in");
+        // The frames keep coming while a third of the list is in and the rest is on its way: the loading screen is up,
+        // nothing waits on the network.
+        app.Host.RunUntil(() => server.Requests.Contains("/people/female"), "the women's list to be asked for");
+        app.Host.Step(30);
+        Assert.True(app.Ui.loadingScreen.ActiveSelf, "the loading screen is not up while the list is on its way");
+        Assert.Null(GameController.fakeUsersFemale);
+        Assert.Equal(app.Game.femaleUrl, app.Game.www?.Url);
+        rest.SetResult();
         app.UntilListsExamined();
 
         Assert.Equal(200, GameController.fakeUsersFemale!.Length);
         Assert.Null(GameController.fakeUsersMale);
         Assert.Equal(["Error"], app.Errors);
-        Assert.Contains(app.Log.Lines, l => l.Text.StartsWith($"The list {server.MaleUrl} could not be had: The connection to {server.BaseUrl[7..]}", StringComparison.Ordinal));
+        Assert.Contains(app.Logged.Lines, l => l.Text.StartsWith($"The list {server.MaleUrl} could not be had: The connection to {server.BaseUrl[7..]}", StringComparison.Ordinal));
         Assert.Equal("w0", app.OnShow);
         app.Press(app.Ui.backBtn);
         Assert.Equal("w199", app.OnShow);

@@ -94,25 +94,30 @@ public sealed class AppRun : IDisposable
     }
 
     /// <summary>Waits until some output line contains the text; fails with the output when none does in time.</summary>
-    public string WaitForLine(string contains, TimeSpan limit)
+    public string WaitForLine(string contains, TimeSpan limit) => WaitForLines(contains, 1, limit)[0];
+
+    /// <summary>
+    /// Waits until at least <paramref name="count"/> output lines contain the text and returns them all; fails with the
+    /// output when fewer do in time.
+    /// </summary>
+    public List<string> WaitForLines(string contains, int count, TimeSpan limit)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < limit)
+        while (watch.Elapsed < limit && !process.HasExited)
         {
-            var found = lines.FirstOrDefault(l => l.Contains(contains, StringComparison.Ordinal));
-            if (found != null)
+            if (LinesWith(contains) is { } found && found.Count >= count)
             {
                 return found;
             }
-            if (process.HasExited)
-            {
-                break;
-            }
             Thread.Sleep(20);
         }
-        return lines.FirstOrDefault(l => l.Contains(contains, StringComparison.Ordinal))
-            ?? throw new TimeoutException($"No output line contains '{contains}'. Output:{Environment.NewLine}{Output}");
+        var seen = LinesWith(contains);
+        return seen.Count >= count ? seen
+            : throw new TimeoutException($"{seen.Count} output lines of {count} contain '{contains}'. Output:{Environment.NewLine}{Output}");
     }
+
+    /// <summary>The output lines so far that contain the text, in order.</summary>
+    public List<string> LinesWith(string contains) => [.. lines.Where(l => l.Contains(contains, StringComparison.Ordinal))];
 
     /// <summary>Sends SIGTERM, as a session ending would.</summary>
     public void Terminate() => Process.Start("kill", ["-TERM", Pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();

@@ -66,12 +66,16 @@ public sealed class AppSession : IDisposable
     public Screenshot ShotShowing(string text, int tries = 20) => ShotWhere(v => v.Shows(text), $"'{text}'", tries);
 
     /// <summary>Takes screenshots until one's description meets the condition, failing with what was shown instead.</summary>
-    public Screenshot ShotWhere(Func<ScreenView, bool> condition, string awaited, int tries = 20)
+    public Screenshot ShotWhere(Func<ScreenView, bool> condition, string awaited, int tries = 20) =>
+        ShotWhere((view, _) => condition(view), awaited, tries);
+
+    /// <summary>Takes screenshots until one (its description and its pixels) meets the condition, failing with what was shown instead.</summary>
+    public Screenshot ShotWhere(Func<ScreenView, Screenshot, bool> condition, string awaited, int tries = 20)
     {
         for (var i = 0; ; i++)
         {
             var shot = Shot();
-            var met = condition(View!);
+            var met = condition(View!, shot);
             if (met || i >= tries)
             {
                 Assert.True(met, $"{awaited} is not shown. Shown: {View!.Texts}");

@@ -40,10 +40,14 @@ public sealed class XDisplay : IDisposable
             return;
         }
         Name = $":{number}";
+        Keymap = new XKeymap(Name);
     }
 
     /// <summary>The display's name for DISPLAY, e.g. ":3".</summary>
     public string Name { get; } = "";
+
+    /// <summary>The display's keyboard map, which typed characters are added to.</summary>
+    public XKeymap Keymap { get; } = new("");
 
     /// <summary>Why the display is missing, or null when it runs.</summary>
     public string? SkipReason { get; }

@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Dating.EndToEnd.Infrastructure;
 
 /// <summary>
-/// Drives a window with xdotool as a user would. The window reads input once a frame, so a button is held for a few
-/// frames and text is typed with a pause per key, as a hand would.
+/// Drives a window with xdotool as a user would, as fast as the tool sends events: the window takes every event in
+/// the order it came, however many arrive within one frame.
 /// </summary>
 public sealed class Xdo
 {
@@ -37,57 +37,45 @@ public sealed class Xdo
         throw new TimeoutException($"The Dating window did not appear. Output:{Environment.NewLine}{app.Output}");
     }
 
-    /// <summary>Clicks the primary button at window coordinates.</summary>
-    public void Click(int x, int y)
-    {
-        Do("mousemove", "--window", Window, I(x), I(y));
-        Do("mousedown", "1");
-        Thread.Sleep(60);
-        Do("mouseup", "1");
-        Thread.Sleep(30);
-    }
+    /// <summary>
+    /// Clicks the primary button at window coordinates as xdotool's click does (press, and release a few milliseconds
+    /// later). The window takes every event in order, so nothing needs holding for a frame.
+    /// </summary>
+    public void Click(int x, int y) => Do("mousemove", "--window", Window, I(x), I(y), "click", "1");
+
+    /// <summary>
+    /// Taps the primary button at window coordinates the given number of times in one go: every press and release is
+    /// sent at once, as a touchpad tap sends them, so all of them come well within one frame.
+    /// </summary>
+    public void Taps(int x, int y, int count) =>
+        Do(["mousemove", "--window", Window, I(x), I(y), .. Enumerable.Range(0, count).SelectMany(_ => new[] { "mousedown", "1", "mouseup", "1" })]);
 
     /// <summary>Moves the pointer to screen coordinates (outside the window, for instance).</summary>
-    public void MoveOnScreen(int x, int y)
-    {
-        Do("mousemove", I(x), I(y));
-        Thread.Sleep(60);
-    }
+    public void MoveOnScreen(int x, int y) => Do("mousemove", I(x), I(y));
 
     /// <summary>Turns the wheel: positive clicks up (towards the start of a list), negative down.</summary>
     public void Wheel(int x, int y, int clicks)
     {
         Do("mousemove", "--window", Window, I(x), I(y));
-        for (var i = 0; i < Math.Abs(clicks); i++)
+        if (clicks != 0)
         {
-            Do("click", clicks > 0 ? "4" : "5");
-            Thread.Sleep(30);
+            Do("click", "--repeat", I(Math.Abs(clicks)), "--delay", "1", clicks > 0 ? "4" : "5");
         }
     }
 
     /// <summary>
-    /// Types text into the focused window, a character at a time. xdotool types a character missing from the keymap
-    /// by mapping it onto a spare key for a moment; the app reads events once a frame, so the pause per key must be
-    /// long enough that the mapping is still in place when the app gets round to the key.
+    /// Types text into the focused window. A character that the keyboard map lacks is first given a spare key of its
+    /// own for the rest of the display's life, so it does not depend on when the app reads the key (xdotool would map
+    /// it onto a spare key only for a moment).
     /// </summary>
-    public void Type(string text) => Do("type", "--delay", "80", "--", text);
+    public void Type(string text)
+    {
+        display.Keymap.Add(text);
+        Do("type", "--", text);
+    }
 
     /// <summary>Presses a key (an X key name such as "Return" or "BackSpace"), optionally with held modifiers ("ctrl", "shift").</summary>
-    public void Key(string key, params string[] modifiers)
-    {
-        foreach (var m in modifiers)
-        {
-            Do("keydown", m);
-        }
-        Thread.Sleep(modifiers.Length > 0 ? 40 : 0);
-        Do("key", key);
-        Thread.Sleep(40);
-        foreach (var m in modifiers.Reverse())
-        {
-            Do("keyup", m);
-        }
-        Thread.Sleep(30);
-    }
+    public void Key(string key, params string[] modifiers) => Do("key", string.Join('+', [.. modifiers, key]));
 
     /// <summary>Holds a key down for a while (for key repeat).</summary>
     public void Hold(string key, TimeSpan time)
@@ -128,8 +116,7 @@ public sealed class Xdo
     {
         var (_, output) = Run(display, ["search", "--maxdepth", "0", "--name", ""]);
         var root = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
-        Do("windowfocus", root);
-        Thread.Sleep(100);
+        Do("windowfocus", "--sync", root);
     }
 
     /// <summary>

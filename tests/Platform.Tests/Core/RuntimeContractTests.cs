@@ -186,7 +186,7 @@ public sealed class RuntimeContractTests : IDisposable
         a.StartTask(Failing());
         a.StartTask(a.Steps("good", Next));
         Assert.Equal(["a.Start", "b.Start", "a.Update", "b.Update", "good.1", "a.LateUpdate", "b.LateUpdate"], Frame());
-        var errors = host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        var errors = host.Logged.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         Assert.Equal(2, errors.Count);
         Assert.Contains(errors, e => e.Contains("a broke") && e.Contains("'a'"));
         Assert.Contains(errors, e => e.Contains("task broke"));

@@ -146,7 +146,7 @@ public sealed class SceneAndTemplateTests : IDisposable
         host.Step();
         Assert.True(op.IsDone);
         Assert.Null(op.Scene);
-        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Nowhere"));
+        Assert.Contains(host.Logged.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Nowhere"));
     }
 
     public sealed class Row : Component

@@ -20,6 +20,7 @@ public sealed class HttpWebRequestsTests : IDisposable
             ["/not-a-picture.jpg"] = LocalWebServer.Bytes("<html>a page, not a picture</html>"u8.ToArray(), "image/jpeg"),
             ["/server-error"] = LocalWebServer.Bytes("oops"u8.ToArray(), "text/plain", 500),
             ["/big"] = LocalWebServer.Bytes(new byte[5000]),
+            ["/bomb.png"] = LocalWebServer.Bytes(Pictures.BlackPng(10_000, 10_000), "image/png"),
             ["/hangs"] = r => never.Task.ContinueWith(_ => r.Close()),
             ["/cut"] = r =>
             {
@@ -55,7 +56,7 @@ public sealed class HttpWebRequestsTests : IDisposable
     [Fact]
     public void A_picture_is_decoded_in_the_background_and_scaled_down()
     {
-        var r = Run(w => w.GetPicture(server.Url("/photo.jpg"), 300));
+        var r = Run(w => w.GetPicture(server.Url("/photo.jpg"), 300, server.Url("/")));
         Assert.Equal("", r.Error);
         Assert.Equal((300, 200), (r.Picture!.Width, r.Picture.Height));
     }
@@ -63,19 +64,20 @@ public sealed class HttpWebRequestsTests : IDisposable
     [Theory]
     [InlineData("/missing", false, "HTTP 404 Not Found")]
     [InlineData("/server-error", false, "HTTP 500 Internal Server Error")]
-    [InlineData("/not-a-picture.jpg", true, "Not a picture")]
+    [InlineData("/not-a-picture.jpg", true, "not a picture in a known format")]
     [InlineData("/big", false, "larger than 1000 bytes")]
+    [InlineData("/bomb.png", true, "too large to be shown (10000x10000")]
     [InlineData("/cut", false, "ended before the response was complete")]
     [InlineData("/hangs", false, "timed out after 0.3 s")]
     public void Failures_end_the_request_with_an_error_text(string path, bool picture, string error)
     {
         var web = (HttpWebRequests)host.Services.Web;
-        web.MaxResponseBytes = 1000;
+        web.MaxResponseBytes = path == "/bomb.png" ? 1_000_000 : 1000;
         web.RequestTimeout = TimeSpan.FromSeconds(0.3);
-        var r = Run(w => picture ? w.GetPicture(server.Url(path), 100) : w.Get(server.Url(path)));
+        var r = Run(w => picture ? w.GetPicture(server.Url(path), 100, server.Url("/")) : w.Get(server.Url(path)));
         Assert.Contains(error, r.Error);
         Assert.Equal(("", null), (r.Text, r.Picture));
-        Assert.Contains(host.Log.Lines, l => l.Text.StartsWith($"GET {r.Url} failed: ") && l.Text.Contains(error));
+        Assert.Contains(host.Logged.Lines, l => l.Text.StartsWith($"GET {r.Url} failed: ") && l.Text.Contains(error));
     }
 
     [Theory]
@@ -88,7 +90,7 @@ public sealed class HttpWebRequestsTests : IDisposable
         var r = Run(w => w.Get(url));
         Assert.Contains(error, r.Error);
         Assert.Equal(0, r.StatusCode);
-        Assert.Contains(host.Log.Lines, l => l.Text == $"GET {url} failed: {r.Error}");
+        Assert.Contains(host.Logged.Lines, l => l.Text == $"GET {url} failed: {r.Error}");
     }
 
     [Fact]

@@ -105,4 +105,40 @@ public sealed class PictureDecoderTests
         var seen = picture.Pixels![i] > 200 && picture.Pixels[i + 2] < 60 ? "red" : picture.Pixels[i + 2] > 200 && picture.Pixels[i] < 60 ? "blue" : "?";
         Assert.Equal(colour, seen);
     }
+
+    [Fact]
+    public void A_picture_of_more_pixels_than_a_card_can_use_is_refused_before_its_pixels_are_decoded()
+    {
+        var bomb = Pictures.BlackPng(10_000, 10_000);
+        Assert.InRange(bomb.Length, 1, 1_000_000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Null(PictureDecoder.Decode(bomb, 1000, out var error));
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 50L * 1024 * 1024);
+        Assert.Equal("The picture is too large to be shown (10000x10000, more than 25 million pixels).", error);
+        // Just under the limit still decodes (and is scaled down).
+        Assert.Equal(200, PictureDecoder.Decode(Pictures.BlackPng(5000, 4999), 200, out error)?.Width ?? 0);
+    }
+
+    [Theory]
+    [InlineData("lossless JPEG")]
+    [InlineData("HEIF")]
+    [InlineData("TIFF")]
+    public void Kinds_the_codec_cannot_read_are_named_as_not_supported(string kind)
+    {
+        byte[] bytes = kind switch
+        {
+            "lossless JPEG" => Pictures.LosslessJpeg(),
+            "HEIF" => [0, 0, 0, 0x18, .. "ftypheic"u8, 0, 0, 0, 0, .. "mif1heic"u8],
+            _ => [.. "II*\0"u8, 8, 0, 0, 0, 0, 0],
+        };
+        var picture = PictureDecoder.Decode(bytes, 100, out var error);
+        // Should a newer codec read the kind, it is simply shown.
+        if (picture == null)
+        {
+            Assert.StartsWith($"The picture is a {kind}, a kind that is not supported", error, StringComparison.Ordinal);
+            Assert.DoesNotContain("not a picture", error, StringComparison.OrdinalIgnoreCase);
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using Dating.Tests.Fixtures;
 using Xunit;
+using Dating.Platform.Testing;
 
 namespace Dating.Platform.Tests.Robustness;
 
@@ -9,6 +10,9 @@ public sealed class UnwritableDataTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("dating-unwritable-").FullName;
     private readonly DebugLog log = new(null, null);
+    private readonly LogCapture logged;
+
+    public UnwritableDataTests() => logged = new LogCapture(log);
 
     private string Prefs => Path.Combine(dir, "prefs.db");
 
@@ -47,7 +51,7 @@ public sealed class UnwritableDataTests : IDisposable
             using var fileLog = new DebugLog(null, Path.Combine(dir, "logs", "debug.log"));
             fileLog.Error("a line the file cannot take");
         }
-        Assert.Contains(log.Lines, l => l.Text.StartsWith($"The preferences file {Prefs} ", StringComparison.Ordinal) && l.Text.Contains(expectedLine, StringComparison.Ordinal));
+        Assert.Contains(logged.Lines, l => l.Text.StartsWith($"The preferences file {Prefs} ", StringComparison.Ordinal) && l.Text.Contains(expectedLine, StringComparison.Ordinal));
         Assert.Equal("{\"Items\":[\"a\"]}", File.ReadAllText(Bans));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories).Concat(Directory.GetFiles(dir, ".*.tmp")));
         using var after = new SqlitePreferences(Prefs, log, new ManualClock());
@@ -77,7 +81,7 @@ public sealed class UnwritableDataTests : IDisposable
         UseAndCheck(() => new FileSizeLimit(), "changes are kept in memory for this run only");
 
     [SkippableFact]
-    public void OnAReadOnlyDirectoryTheInstanceLockStillKeepsASecondInstanceOff()
+    public void OnAReadOnlyDirectoryTheAppStartsWithoutTheLock()
     {
         var empty = Directory.CreateDirectory(Path.Combine(dir, "never-run")).FullName;
         using (var first = Lock(dir))
@@ -86,14 +90,12 @@ public sealed class UnwritableDataTests : IDisposable
         using var ro = new ReadOnlyDirectory(dir);
         Skip.If(ro.SkipReason != null, ro.SkipReason);
 
-        // The lock file of an earlier run is locked through a read-only handle, so a second instance is refused.
+        // The lock needs a writable descriptor, which nobody has here; and an app that can write nothing there cannot
+        // spoil what another one writes, so both start.
         using (var held = Lock(dir))
+        using (var second = Lock(dir))
         {
-            Assert.False(DataDirectoryLock.TryAcquire(dir, out var none, out var message));
-            Assert.Null(none);
-            Assert.Contains("already running", message, StringComparison.Ordinal);
         }
-        // Where not even the lock file can be made, nothing can be written to spoil either: the app may start.
         using (Lock(empty))
         {
         }

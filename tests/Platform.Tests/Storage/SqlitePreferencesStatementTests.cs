@@ -10,6 +10,9 @@ public sealed class SqlitePreferencesStatementTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("dating-test-").FullName;
     // Kept in memory: the log file's writer does not take the lone surrogate of one prefix here.
     private readonly DebugLog log = new(null, null);
+    private readonly LogCapture logged;
+
+    public SqlitePreferencesStatementTests() => logged = new LogCapture(log);
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
@@ -40,7 +43,7 @@ public sealed class SqlitePreferencesStatementTests : IDisposable
         Assert.False(prefs.ReadNumbered("n", (_, _) => { }));
         Assert.False(prefs.ReadNumberedText("n", (_, _, _) => { }));
         Assert.False(prefs.ReadNumbered("\uD800", (_, _) => { }));
-        var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        var errors = logged.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         Assert.Equal(9, errors.Count);
         Assert.Equal("The preferences store could not store 'a': SQLite Error 1: 'no such table: prefs'.", errors[0]);
         Assert.Equal("The preferences store could not read the keys under 'n': no such table: prefs", errors[6]);
@@ -54,7 +57,7 @@ public sealed class SqlitePreferencesStatementTests : IDisposable
         var entries = new List<string>();
         Assert.True(prefs.ReadNumbered("n", (n, v) => entries.Add($"{n}={v}")));
         Assert.Equal(["0=again", "1="], entries.Order(StringComparer.Ordinal));
-        Assert.Equal(9, log.Lines.Count(l => l.Level == LogLevel.Error));
+        Assert.Equal(9, logged.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
     [Fact]
@@ -82,7 +85,7 @@ public sealed class SqlitePreferencesStatementTests : IDisposable
         prefs.Dispose();
         Assert.False(File.Exists(prefs.Path + "-wal"));
         Assert.False(File.Exists(prefs.Path + "-shm"));
-        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(logged.Lines, l => l.Level == LogLevel.Error);
     }
 
     public static TheoryData<string, string, string> Texts => new()

@@ -77,7 +77,7 @@ public sealed class SqlitePreferencesTests
         Assert.False(prefs.HasKey("a"));
         Assert.Equal("dflt", prefs.GetString("a", "dflt"));
         Assert.True(prefs.HasKey("A"));
-        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(host.Logged.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -152,13 +152,13 @@ public sealed class SqlitePreferencesTests
                 // SQLite itself finds the deeper damage, and it drops a -wal it cannot use on the way.
                 Assert.Equal("stale log", File.ReadAllText(aside + "-wal"));
             }
-            var error = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error);
+            var error = Assert.Single(host.Logged.Lines, l => l.Level == LogLevel.Error);
             Assert.Contains("not a usable database", error.Text);
             Assert.Contains(aside, error.Text);
 
             host = host.Restart();
             Assert.Equal("Ann", host.Prefs.GetString("MyName"));
-            Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+            Assert.DoesNotContain(host.Logged.Lines, l => l.Level == LogLevel.Error);
         }
         finally
         {

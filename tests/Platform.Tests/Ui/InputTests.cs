@@ -65,6 +65,34 @@ public sealed class InputTests
         Assert.Equal(0, clicks);
     }
 
+    // Presses and releases that all arrive within one frame, as a tap or a tool sends them: "a+"/"a-" press and
+    // release over a, "b+"/"b-" over b, "out-" a release over empty space.
+    [Theory]
+    [InlineData("a+ a-", "a")]
+    [InlineData("a+ a- a+ a-", "a a")]
+    [InlineData("a+ a- b+ b-", "a b")]
+    [InlineData("a-", "")]
+    [InlineData("b+ b- a-", "b")]
+    [InlineData("a+ out- a-", "")]
+    [InlineData("a+ b- b+ b-", "b")]
+    public void Every_press_and_release_pair_within_one_frame_is_one_click_where_it_happened(string script, string expected)
+    {
+        using var ui = new UiScene();
+        var clicks = new List<string>();
+        var a = ui.AddButton(ui.Root, "a", 0, 0, onClick: () => clicks.Add("a"));
+        var b = ui.AddButton(ui.Root, "b", 200, 0, onClick: () => clicks.Add("b"));
+        var at = new Dictionary<char, Vector2> { ['a'] = ui.Host.ScreenCentre(a.Owner), ['b'] = ui.Host.ScreenCentre(b.Owner), ['o'] = new(300, 500) };
+        foreach (var step in script.Split(' '))
+        {
+            var p = at[step[0]];
+            ui.Runtime.Input.Push(new PointerMoved(p.X, p.Y));
+            ui.Runtime.Input.Push(new PointerButton(p.X, p.Y, Down: step[^1] == '+'));
+        }
+        ui.Host.Step();
+        Assert.Equal(expected, string.Join(' ', clicks));
+        Assert.False(a.Pressed || b.Pressed, "a control still looks pressed after its release");
+    }
+
     [Fact]
     public void Clicks_hit_the_scaled_and_centred_canvas_and_pointer_position_is_read_in_the_handler()
     {

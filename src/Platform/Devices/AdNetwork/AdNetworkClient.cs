@@ -16,7 +16,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     private static readonly TimeSpan RequestTimeLimit = TimeSpan.FromSeconds(20);
     private readonly Runtime runtime;
     private readonly AdNetworkSettings settings;
-    private readonly HttpClient http;
+    private readonly HttpClient? http;
     private readonly CancellationTokenSource stopping = new();
     private readonly Lazy<IAdPresenter> presenter;
     private RewardedAd? rewardedVideo;
@@ -27,7 +27,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     {
         this.runtime = runtime;
         this.settings = settings;
-        this.http = http ?? SharedHttp.Client;
+        this.http = http;
         this.presenter = new Lazy<IAdPresenter>(() => presenter ?? new AdOverlay(runtime));
     }
 
@@ -67,7 +67,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
         var browser = Browser.Opener;
         if (browser == null)
         {
-            runtime.Log.Error($"No browser is available to open the ad's address {url}");
+            runtime.Log.Error($"No browser is available to open the ad's address {LogText.Url(url)}");
             return false;
         }
         try
@@ -77,7 +77,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
         {
-            runtime.Log.Error($"The ad's address {url} could not be opened: {e.Message}");
+            runtime.Log.Error($"The ad's address {LogText.Url(url)} could not be opened: {LogText.Message(e)}");
             return false;
         }
     }
@@ -137,7 +137,10 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
         };
         var root = address.AbsoluteUri.EndsWith('/') ? address : new Uri(address.AbsoluteUri + "/");
         var describe = new Uri(root, $"ads/{segment}?app={Uri.EscapeDataString(app)}&unit={Uri.EscapeDataString(unitId)}");
-        var (status, body, error) = await GetBytes(describe, MaxDescriptionBytes, token).ConfigureAwait(false);
+        // The creative's picture is chosen by the network's answer: it may be on this machine or a local network only
+        // when the network is.
+        var client = http ?? await SharedHttp.ClientForAsync(address, token).ConfigureAwait(false);
+        var (status, body, error) = await GetBytes(client, describe, MaxDescriptionBytes, token).ConfigureAwait(false);
         if (error != null)
         {
             return new CreativeResult(null, error);
@@ -159,7 +162,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
         {
             return new CreativeResult(null, "The creative's picture is not a web address");
         }
-        var (_, pictureBytes, pictureError) = await GetBytes(image, settings.MaxCreativeBytes, token).ConfigureAwait(false);
+        var (_, pictureBytes, pictureError) = await GetBytes(client, image, settings.MaxCreativeBytes, token).ConfigureAwait(false);
         if (pictureError != null)
         {
             return new CreativeResult(null, pictureError);
@@ -177,7 +180,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
             json.TryGetProperty("rewardType", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : ""), "");
     }
 
-    private async Task<(int Status, byte[] Body, string? Error)> GetBytes(Uri url, int limit, CancellationToken stop)
+    private static async Task<(int Status, byte[] Body, string? Error)> GetBytes(HttpClient http, Uri url, int limit, CancellationToken stop)
     {
         using var timeLimit = CancellationTokenSource.CreateLinkedTokenSource(stop);
         timeLimit.CancelAfter(RequestTimeLimit);

@@ -32,18 +32,19 @@ public sealed class AnalyticsReporter : IAnalytics
     {
         var line = FormatLine(new DateTimeOffset(clock.LocalNow), eventName, parameters);
         log.Info(parameters is { Count: > 0 }
-            ? $"Analytics event \"{eventName}\" {string.Join(", ", parameters.Select(p => $"{p.Key}={p.Value}"))}"
-            : $"Analytics event \"{eventName}\"");
+            ? $"Analytics event \"{LogText.Outside(eventName)}\" with {LogText.Outside(string.Join(", ", parameters.Keys))}"
+            : $"Analytics event \"{LogText.Outside(eventName)}\"");
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n", Utf8);
+            PrivateFiles.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using var file = new FileStream(FilePath, PrivateFiles.Options(FileMode.Append, FileAccess.Write));
+            file.Write(Utf8.GetBytes(line + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentOutOfRangeException)
         {
             // Losing an event is better than losing the app: the line is in the debug log already. (A file-size
             // limit reaches .NET as an argument error rather than an I/O one.)
-            log.Error($"The analytics event \"{eventName}\" could not be written to {FilePath}: {e.Message}");
+            log.Error($"The analytics event \"{LogText.Outside(eventName)}\" could not be written to {LogText.Path(FilePath)}: {LogText.Message(e)}");
         }
     }
 

@@ -147,7 +147,7 @@ public sealed partial class GalleryWindow
         if (picture == null)
         {
             unreadable.Add(path);
-            Runtime.Log.Info($"The gallery shows {Path.GetFileName(path)} as broken: {error}.");
+            Runtime.Log.Info($"The gallery shows {LogText.Outside(Path.GetFileName(path))} as broken: {error}.");
             image.Sprite = BrokenPicture.Mark;
         }
         else

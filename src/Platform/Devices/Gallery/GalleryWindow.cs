@@ -211,7 +211,7 @@ public sealed partial class GalleryWindow : Component, IKeyHandler
         var check = GalleryImages.Load(path, ThumbnailSide, out var error);
         if (check == null)
         {
-            Runtime.Log.Info($"The typed file {Path.GetFileName(path)} is not taken: {error}.");
+            Runtime.Log.Info($"The typed file {LogText.Outside(Path.GetFileName(path))} is not taken: {error}.");
             Note.Content = $"{Path.GetFileName(path)} cannot be read as a picture.";
             return;
         }

@@ -33,7 +33,9 @@ public sealed class AnalyticsReporterTests : IDisposable
         var second = DateTimeOffset.Parse(events[1].GetProperty("time").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(new DateTimeOffset(host.Clock.LocalNow.AddSeconds(-1.5)), first);
         Assert.Equal(TimeSpan.FromSeconds(1.5), second - first);
-        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Info && l.Text == "Analytics event \"Report User\" ID=p-17");
+        // The debug log names the parameters only: a reported person's identifier stays in the event file.
+        Assert.Contains(host.Logged.Lines, l => l.Level == LogLevel.Info && l.Text == "Analytics event \"Report User\" with ID");
+        Assert.DoesNotContain(host.Logged.Lines, l => l.Text.Contains("p-17", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -44,7 +46,7 @@ public sealed class AnalyticsReporterTests : IDisposable
 
         reporter.Report("Like profile");
 
-        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("The analytics event \"Like profile\" could not be written", StringComparison.Ordinal));
+        Assert.Contains(host.Logged.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("The analytics event \"Like profile\" could not be written", StringComparison.Ordinal));
         Directory.Delete(EventFile);
         reporter.Report("Dislike profile");
         Assert.Equal("Dislike profile", JsonDocument.Parse(File.ReadAllLines(EventFile).Single()).RootElement.GetProperty("name").GetString());

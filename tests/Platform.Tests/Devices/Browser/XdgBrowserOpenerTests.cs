@@ -1,6 +1,7 @@
 using Dating.Platform;
 using Dating.Platform.Devices;
 using Xunit;
+using Dating.Platform.Testing;
 
 namespace Dating.Platform.Tests.Devices.Browser;
 
@@ -48,8 +49,9 @@ public class XdgBrowserOpenerTests
         try
         {
             using var log = new DebugLog(console: null, Path.Combine(dir, "debug.log"));
+            using var logged = new LogCapture(log);
             new XdgBrowserOpener(log, Path.Combine(dir, "no-such-opener")).Open("https://example.org/");
-            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("https://example.org/", StringComparison.Ordinal));
+            Assert.Contains(logged.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("https://example.org/", StringComparison.Ordinal));
         }
         finally
         {

@@ -63,7 +63,7 @@ public sealed class DesktopGalleryPickerTests : IDisposable
         Pick(picker, answers);
         host.RunUntil(() => answers.Refusals > 0, "the refusal");
         Assert.Single(answers.Paths);
-        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("policy", StringComparison.Ordinal));
+        Assert.Contains(host.Logged.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("policy", StringComparison.Ordinal));
         Assert.False(picker.IsPicking);
     }
 

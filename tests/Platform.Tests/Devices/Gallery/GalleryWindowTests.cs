@@ -114,7 +114,7 @@ public sealed class GalleryWindowTests : IDisposable
 
         Assert.Same(BrokenPicture.Mark, window.Pictures[at].Sprite);
         Assert.NotSame(BrokenPicture.Mark, window.Pictures[0].Sprite);
-        Assert.Contains(host.Log.Lines, l => l.Text.StartsWith("The gallery shows broken.png as broken: ", StringComparison.Ordinal));
+        Assert.Contains(host.Logged.Lines, l => l.Text.StartsWith("The gallery shows broken.png as broken: ", StringComparison.Ordinal));
 
         host.Click(window.Thumbnails[at]);
         Assert.Empty(answers);
