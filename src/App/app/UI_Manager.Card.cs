@@ -133,7 +133,7 @@ public sealed partial class UI_Manager
                 {
                     var request = Runtime.Services.Web.GetPicture(urls[i], PhotoDecodeSize(), source);
                     yield return request;
-                    KeepDownload(profile, i, request);
+                    PhotoStore.Keep(Runtime, profile, i, request, photoMaxSide);
                     MakeTiles(profile, i);
                     RebuildStrip();
                 }
@@ -232,70 +232,6 @@ public sealed partial class UI_Manager
         }
         profile.photos![k] = decode.Picture;
     }
-
-    private void KeepDownload(FakeUserProfile profile, int i, WebRequest request)
-    {
-        // A failed photo keeps an empty slot for the run: it counts as loaded and is not requested again.
-        if (request.Picture == null)
-        {
-            var why = request.Error.Length > 0 ? request.Error : "no picture";
-            Runtime.Log.Error($"Photo {i + 1} of {LogText.Outside(profile.ID)} could not be loaded from {LogText.Url(request.Url)}: {why}");
-            profile.photoFiles![i] = [];
-            profile.photos![i] = null;
-            return;
-        }
-        profile.photoFiles![i] = request.Bytes;
-        profile.photos![i] = request.Picture;
-        CompactLater(profile, i, request.Bytes, request.Picture);
-    }
-
-    /// <summary>
-    /// Keeps a smaller file for a photo that arrived larger than it is ever shown: the picture as decoded (at most
-    /// <see cref="photoMaxSide"/> on its longest side) is encoded again in the background, and the copy replaces the
-    /// download when it is clearly smaller. A camera photo of 2,000 x 1,500 pixels goes from about 700 KB to under 200.
-    /// </summary>
-    private void CompactLater(FakeUserProfile profile, int i, byte[] file, Picture picture)
-    {
-        var pixels = picture.Pixels;
-        if (pixels == null || file.Length < KeepAsDownloadedBelow)
-        {
-            return;
-        }
-        var (width, height) = (picture.Width, picture.Height);
-        var runtime = Runtime;
-        var work = runtime.Services.Background.Begin();
-        _ = Task.Run(() =>
-        {
-            try
-            {
-                var smaller = PictureEncoder.Encode(pixels, width, height, KeptPhotoQuality, webp: false);
-                if (smaller != null && smaller.Length < file.Length * 4 / 5)
-                {
-                    runtime.Post(() =>
-                    {
-                        if (profile.photoFiles is { } files && i < files.Length && ReferenceEquals(files[i], file))
-                        {
-                            files[i] = smaller;
-                        }
-                    });
-                }
-            }
-            catch (Exception e)
-            {
-                runtime.Post(() => runtime.Log.Error($"Photo {i + 1} of {LogText.Outside(profile.ID)} is kept as downloaded: {LogText.Message(e)}"));
-            }
-            finally
-            {
-                work.Dispose();
-            }
-        });
-    }
-
-    /// <summary>Files up to this size are kept as downloaded; re-encoding them would save little.</summary>
-    private const int KeepAsDownloadedBelow = 96 * 1024;
-
-    /// <summary>The JPEG quality of a photo file kept in place of a larger download.</summary>
-    private const int KeptPhotoQuality = 85;
 
     private void MakeTiles(FakeUserProfile profile, int k)
     {

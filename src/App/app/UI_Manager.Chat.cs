@@ -35,8 +35,7 @@ public sealed partial class UI_Manager
     /// <summary>Adds the bubble of a new message at the end of the chat view, with the time read now.</summary>
     public void SendChatMessage(string text)
     {
-        var bubbles = contentChat.GetComponentsInChildren<UI_ChatBubble>(includeHidden: true);
-        var bubble = bubbles.Find(b => !b.Owner.ActiveSelf);
+        var bubble = FirstHiddenBubble();
         if (bubble != null)
         {
             bubble.Owner.SetActive(true);
@@ -61,6 +60,27 @@ public sealed partial class UI_Manager
         {
             chatEmptyHint.Content = $"Say hello to {chatPartnerName?.Content ?? "them"}.\nYour messages stay on this device.";
         }
+    }
+
+    // The pooled bubbles left over are hidden from the end of the list (LoadChatHistory), so the first hidden one is
+    // found walking back from the end to the last shown bubble, not by looking through the whole chat.
+    private UI_ChatBubble? FirstHiddenBubble()
+    {
+        UI_ChatBubble? first = null;
+        var children = contentChat.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (children[i].GetComponent<UI_ChatBubble>() is not { } b)
+            {
+                continue;
+            }
+            if (b.Owner.ActiveSelf)
+            {
+                break;
+            }
+            first = b;
+        }
+        return first;
     }
 
     private UI_ChatBubble NewChatBubble()

@@ -138,17 +138,7 @@ public sealed partial class UI_Manager : Component
     /// The registered instance; when none is registered (or it was destroyed, or belongs to an earlier runtime) the
     /// loaded scenes are searched and the one found is registered. Null when there is none.
     /// </summary>
-    public static UI_Manager? Instance
-    {
-        get
-        {
-            if (instance == null || instance.IsDestroyed || instance.Owner.Runtime != Runtime.Current)
-            {
-                instance = Runtime.Current?.Scenes.FindComponent<UI_Manager>();
-            }
-            return instance;
-        }
-    }
+    public static UI_Manager? Instance => SceneInstance.Find(ref instance);
 
     /// <summary>
     /// Redraws the own-profile fields and, for a registered user (a non-empty "MyID"), puts the person under the

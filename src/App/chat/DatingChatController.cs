@@ -33,17 +33,7 @@ public sealed partial class DatingChatController : Component
     /// The registered instance; when none is registered (or it was destroyed, or belongs to an earlier runtime) the
     /// loaded scenes are searched and the one found is registered. Null when there is none.
     /// </summary>
-    public static DatingChatController? Instance
-    {
-        get
-        {
-            if (instance == null || instance.IsDestroyed || instance.Owner.Runtime != Runtime.Current)
-            {
-                instance = Runtime.Current?.Scenes.FindComponent<DatingChatController>();
-            }
-            return instance;
-        }
-    }
+    public static DatingChatController? Instance => SceneInstance.Find(ref instance);
 
     /// <summary>The key of a person's message at an index.</summary>
     public static string MessageKey(string idUser, int index) =>

@@ -33,17 +33,7 @@ public sealed partial class MySettings : Component
     /// The registered instance; when none is registered (or it was destroyed, or belongs to an earlier runtime) the
     /// loaded scenes are searched and the one found is registered. Null when there is none.
     /// </summary>
-    public static MySettings? Instance
-    {
-        get
-        {
-            if (instance == null || instance.IsDestroyed || instance.Owner.Runtime != Runtime.Current)
-            {
-                instance = Runtime.Current?.Scenes.FindComponent<MySettings>();
-            }
-            return instance;
-        }
-    }
+    public static MySettings? Instance => SceneInstance.Find(ref instance);
 
     /// <summary>At creation: registers itself and loads the own profile.</summary>
     protected override void Awake()

@@ -56,7 +56,7 @@ public sealed partial class MainSceneBuilder
         var follow = avatar.AddComponent<ChatAvatar>();
         follow.source = Ui.mainVeiwImage.Length > 0 ? Ui.mainVeiwImage[0] : photo;
         follow.target = photo;
-        follow.placeholder = Sprite.Whole(PictureMaker.Placeholder(96, 96, new Color(0.98f, 0.8f, 0.87f), Color.White));
+        follow.placeholder = Sprite.Whole(ScenePictures.PlaceholderPicture(96, 96, new Color(0.98f, 0.8f, 0.87f), Color.White));
         var ring = avatar.AddChild("Ring");
         ring.Rect.Stretch();
         ring.AddComponent<Image>().Sprite = Sprite.Whole(Ring(96, ChatAccent));

@@ -98,7 +98,7 @@ public sealed partial class MainSceneBuilder
         content.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         Ui.myContentViewInfo = content;
 
-        var slotPicture = Sprite.Whole(PictureMaker.Symbol("+", 96, FormAccent, FormField));
+        var slotPicture = Sprite.Whole(ScenePictures.SymbolPicture("+", 96, FormAccent, FormField));
         for (var i = 0; i < PhotoSlots; i++)
         {
             var slot = content.AddChild("AddPhoto");
@@ -152,7 +152,7 @@ public sealed partial class MainSceneBuilder
         tileObject.AddComponent<MissingPhotoMark>().mark = missing;
         var delete = tileObject.AddChild("Delete");
         delete.Rect.Place(1f, 0f, 30, 30, -4, 4);
-        delete.AddComponent<Image>().Sprite = Sprite.Whole(PictureMaker.Symbol("×", 60, Color.White, new Color(0.2f, 0.2f, 0.25f, 0.85f)));
+        delete.AddComponent<Image>().Sprite = Sprite.Whole(ScenePictures.SymbolPicture("×", 60, Color.White, new Color(0.2f, 0.2f, 0.25f, 0.85f)));
         tile.deleteBtn = delete.AddComponent<Button>();
         tile.deleteBtn.OnClick.AddListener(tile.DeleteItem);
         Ui.myUserProfileItemTemplate = tileObject;

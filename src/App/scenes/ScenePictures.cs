@@ -9,7 +9,7 @@ namespace Dating.App;
 /// placeholders, the round button faces and their symbols, the shade under the card's texts and the logo. Drawn
 /// at twice to three times their size on the canvas, so they stay sharp on scaled displays.
 /// </summary>
-public static class ScenePictures
+public static partial class ScenePictures
 {
     /// <summary>The house rose, the accent of the app.</summary>
     public static readonly Color Rose = Color.FromHex("#e8466b");
@@ -91,11 +91,11 @@ public static class ScenePictures
     }));
 
     /// <summary>The like heart: filled rose when on, a rose outline when off.</summary>
-    public static Sprite Heart(int size, bool on) => Sprite.Whole(PictureMaker.Heart(size * Px, Rose, on));
+    public static Sprite Heart(int size, bool on) => Sprite.Whole(HeartPicture(size * Px, Rose, on));
 
     /// <summary>A photo placeholder: a soft panel with a picture sign.</summary>
     public static Sprite PhotoPlaceholder(int width, int height) =>
-        Sprite.Whole(PictureMaker.Placeholder(width * 2, height * 2, Color.FromHex("#ece6ea"), Color.FromHex("#cfc6cc")));
+        Sprite.Whole(PlaceholderPicture(width * 2, height * 2, Color.FromHex("#ece6ea"), Color.FromHex("#cfc6cc")));
 
     /// <summary>The shade under the card's texts: clear at the top, dark at the bottom.</summary>
     public static Sprite Shade(int width, int height) => Sprite.Whole(PictureMaker.Draw(width, height, c =>

@@ -52,6 +52,12 @@ public abstract class Component
     {
     }
 
+    /// <summary>True for a component that sizes and places its owner's children from their sizes (a layout group).</summary>
+    internal virtual bool ArrangesChildren => false;
+
+    /// <summary>True for a component that sizes its owner from the owner's parent's size (a ratio fitter).</summary>
+    internal virtual bool SizesOwnerFromParent => false;
+
     /// <summary>When the owner is destroyed.</summary>
     protected internal virtual void OnDestroy()
     {

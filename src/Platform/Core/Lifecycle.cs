@@ -12,4 +12,7 @@ internal enum Lifecycle
 
     /// <summary>OnApplicationFocus.</summary>
     Focus = 4,
+
+    /// <summary>Start.</summary>
+    Start = 8,
 }

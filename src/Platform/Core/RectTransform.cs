@@ -10,23 +10,53 @@ namespace Dating.Platform;
 /// </summary>
 public sealed partial class RectTransform : Component
 {
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100, 100);
+
     /// <summary>Lower anchor corner (top-left), as a fraction of the parent.</summary>
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => Set(ref anchorMin, value);
+    }
 
     /// <summary>Upper anchor corner (bottom-right), as a fraction of the parent.</summary>
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => Set(ref anchorMax, value);
+    }
 
     /// <summary>The point of the rectangle that the anchored position places, as a fraction of its size.</summary>
-    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Set(ref pivot, value);
+    }
 
     /// <summary>Offset of the pivot from the anchors' reference point.</summary>
-    public Vector2 AnchoredPosition;
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => Set(ref anchoredPosition, value);
+    }
 
     /// <summary>Size beyond the span of the anchors (the whole size when both anchors coincide).</summary>
-    public Vector2 SizeDelta = new(100, 100);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => Set(ref sizeDelta, value);
+    }
 
     /// <summary>The rectangle in canvas units that the last layout pass gave this object.</summary>
-    public RectF ComputedRect;
+    public RectF ComputedRect
+    {
+        get => computed.Add(ShiftAbove());
+        set => computed = Placed.From(value, ShiftAbove());
+    }
 
     /// <summary>What the layout keeps of this rectangle between passes (its size before a layout group drove it).</summary>
     internal object? LayoutState;
@@ -70,11 +100,12 @@ public sealed partial class RectTransform : Component
 
     internal void CopyFrom(RectTransform other)
     {
-        AnchorMin = other.AnchorMin;
-        AnchorMax = other.AnchorMax;
-        Pivot = other.Pivot;
-        AnchoredPosition = other.AnchoredPosition;
-        SizeDelta = other.SizeDelta;
+        anchorMin = other.anchorMin;
+        anchorMax = other.anchorMax;
+        pivot = other.pivot;
+        anchoredPosition = other.anchoredPosition;
+        sizeDelta = other.sizeDelta;
+        shiftBelow = default;
         ComputedRect = other.ComputedRect;
     }
 }

@@ -69,28 +69,20 @@ public sealed partial class Runtime : IDisposable
     public long ChangeCount => Interlocked.Read(ref changeCount);
 
     /// <summary>Notes that something shown has changed, so the next frame is drawn.</summary>
-    public void MarkChanged()
-    {
-        Interlocked.Increment(ref changeCount);
-        Watch.Touch(null);
-    }
+    public void MarkChanged() => Interlocked.Increment(ref changeCount);
 
     /// <summary>Notes a change of an object: of its own state, its components or its place in the tree.</summary>
     internal void MarkChanged(ScreenObject at)
     {
         Interlocked.Increment(ref changeCount);
-        Watch.Touch(at);
+        at.InvalidateLayout();
     }
 
     /// <summary>
     /// Notes a change of only how things are drawn, none of what layout reads (rectangles a layout pass moved, a
-    /// colour, an object outside its parent's layout hidden): the next frame is drawn, and watched subtrees stay
-    /// unchanged.
+    /// colour, an object outside its parent's layout hidden): the next frame is drawn, and nothing is laid out again.
     /// </summary>
     internal void MarkDrawnAnew() => Interlocked.Increment(ref changeCount);
-
-    /// <summary>Subtrees watched for changes (the layout keeps those it has laid out and that have not changed since).</summary>
-    internal ChangeWatch Watch { get; } = new();
 
     /// <summary>Runs an action on the user-interface thread at the start of the next frame. Thread-safe.</summary>
     public void Post(Action action)
@@ -185,7 +177,8 @@ public sealed partial class Runtime : IDisposable
         }
         c.Awoken = true;
         var lifecycle = LifecycleByType.GetOrAdd(c.GetType(), static t =>
-            (Overrides(t, nameof(Component.Update)) ? Lifecycle.Update : 0)
+            (Overrides(t, nameof(Component.Start)) ? Lifecycle.Start : 0)
+            | (Overrides(t, nameof(Component.Update)) ? Lifecycle.Update : 0)
             | (Overrides(t, nameof(Component.LateUpdate)) ? Lifecycle.LateUpdate : 0)
             | (Overrides(t, nameof(Component.OnApplicationFocus)) ? Lifecycle.Focus : 0));
         if ((lifecycle & Lifecycle.Update) != 0)
@@ -200,7 +193,15 @@ public sealed partial class Runtime : IDisposable
         {
             focusListeners.Add(c);
         }
-        toStart.Add(c);
+        // Without a Start of its own there is nothing to wait for: it counts as started, and costs no frame a look.
+        if ((lifecycle & Lifecycle.Start) != 0)
+        {
+            toStart.Add(c);
+        }
+        else
+        {
+            c.Started = true;
+        }
         SafeCall(c, static x => x.Awake());
     }
 

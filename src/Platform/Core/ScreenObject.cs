@@ -85,7 +85,8 @@ public sealed partial class ScreenObject
             }
             parent.children.Remove(this);
             parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
-            Runtime?.MarkChanged(this);
+            parent.NoteChildrenChanged(null);
+            NoteLayoutChange();
         }
     }
 
@@ -97,13 +98,23 @@ public sealed partial class ScreenObject
             return;
         }
         activeSelf = value;
-        if (!value && components.Exists(static c => c.TakesOwnerOutOfLayout))
+        if (components.Exists(static c => c.TakesOwnerOutOfLayout))
         {
-            // Hidden, it is simply not drawn: nothing else moves, and showing it again is a change like any other.
-            Runtime?.MarkDrawnAnew();
+            // Nothing else moves: hidden, it is simply not drawn; shown, only its own layout is worked out again. The
+            // parent's group still learns that a shown child stands outside it (a list then draws every item's turn).
+            parent?.NoteChildrenChanged(this);
+            if (value)
+            {
+                InvalidateOwnLayout();
+            }
+            else
+            {
+                Runtime?.MarkDrawnAnew();
+            }
             return;
         }
-        Runtime?.MarkChanged(this);
+        parent?.NoteChildrenChanged(this);
+        NoteLayoutChange();
     }
 
     /// <summary>Puts the object under a new parent as its last child (null makes it a root of its scene).</summary>
@@ -122,6 +133,7 @@ public sealed partial class ScreenObject
         }
         var oldScene = Scene;
         var oldParent = parent;
+        var place = Rect.PlaceBeforeReparent();
         Detach();
         parent = newParent;
         newParent?.children.Add(this);
@@ -129,11 +141,11 @@ public sealed partial class ScreenObject
         {
             oldScene?.AddRoot(this);
         }
-        if (oldParent != null)
-        {
-            oldScene?.Runtime.MarkChanged(oldParent);
-        }
-        Runtime?.MarkChanged(this);
+        Rect.KeepPlace(place);
+        oldParent?.NoteChildrenChanged(this);
+        oldParent?.NoteLayoutChange();
+        newParent?.NoteChildrenChanged(this);
+        NoteLayoutChange();
     }
 
     /// <summary>Creates a shown child object at the end of this object's children.</summary>
@@ -152,6 +164,9 @@ public sealed partial class ScreenObject
     {
         var c = new T();
         Attach(c);
+        // A new component may size or place the object (a layout element, a fitter, a group).
+        parent?.NoteChildrenChanged(this);
+        NoteLayoutChange();
         if (Scene is { Building: false } scene)
         {
             scene.Runtime.RegisterNew(c);
@@ -163,6 +178,7 @@ public sealed partial class ScreenObject
     {
         c.Owner = this;
         components.Add(c);
+        SizedByParent |= c.SizesOwnerFromParent;
     }
 
     internal void AttachRoot(Scene s) => scene = s;
@@ -173,6 +189,7 @@ public sealed partial class ScreenObject
         {
             parent.children.Remove(this);
             parent = null;
+            RectTransform.NoteParentChanged();
         }
         else
         {
@@ -309,6 +326,7 @@ public sealed partial class ScreenObject
         if (rt != null)
         {
             rt.QueueRemoval(this);
+            parent?.NoteChildrenChanged(this);
             rt.MarkChanged(this);
         }
         else

@@ -50,12 +50,6 @@ public sealed partial class EventSystem
     /// <summary>The screen size the last layout was made for.</summary>
     internal ScreenInfo? LaidOutScreen { get; set; }
 
-    /// <summary>The runtime's change count when the last layout ended.</summary>
-    internal long LaidOutChange { get; set; } = -1;
-
-    /// <summary>The rectangles as the last layout left them.</summary>
-    internal LayoutSnapshot Snapshot { get; } = new();
-
     /// <summary>Gives the keyboard focus to a field (null: to none).</summary>
     public void SetFocus(InputField? field)
     {

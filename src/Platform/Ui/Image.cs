@@ -16,7 +16,8 @@ public sealed class Image : Graphic
             if (!ReferenceEquals(sprite, value))
             {
                 sprite = value;
-                UiChange.Note(this);
+                // Nothing is sized by an image's picture (a ratio fitter is told its ratio): only the drawing changes.
+                UiChange.NoteLook(this);
             }
         }
     }
@@ -25,14 +26,14 @@ public sealed class Image : Graphic
     public bool PreserveAspect
     {
         get => preserveAspect;
-        set => UiChange.Set(this, ref preserveAspect, value);
+        set => UiChange.SetLook(this, ref preserveAspect, value);
     }
 
     /// <summary>Radius of rounded corners in canvas units (0: square).</summary>
     public float CornerRadius
     {
         get => cornerRadius;
-        set => UiChange.Set(this, ref cornerRadius, value);
+        set => UiChange.SetLook(this, ref cornerRadius, value);
     }
 
     /// <summary>Where the sprite is drawn inside a rectangle: all of it, or the aspect-kept box when asked for.</summary>

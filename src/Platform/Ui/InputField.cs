@@ -91,14 +91,14 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
     public Color TextColor
     {
         get => textColor;
-        set => UiChange.Set(this, ref textColor, value);
+        set => UiChange.SetLook(this, ref textColor, value);
     }
 
     /// <summary>Colour of the placeholder.</summary>
     public Color PlaceholderColor
     {
         get => placeholderColor;
-        set => UiChange.Set(this, ref placeholderColor, value);
+        set => UiChange.SetLook(this, ref placeholderColor, value);
     }
 
     /// <summary>Colour of the selection's background.</summary>

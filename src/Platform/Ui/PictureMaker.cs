@@ -4,8 +4,8 @@ using SkiaSharp;
 namespace Dating.Platform.Ui;
 
 /// <summary>
-/// Draws the pictures the project makes itself with SkiaSharp: filled circles and rounded rectangles, hearts, symbols
-/// and glyph text, avatars with initials, photo placeholders and sample photos.
+/// Draws pictures with SkiaSharp for those who make their own: filled circles and rounded rectangles, centred glyph
+/// text and sample photos. The app's own pictures are drawn by the app.
 /// </summary>
 public static class PictureMaker
 {
@@ -56,59 +56,6 @@ public static class PictureMaker
         c.DrawRoundRect(new SKRect(0, 0, width, height), radius, radius, p);
     });
 
-    /// <summary>A heart: filled when on, outlined when off.</summary>
-    public static Picture Heart(int size, Color color, bool filled) => Draw(size, size, c =>
-    {
-        using var p = FillPaint(color);
-        if (!filled)
-        {
-            p.Style = SKPaintStyle.Stroke;
-            p.StrokeWidth = Math.Max(1.5f, size / 12f);
-        }
-        var inset = filled ? size * 0.06f : p.StrokeWidth;
-        using var path = HeartPath(size, inset);
-        c.DrawPath(path, p);
-    });
-
-    /// <summary>Glyph text (a symbol such as ♀, ♂ or ⚧, or a few letters) centred on a square, over an optional circle.</summary>
-    public static Picture Symbol(string text, int size, Color color, Color? circle = null) => Draw(size, size, c =>
-    {
-        if (circle is { } bg)
-        {
-            using var bp = FillPaint(bg);
-            c.DrawCircle(size / 2f, size / 2f, size / 2f, bp);
-        }
-        DrawCentred(c, text, size, size, size * (circle == null ? 0.8f : 0.5f), color, bold: circle != null);
-    });
-
-    /// <summary>An avatar: the initials of a name on a filled circle.</summary>
-    public static Picture Avatar(string name, int size, Color background, Color foreground)
-    {
-        var initials = string.Concat((name ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Take(2)
-            .Select(w => char.ToUpperInvariant(w[0])));
-        return Symbol(initials.Length == 0 ? "?" : initials, size, foreground, background);
-    }
-
-    /// <summary>A photo placeholder: a panel with a simple picture sign (a hill and a sun).</summary>
-    public static Picture Placeholder(int width, int height, Color background, Color foreground) => Draw(width, height, c =>
-    {
-        c.Clear(SkColor(background));
-        using var p = FillPaint(foreground);
-        var m = Math.Min(width, height);
-        var cx = width / 2f;
-        var cy = height / 2f;
-        c.DrawCircle(cx + m * 0.12f, cy - m * 0.12f, m * 0.07f, p);
-        using var hillShape = new SKPathBuilder();
-        hillShape.MoveTo(cx - m * 0.28f, cy + m * 0.2f);
-        hillShape.LineTo(cx - m * 0.08f, cy - m * 0.04f);
-        hillShape.LineTo(cx + m * 0.04f, cy + m * 0.08f);
-        hillShape.LineTo(cx + m * 0.12f, cy + m * 0.01f);
-        hillShape.LineTo(cx + m * 0.28f, cy + m * 0.2f);
-        hillShape.Close();
-        using var hill = hillShape.Detach();
-        c.DrawPath(hill, p);
-    });
-
     /// <summary>A sample photo: a soft gradient with a few circles and a caption, the same for the same seed.</summary>
     public static Picture SamplePhoto(int width, int height, int seed, string caption = "")
     {
@@ -134,22 +81,8 @@ public static class PictureMaker
         });
     }
 
-    private static SKPath HeartPath(int size, float inset)
-    {
-        var s = size - 2 * inset;
-        using var path = new SKPathBuilder();
-        var x = inset;
-        var y = inset + s * 0.05f;
-        path.MoveTo(x + s * 0.5f, y + s * 0.92f);
-        path.CubicTo(x + s * 0.1f, y + s * 0.62f, x - s * 0.02f, y + s * 0.35f, x + s * 0.1f, y + s * 0.16f);
-        path.CubicTo(x + s * 0.22f, y - s * 0.02f, x + s * 0.45f, y + s * 0.0f, x + s * 0.5f, y + s * 0.2f);
-        path.CubicTo(x + s * 0.55f, y + s * 0.0f, x + s * 0.78f, y - s * 0.02f, x + s * 0.9f, y + s * 0.16f);
-        path.CubicTo(x + s * 1.02f, y + s * 0.35f, x + s * 0.9f, y + s * 0.62f, x + s * 0.5f, y + s * 0.92f);
-        path.Close();
-        return path.Detach();
-    }
-
-    private static void DrawCentred(SKCanvas c, string text, float w, float h, float size, Color color, bool bold)
+    /// <summary>Text in the fonts' faces (fallbacks for symbols and emoji included), centred on a w x h canvas.</summary>
+    public static void DrawCentred(SKCanvas c, string text, float w, float h, float size, Color color, bool bold)
     {
         var lib = FontLibrary.Shared;
         using var paint = FillPaint(color);

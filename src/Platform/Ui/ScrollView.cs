@@ -21,7 +21,7 @@ public sealed class ScrollView : Component
         set
         {
             content = value;
-            UiChange.Note(this);
+            NotePlaces();
         }
     }
 
@@ -64,7 +64,7 @@ public sealed class ScrollView : Component
         set
         {
             pendingVertical = Math.Clamp(value, 0, 1);
-            UiChange.Note(this);
+            NotePlaces();
         }
     }
 
@@ -75,7 +75,7 @@ public sealed class ScrollView : Component
         set
         {
             pendingHorizontal = Math.Clamp(value, 0, 1);
-            UiChange.Note(this);
+            NotePlaces();
         }
     }
 
@@ -147,10 +147,13 @@ public sealed class ScrollView : Component
         if (value != offset)
         {
             offset = value;
-            UiChange.Note(this);
+            NotePlaces();
             OnValueChanged.Invoke(offset);
         }
     }
+
+    // The content's place follows from the offset: only the view's children are placed again, nothing is measured.
+    private void NotePlaces() => Owner?.InvalidateChildPlaces();
 
     /// <summary>Where the content's laid-out rectangle is drawn inside the viewport, given the scroll.</summary>
     internal RectF Scroll(RectF contentRect, RectF view)

@@ -25,7 +25,7 @@ public abstract class Selectable : Component
             {
                 interactable = value;
                 _ = TargetGraphic;
-                UiChange.Note(this);
+                UiChange.NoteLook(this);
             }
         }
     }
@@ -41,7 +41,7 @@ public abstract class Selectable : Component
                 targetGraphic.tintSource = null;
             }
             targetGraphic = Claim(value);
-            UiChange.Note(this);
+            UiChange.NoteLook(this);
         }
     }
 
@@ -49,28 +49,28 @@ public abstract class Selectable : Component
     public Color NormalColor
     {
         get => normalColor;
-        set => UiChange.Set(this, ref normalColor, value);
+        set => UiChange.SetLook(this, ref normalColor, value);
     }
 
     /// <summary>Tint while the pointer is over the control.</summary>
     public Color HoverColor
     {
         get => hoverColor;
-        set => UiChange.Set(this, ref hoverColor, value);
+        set => UiChange.SetLook(this, ref hoverColor, value);
     }
 
     /// <summary>Tint while the control is held down.</summary>
     public Color PressedColor
     {
         get => pressedColor;
-        set => UiChange.Set(this, ref pressedColor, value);
+        set => UiChange.SetLook(this, ref pressedColor, value);
     }
 
     /// <summary>Tint while the control is not interactable.</summary>
     public Color DisabledColor
     {
         get => disabledColor;
-        set => UiChange.Set(this, ref disabledColor, value);
+        set => UiChange.SetLook(this, ref disabledColor, value);
     }
 
     /// <summary>The state shown now.</summary>
@@ -94,13 +94,13 @@ public abstract class Selectable : Component
     internal bool Hovered
     {
         get => hovered;
-        set => UiChange.Set(this, ref hovered, value);
+        set => UiChange.SetLook(this, ref hovered, value);
     }
 
     internal bool Pressed
     {
         get => pressed;
-        set => UiChange.Set(this, ref pressed, value);
+        set => UiChange.SetLook(this, ref pressed, value);
     }
 
     /// <inheritdoc />

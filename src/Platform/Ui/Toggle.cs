@@ -97,7 +97,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
         isOn = value;
         ShowCheckmark();
-        UiChange.Note(this);
+        UiChange.NoteLook(this);
         if (value)
         {
             group?.NotifyOn(this, notify);
@@ -117,7 +117,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
         isOn = false;
         ShowCheckmark();
-        UiChange.Note(this);
+        UiChange.NoteLook(this);
         if (notify)
         {
             OnValueChanged.Invoke(false);

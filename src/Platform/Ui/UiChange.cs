@@ -1,10 +1,16 @@
 namespace Dating.Platform.Ui;
 
-/// <summary>Notes a change of something shown, so the window draws the next frame.</summary>
+/// <summary>
+/// Notes a change of something shown, so the window draws the next frame: either one that layout depends on (the
+/// component's object and the groups sized by it are laid out again) or one of only how it is drawn (nothing is).
+/// </summary>
 internal static class UiChange
 {
-    /// <summary>Marks the component's runtime changed (nothing while it is in no scene).</summary>
-    public static void Note(Component c) => c.Owner?.Runtime?.MarkChanged(c.Owner);
+    /// <summary>Something the component's layout depends on changed, such as its preferred size.</summary>
+    public static void Note(Component c) => c.Owner?.NoteLayoutChange();
+
+    /// <summary>Only how the component is drawn changed.</summary>
+    public static void NoteLook(Component c) => c.Owner?.Runtime?.MarkDrawnAnew();
 
     /// <summary>
     /// Stores the new value of a property that changes only how the component is drawn, never anyone's layout, and
@@ -15,7 +21,7 @@ internal static class UiChange
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            c.Owner?.Runtime?.MarkDrawnAnew();
+            NoteLook(c);
         }
     }
 

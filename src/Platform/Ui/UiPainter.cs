@@ -109,11 +109,90 @@ internal sealed class UiPainter(DrawList list)
             }
         }
         var childList = content.Children;
-        for (var ci = 0; ci < childList.Count; ci++)
+        var (from, to) = StackedRange(content);
+        if (from < 0)
         {
-            var child = childList[ci];
-            Draw(child, cull: true);
+            for (var ci = 0; ci < childList.Count; ci++)
+            {
+                Draw(childList[ci], cull: true);
+            }
+            return;
         }
+        for (var i = from; i < to; i++)
+        {
+            Draw(childList[i], cull: true);
+        }
+    }
+
+    // For a content whose shown children are all stacked by its layout group, one after another along the group's
+    // axis, the children that may meet the viewport: a long list is not looked through item by item. (-1, -1) when
+    // the children are not so stacked.
+    private (int From, int To) StackedRange(ScreenObject content)
+    {
+        if (content.GetComponent<HorizontalOrVerticalLayoutGroup>() is not { Spacing: >= 0 } group)
+        {
+            return (-1, -1);
+        }
+        var children = content.ChildList;
+        var kids = group.LayoutChildren();
+        // Every child shown is one the group stacks, and it is the same list in the same order (hidden ones aside).
+        if (kids.Count == 0 || group.SkipsShownChildren)
+        {
+            return (-1, -1);
+        }
+        var vertical = group is VerticalLayoutGroup;
+        float Start(ScreenObject o)
+        {
+            var r = canvas.ToScreen(o.Rect.ComputedRect);
+            return vertical ? r.Y : r.X;
+        }
+        float End(ScreenObject o)
+        {
+            var r = canvas.ToScreen(o.Rect.ComputedRect);
+            return vertical ? r.Bottom : r.Right;
+        }
+        var clipStart = vertical ? clip.Y : clip.X;
+        var clipEnd = vertical ? clip.Bottom : clip.Right;
+        // The first stacked child that ends after the viewport's start.
+        int lo = 0, hi = kids.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (End(kids[mid]) <= clipStart)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        var last = lo;
+        while (last < kids.Count && Start(kids[last]) < clipEnd)
+        {
+            last++;
+        }
+        if (lo >= kids.Count || last == lo)
+        {
+            return (0, 0);
+        }
+        // From the first of those to the last among all the children; hidden ones in between draw nothing.
+        var from = IndexFrom(children, kids[lo], lo);
+        return (from, IndexFrom(children, kids[last - 1], from + (last - 1 - lo)) + 1);
+    }
+
+    // Where a child stands among all the children, looking from the place it has among the shown ones: only hidden
+    // children come between, so the look is short.
+    private static int IndexFrom(List<ScreenObject> children, ScreenObject child, int start)
+    {
+        for (var i = start; i < children.Count; i++)
+        {
+            if (ReferenceEquals(children[i], child))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private static bool Meets(RectF a, RectF b) => a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;

@@ -221,17 +221,35 @@ public class CardTests
         var shown = app.Ui.mainVeiwImage[0].Sprite!.Texture;
         Assert.Equal((742, 556), (shown.Width, shown.Height));
 
-        // The download, larger than it is ever shown, is kept as a smaller file of the decoded picture.
-        var files = GameController.currentFakeUser!.photoFiles!;
-        var downloaded = server.Photos["big.png"].Body.Length;
-        app.Host.RunUntil(() => files[0]!.Length < downloaded, "the kept file to shrink");
-        Assert.Equal((742, 556), (PictureDecoder.Decode(files[0]!, 0)!.Width, PictureDecoder.Decode(files[0]!, 0)!.Height));
-
         // In a large window the setting's 1,280 bounds a portrait photo before the window's width would.
         app.Runtime.Screen = new ScreenInfo(1800, 3000, 2);
         app.Press(app.Ui.nextBtn);
         shown = app.Ui.mainVeiwImage[0].Sprite!.Texture;
         Assert.Equal((960, 1280), (shown.Width, shown.Height));
+    }
+
+    [Theory]
+    [InlineData((byte)255, false)]
+    [InlineData((byte)160, true)]
+    public async Task A_large_download_is_kept_smaller_at_the_photo_size_limit_with_its_transparency(byte alpha, bool seeThrough)
+    {
+        var (server, app) = await Start(s =>
+        {
+            s.AddPhoto("big.png", 2000, 1500, alpha: alpha);
+            s.SetList("female", s.Person("w1", "female", "big.png"));
+        });
+        await using var _ = server;
+        using var __ = app;
+        app.Settled();
+        // Shown at the card's 742 x 556 in this window, but kept at the setting's 1,280 for a larger one.
+        Assert.Equal((742, 556), (app.Ui.mainVeiwImage[0].Sprite!.Texture.Width, app.Ui.mainVeiwImage[0].Sprite!.Texture.Height));
+        var files = GameController.currentFakeUser!.photoFiles!;
+        var downloaded = server.Photos["big.png"].Body.Length;
+        app.Host.RunUntil(() => files[0]!.Length < downloaded, "the kept file to shrink");
+        var kept = PictureDecoder.Decode(files[0]!, 0)!;
+        Assert.Equal((1280, 960), (kept.Width, kept.Height));
+        var alphas = kept.Pixels!.Where((_, k) => k % 4 == 3).Distinct().ToArray();
+        Assert.Equal(seeThrough, alphas.Any(a => a != 255));
     }
 
     [Fact]

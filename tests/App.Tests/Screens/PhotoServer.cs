@@ -49,8 +49,8 @@ internal sealed class PhotoServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Serves a PNG of the given size under a name.</summary>
-    public void AddPhoto(string name, int width, int height, byte shade = 128) => Photos[name] = (200, Png(width, height, shade));
+    /// <summary>Serves a PNG of the given size under a name; below 255, <paramref name="alpha"/> makes it see-through.</summary>
+    public void AddPhoto(string name, int width, int height, byte shade = 128, byte alpha = 255) => Photos[name] = (200, Png(width, height, shade, alpha));
 
     /// <summary>A person object of a list, with photo names served here.</summary>
     public string Person(string id, string sex, params string[] photos) =>
@@ -58,10 +58,10 @@ internal sealed class PhotoServer : IAsyncDisposable
 
     public void SetList(string sex, params string[] people) => Lists[sex] = "[" + string.Join(",", people) + "]";
 
-    public static byte[] Png(int width, int height, byte shade)
+    public static byte[] Png(int width, int height, byte shade, byte alpha = 255)
     {
-        using var bmp = new SKBitmap(width, height);
-        bmp.Erase(new SKColor(shade, (byte)(255 - shade), 90));
+        using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bmp.Erase(new SKColor(shade, (byte)(255 - shade), 90, alpha));
         if (width >= 1000)
         {
             // Grain, so a large photo weighs what a camera's does.
@@ -70,7 +70,7 @@ internal sealed class PhotoServer : IAsyncDisposable
             {
                 for (var x = 0; x < width; x += 2)
                 {
-                    bmp.SetPixel(x, y, new SKColor((byte)rnd.Next(256), (byte)rnd.Next(256), 90));
+                    bmp.SetPixel(x, y, new SKColor((byte)rnd.Next(256), (byte)rnd.Next(256), 90, alpha));
                 }
             }
         }

@@ -5,10 +5,10 @@ using Xunit;
 namespace Dating.Platform.Tests.Ui;
 
 /// <summary>
-/// A list rebuilt at once is kept by the following passes while nothing in it changes that layout reads (a colour,
-/// or an object outside the layout hidden, changes only what is drawn). Every step of a script is run
-/// twice, in a scene whose list was rebuilt at once (and so may be kept) and in one only ever laid out by whole passes,
-/// and every rectangle must come out the same.
+/// A list is laid out again only where a change reaches it: a colour, or an object outside the layout hidden, changes
+/// only what is drawn, and a scroll only moves the list. Every step of a script is run twice, in a scene laid out by
+/// passes that go where changes lead and in one laid out from nothing after every step, and every rectangle must come
+/// out the same.
 /// </summary>
 [Collection("runtime")]
 public sealed class KeptLayoutTests
@@ -34,32 +34,37 @@ public sealed class KeptLayoutTests
     [Fact]
     public void A_kept_list_comes_out_as_a_whole_pass_lays_it_out_after_every_kind_of_change()
     {
-        var kept = Run(rebuild: true);
-        var whole = Run(rebuild: false);
+        var kept = Run(incremental: true);
+        var whole = Run(incremental: false);
         for (var i = 0; i < Script.Length; i++)
         {
             Assert.True(kept[i].Rects.SequenceEqual(whole[i].Rects), $"after '{Script[i].Name}'");
         }
-        // The list was kept (not laid out again) where nothing in it or given to it changed.
-        Assert.Equal([true, false, false, true, true, true, false, false, false, false, false, true], kept.Select(s => s.Kept).ToArray());
+        // How many objects each change had laid out afresh (fitters and groups run again): the changed object and the
+        // groups sized by it; a copied bubble with its two children; every bubble and text when the view's width moved.
+        Assert.Equal([1, 3, 1, 0, 0, 0, 1, 1, 4, 2, 26, 1], kept.Select(s => s.LaidOut).ToArray());
     }
 
-    private static List<(List<RectF> Rects, bool Kept)> Run(bool rebuild)
+    private static List<(List<RectF> Rects, long LaidOut)> Run(bool incremental)
     {
         using var ui = new UiScene();
         var list = BuildList(ui);
         ui.Layout();
-        if (rebuild)
-        {
-            LayoutRebuilder.ForceRebuildLayoutImmediate(list.Rect);
-        }
-        var result = new List<(List<RectF>, bool)>();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(list.Rect);
+        var result = new List<(List<RectF>, long)>();
         foreach (var step in Script)
         {
             step.Change(ui, list);
-            var before = LayoutPass.KeptCount;
-            ui.Layout();
-            result.Add((ui.Root.GetComponentsInChildren<RectTransform>().Select(r => r.ComputedRect).ToList(), LayoutPass.KeptCount > before));
+            var before = LayoutPass.LaidOutCount;
+            if (incremental)
+            {
+                ui.Layout();
+            }
+            else
+            {
+                LayoutPass.RunFull(ui.Runtime);
+            }
+            result.Add((ui.Root.GetComponentsInChildren<RectTransform>().Select(r => r.ComputedRect).ToList(), LayoutPass.LaidOutCount - before));
         }
         return result;
     }

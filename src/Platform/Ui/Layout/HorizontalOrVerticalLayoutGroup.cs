@@ -55,10 +55,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     internal override float GetPreferred(int axis, float width) => Measure(axis, width, preferred: true);
 
-    // Sizes asked within one layout pass, by axis and kind; a group is asked several times per pass. Held in the group
-    // itself, so a copy of the group has its own without copying anything.
-    private Memo memo;
-
     // Work space of the size queries, reused from call to call (never two of one group at once); a copy of the group
     // gets copies of its own. Longer than the children may be: only the first Count entries are used.
     private float[] widthBuffer = [];
@@ -76,28 +72,50 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return buffer;
     }
 
-    [System.Runtime.CompilerServices.InlineArray(4)]
-    private struct Memo
+    // The sizes asked of each child, kept beside the list: good while the child's measure version is the one they were
+    // asked at, which is looked at once per query of the group, not once per size.
+    private Sizes[] kidSizes = [];
+
+    private struct Sizes
     {
-        private (long Pass, float Width, float Value) first;
+        public RectTransform? Rect;
+        public MeasuredSizes Kept;
     }
+
+    private static readonly Func<ScreenObject, int, float, bool, float> AskSize =
+        static (o, axis, width, preferred) => preferred ? LayoutUtility.Preferred(o, axis, width) : LayoutUtility.Min(o, axis, width);
+
+    private static readonly Func<ScreenObject, int, float> AskFlexible = LayoutUtility.Flexible;
+
+    private List<ScreenObject> SizedChildren()
+    {
+        var kids = LayoutChildren();
+        if (kidSizes.Length < kids.Count)
+        {
+            Array.Resize(ref kidSizes, Math.Max(kids.Count, kidSizes.Length * 2));
+        }
+        for (var i = 0; i < kids.Count; i++)
+        {
+            ref var s = ref kidSizes[i];
+            var r = kids[i].Rect;
+            if (!ReferenceEquals(s.Rect, r))
+            {
+                s = new Sizes { Rect = r };
+            }
+            s.Kept.KeepFor(r.MeasureVersion);
+        }
+        return kids;
+    }
+
+    private float Preferred(int i, ScreenObject kid, int axis, float width) => kidSizes[i].Kept.Size(kid, axis, width, preferred: true, AskSize);
+
+    private float Min(int i, ScreenObject kid, int axis, float width) => kidSizes[i].Kept.Size(kid, axis, width, preferred: false, AskSize);
+
+    private float Flexible(int i, ScreenObject kid, int axis) => kidSizes[i].Kept.Flexible(kid, axis, AskFlexible);
 
     private float Measure(int axis, float width, bool preferred)
     {
-        var slot = axis * 2 + (preferred ? 1 : 0);
-        var m = memo[slot];
-        if (m.Pass == LayoutPass.PassId && (m.Width == width || axis == 0))
-        {
-            return m.Value;
-        }
-        var value = MeasureNow(axis, width, preferred);
-        memo[slot] = (LayoutPass.PassId, width, value);
-        return value;
-    }
-
-    private float MeasureNow(int axis, float width, bool preferred)
-    {
-        var kids = LayoutChildren();
+        var kids = SizedChildren();
         var innerW = width - Padding.Horizontal;
         float[]? widths = null;
         if (axis == 1)
@@ -108,7 +126,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (var i = 0; i < kids.Count; i++)
         {
             var w = widths?[i] ?? float.PositiveInfinity;
-            var s = Size(kids[i], axis, w, preferred);
+            var s = Size(i, kids[i], axis, w, preferred);
             total = axis == MainAxis ? total + s : Math.Max(total, s);
         }
         if (axis == MainAxis && kids.Count > 1)
@@ -118,14 +136,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return total + PadOf(Padding, axis);
     }
 
-    private float Size(ScreenObject kid, int axis, float width, bool preferred)
+    private float Size(int i, ScreenObject kid, int axis, float width, bool preferred)
     {
         if (!Controls(axis))
         {
             var n = LayoutUtility.NaturalSize(kid.Rect);
             return axis == 0 ? n.X : n.Y;
         }
-        return preferred ? LayoutUtility.Preferred(kid, axis, width) : LayoutUtility.Min(kid, axis, width);
+        return preferred ? Preferred(i, kid, axis, width) : Min(i, kid, axis, width);
     }
 
     private float[] Widths(List<ScreenObject> kids, float innerW)
@@ -137,24 +155,24 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var widths = Buffer(ref widthBuffer, kids.Count);
         for (var i = 0; i < kids.Count; i++)
         {
-            widths[i] = Cross(kids[i], 0, innerW, float.PositiveInfinity);
+            widths[i] = Cross(i, kids[i], 0, innerW, float.PositiveInfinity);
         }
         return widths;
     }
 
-    private float Cross(ScreenObject kid, int axis, float available, float width)
+    private float Cross(int i, ScreenObject kid, int axis, float available, float width)
     {
         if (!Controls(axis))
         {
             var n = LayoutUtility.NaturalSize(kid.Rect);
             return axis == 0 ? n.X : n.Y;
         }
-        var min = LayoutUtility.Min(kid, axis, width);
-        if (Expands(axis) || LayoutUtility.Flexible(kid, axis) > 0)
+        var min = Min(i, kid, axis, width);
+        if (Expands(axis) || Flexible(i, kid, axis) > 0)
         {
-            return float.IsFinite(available) ? Math.Max(min, available) : LayoutUtility.Preferred(kid, axis, width);
+            return float.IsFinite(available) ? Math.Max(min, available) : Preferred(i, kid, axis, width);
         }
-        var pref = LayoutUtility.Preferred(kid, axis, width);
+        var pref = Preferred(i, kid, axis, width);
         return float.IsFinite(available) ? Math.Max(min, Math.Min(pref, available)) : pref;
     }
 
@@ -167,8 +185,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (var i = 0; i < n; i++)
         {
             var w = widths?[i] ?? float.PositiveInfinity;
-            sizes[i] = Size(kids[i], axis, w, preferred: true);
-            flex[i] = Controls(axis) ? LayoutUtility.Flexible(kids[i], axis) : 0;
+            sizes[i] = Size(i, kids[i], axis, w, preferred: true);
+            flex[i] = Controls(axis) ? Flexible(i, kids[i], axis) : 0;
             if (Controls(axis) && Expands(axis))
             {
                 flex[i] = Math.Max(flex[i], 1);
@@ -213,7 +231,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (var i = 0; i < kids.Count; i++)
         {
             var w = widths?[i] ?? float.PositiveInfinity;
-            mins[i] = Controls(axis) ? Math.Min(sizes[i], Size(kids[i], axis, w, preferred: false)) : sizes[i];
+            mins[i] = Controls(axis) ? Math.Min(sizes[i], Size(i, kids[i], axis, w, preferred: false)) : sizes[i];
             sum += mins[i];
         }
         return (mins, sum);
@@ -221,7 +239,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     internal override void Arrange(RectF rect)
     {
-        var kids = LayoutChildren();
+        var kids = SizedChildren();
         if (kids.Count == 0)
         {
             return;
@@ -239,7 +257,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             heights = Buffer(ref heightBuffer, kids.Count);
             for (var i = 0; i < kids.Count; i++)
             {
-                heights[i] = Cross(kids[i], 1, inner.Height, widths[i]);
+                heights[i] = Cross(i, kids[i], 1, inner.Height, widths[i]);
             }
         }
         var main = MainAxis == 1 ? heights : widths;

@@ -7,7 +7,17 @@ public sealed class LayoutElement : Component
     public bool IgnoreLayout
     {
         get;
-        set => UiChange.Set(this, ref field, value);
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                UiChange.Note(this);
+                // Its parent's group counts it, or stops counting it, either way.
+                Owner?.Parent?.NoteChildrenChanged(Owner);
+                Owner?.Parent?.NoteLayoutChange();
+            }
+        }
     }
 
     /// <inheritdoc />

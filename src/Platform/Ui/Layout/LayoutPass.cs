@@ -2,233 +2,223 @@ namespace Dating.Platform.Ui;
 
 /// <summary>
 /// The layout pass: every canvas is fitted to the window, then each shown object's rectangle is resolved inside its
-/// parent's, after its own fitters and its parent's layout group have set it. A change of any rectangle marks the
-/// runtime changed, so moving a rectangle in code is drawn even though its fields do not report themselves.
-/// A subtree laid out on its own (<see cref="Rebuild"/>) is watched: while nothing in it changes, its rectangle fields
-/// are as that layout left them and it gets the same parent rectangle, a pass keeps its rectangles instead of working
-/// them out again (moved as a whole when only a scroll moved its root).
+/// parent's, after its own fitters and its parent's layout group have set it. Changes mark what they affect
+/// (<see cref="ScreenObject.NoteLayoutChange"/>), and a pass goes only where the marks lead: an object whose own layout
+/// holds and whose parent kept its size is only placed (moved as a whole when its place moved), and its children are
+/// looked at only when something below it is marked.
 /// </summary>
 internal static class LayoutPass
 {
     [ThreadStatic]
     private static int running;
 
-    // The runtime's watched subtrees during a pass that may keep them, else null.
-    [ThreadStatic]
-    private static ChangeWatch? keeping;
+    /// <summary>How many objects passes on this thread laid out afresh (their fitters and group run again).</summary>
+    [field: ThreadStatic]
+    public static long LaidOutCount { get; private set; }
 
-    // Counts the runs on this thread, so that what a run's first look found under a kept subtree is read, not
-    // worked out again, by the pass that follows.
-    [ThreadStatic]
-    private static long runNumber;
-    private static long passId;
+    /// <summary>Lays out what has changed under every canvas of the runtime since the last pass.</summary>
+    public static void Run(Runtime rt) => Run(rt, full: false);
 
-    private enum Kept
+    /// <summary>
+    /// Lays out every canvas of the runtime from nothing, as if everything had changed: every size measured afresh
+    /// and every shown object laid out. What a pass leaves must always be what this leaves.
+    /// </summary>
+    internal static void RunFull(Runtime rt)
     {
-        NotWatched,
-        Kept,
-        Stale,
+        foreach (var canvas in EventSystem.For(rt).CollectCanvases())
+        {
+            ForgetMeasures(canvas.Owner);
+        }
+        Run(rt, full: true);
     }
 
-    /// <summary>Numbers the passes, so sizes asked twice within one pass are worked out once.</summary>
-    public static long PassId => Interlocked.Read(ref passId);
-
-    /// <summary>How many times passes on this thread kept a watched subtree instead of laying it out again.</summary>
-    [field: ThreadStatic]
-    public static long KeptCount { get; private set; }
-
-    /// <summary>True while this thread runs a layout pass (sizes asked outside one are worked out afresh).</summary>
-    public static bool Running => running > 0;
-
-    /// <summary>Lays out every canvas of the runtime, unless nothing that layout reads has changed since the last pass.</summary>
-    public static void Run(Runtime rt)
+    /// <summary>
+    /// Lays out at once what has changed, so that the object's rectangle, and every other, is where a whole pass would
+    /// put it. An object outside the shown canvases (hidden, or in no canvas) is then laid out inside its parent's last
+    /// rectangle.
+    /// </summary>
+    public static void Rebuild(RectTransform rect)
     {
-        var ui = EventSystem.For(rt);
-        var screen = rt.Screen;
-        var canvases = ui.CollectCanvases();
-        runNumber++;
-        var same = ui.LaidOutScreen == screen && ui.LaidOutChange == rt.ChangeCount;
-        // Moved rectangle fields or added components report no change of their own: count them as one.
-        var changed = ui.Snapshot.Differs(canvases);
-        if (same && !changed)
+        if (running > 0)
         {
             return;
         }
-        Interlocked.Increment(ref passId);
-        running++;
-        keeping = rt.Watch;
+        var o = rect.Owner;
+        var rt = o.Runtime;
+        if (rt != null)
+        {
+            // What changed anywhere, this object's parents included, is laid out first.
+            Run(rt);
+            if (o.ActiveInHierarchy && o.GetComponentInParent<Canvas>() != null)
+            {
+                return;
+            }
+        }
+        var changed = false;
+        Begin();
         try
         {
-            foreach (var canvas in canvases)
+            var root = o.GetComponent<Canvas>() is { } own && (o.Parent == null || o.Parent.GetComponentInParent<Canvas>() == null) ? own : null;
+            if (root != null)
             {
-                var oldScale = canvas.ScaleFactor;
-                var oldOffset = canvas.Offset;
-                var area = canvas.Fit(screen);
-                changed |= oldScale != canvas.ScaleFactor || oldOffset != canvas.Offset;
-                Layout(canvas.Owner, area, canvasRoot: true, ref changed);
+                Visit(o, root.Fit(rt?.Screen ?? new ScreenInfo(450, 900, 1)), null, canvasRoot: true, full: false, ref changed);
+            }
+            else
+            {
+                Visit(o, o.Parent?.Rect.ComputedRect ?? default, o.Parent?.GetComponent<ScrollView>(), canvasRoot: false, full: false, ref changed);
             }
         }
         finally
         {
-            running--;
-            keeping = null;
+            End();
+        }
+        if (changed)
+        {
+            rt?.MarkDrawnAnew();
+        }
+    }
+
+    private static void Run(Runtime rt, bool full)
+    {
+        if (running > 0)
+        {
+            return;
+        }
+        var ui = EventSystem.For(rt);
+        var screen = rt.Screen;
+        var screenChanged = full || ui.LaidOutScreen != screen;
+        var canvases = ui.CollectCanvases();
+        var changed = false;
+        Begin();
+        try
+        {
+            foreach (var canvas in canvases)
+            {
+                var root = canvas.Owner.Rect;
+                if (!screenChanged && !root.NeedsLayout && !root.NeedsVisit)
+                {
+                    continue;
+                }
+                var oldScale = canvas.ScaleFactor;
+                var oldOffset = canvas.Offset;
+                var area = canvas.Fit(screen);
+                changed |= oldScale != canvas.ScaleFactor || oldOffset != canvas.Offset;
+                Visit(canvas.Owner, area, null, canvasRoot: true, full, ref changed);
+            }
+        }
+        finally
+        {
+            End();
         }
         ui.LaidOutScreen = screen;
         if (changed)
         {
             rt.MarkDrawnAnew();
         }
-        ui.Snapshot.Take(canvases);
-        ui.LaidOutChange = rt.ChangeCount;
     }
 
-    /// <summary>Lays out one object's subtree inside its parent's last rectangle.</summary>
-    public static void Rebuild(RectTransform rect)
+    private static void Begin()
     {
-        Interlocked.Increment(ref passId);
-        var o = rect.Owner;
-        var changed = false;
-        var canvas = o.GetComponent<Canvas>();
         running++;
-        try
+        RectTransform.BeginDrive();
+    }
+
+    private static void End()
+    {
+        RectTransform.EndDrive();
+        running--;
+    }
+
+    private static void ForgetMeasures(ScreenObject o)
+    {
+        o.Rect.InvalidateMeasure();
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (canvas != null && (o.Parent == null || o.Parent.GetComponentInParent<Canvas>() == null))
-            {
-                var rt = o.Runtime;
-                Layout(o, canvas.Fit(rt?.Screen ?? new ScreenInfo(450, 900, 1)), canvasRoot: true, ref changed);
-            }
-            else
-            {
-                var parent = o.Parent?.Rect.ComputedRect ?? default;
-                var before = o.Runtime?.ChangeCount;
-                Layout(o, parent, canvasRoot: false, ref changed);
-                if (before == o.Runtime?.ChangeCount)
-                {
-                    Keep(o, parent);
-                }
-            }
-        }
-        finally
-        {
-            running--;
-        }
-        if (changed)
-        {
-            o.Runtime?.MarkDrawnAnew();
+            ForgetMeasures(children[i]);
         }
     }
 
-    private static void Layout(ScreenObject o, RectF parent, bool canvasRoot, ref bool changed) =>
-        Layout(o, parent, canvasRoot, ref changed, canvasRoot ? null : o.Parent?.GetComponent<ScrollView>());
-
-    private static void Layout(ScreenObject o, RectF parent, bool canvasRoot, ref bool changed, ScrollView? parentScroll)
+    private static void Visit(ScreenObject o, RectF parent, ScrollView? parentScroll, bool canvasRoot, bool full, ref bool changed)
     {
-        var watched = Kept.NotWatched;
-        long before = 0;
-        if (!canvasRoot && keeping is { Count: > 0 } watch)
-        {
-            watched = TryKeep(watch, o, parent, parentScroll, ref changed);
-            if (watched == Kept.Kept)
-            {
-                KeptCount++;
-                return;
-            }
-            if (watched == Kept.Stale)
-            {
-                before = o.Runtime?.ChangeCount ?? 0;
-            }
-        }
-        LayoutNow(o, parent, canvasRoot, ref changed, parentScroll);
-        if (watched == Kept.Stale && before == (o.Runtime?.ChangeCount ?? 0))
-        {
-            Keep(o, parent);
-        }
-    }
-
-    // Notes what a layout of the subtree left, so that later passes can keep it while nothing in it changes.
-    private static void Keep(ScreenObject o, RectF parent)
-    {
-        var rt = o.Runtime;
-        if (rt == null)
+        var rt = o.Rect;
+        // Unmarked, its fields as the last pass left them and its parent where it was: its place cannot have moved
+        // (a scrolled content's can, with the scroll).
+        if (!full && !rt.NeedsLayout && !rt.NeedsVisit && rt.VisitedFields == rt.FieldsVersion && SamePlaceIn(o, rt.VisitedIn, parent)
+            && (parentScroll == null || parentScroll.Content != rt))
         {
             return;
         }
-        var kept = rt.Watch.Get(o)?.State as KeptLayout ?? new KeptLayout();
-        kept.Parent = parent;
-        kept.Fields.Take(o);
-        kept.BelowCheckedIn = 0;
-        rt.Watch.Keep(o, kept);
+        rt.VisitedIn = parent;
+        if (!full && !rt.NeedsLayout && rt.LaidOutIn is { } size && (size.X == parent.Width && size.Y == parent.Height || !ReadsParentSize(o)))
+        {
+            // Its fitters and group would set its fields as they are: only its place is worked out.
+            var rect = canvasRoot ? parent : Place(rt, parent, parentScroll);
+            var old = rt.ComputedRect;
+            if (rect.Width == old.Width && rect.Height == old.Height)
+            {
+                rt.LaidOutIn = new(parent.Width, parent.Height);
+                rt.VisitedFields = rt.FieldsVersion;
+                if (rect != old)
+                {
+                    Move(o, rect.X - old.X, rect.Y - old.Y);
+                    changed = true;
+                }
+                if (rt.NeedsVisit)
+                {
+                    rt.NeedsVisit = false;
+                    VisitChildren(o, rect, o.GetComponent<ScrollView>(), full, ref changed);
+                }
+                return;
+            }
+        }
+        LayoutNow(o, parent, parentScroll, canvasRoot, full, ref changed);
     }
 
-    /// <summary>True when the object is the root of a subtree the layout keeps, unchanged since it was laid out.</summary>
-    internal static bool IsKept(ChangeWatch watch, ScreenObject o) =>
-        watch.Get(o) is { Unchanged: true, State: KeptLayout };
+    // True when the object's size, not only its place, may follow from its parent's size.
+    private static bool ReadsParentSize(ScreenObject o) => o.Rect.AnchorMin != o.Rect.AnchorMax || o.SizedByParent;
 
-    /// <summary>
-    /// True when the root of a kept subtree is unchanged and nothing under it differs from what its layout left. The
-    /// answer is kept for the pass of the same run, which would otherwise compare the subtree again.
-    /// </summary>
-    internal static bool KeptBelowUnchanged(ChangeWatch watch, ScreenObject o)
+    // True when the object resolves to the same rectangle in either parent: the parents share the corner its anchors
+    // hang from and every extent its anchors read (a list's items hang from its top-left corner as the list grows).
+    private static bool SamePlaceIn(ScreenObject o, RectF before, RectF now)
     {
-        if (watch.Get(o) is not { Unchanged: true, State: KeptLayout kept })
+        if (before == now)
+        {
+            return true;
+        }
+        if (before.X != now.X || before.Y != now.Y || o.SizedByParent)
         {
             return false;
         }
-        kept.BelowCheckedIn = runNumber;
-        kept.BelowUnchanged = !o.ActiveSelf || !kept.Fields.DiffersBelow(o);
-        return kept.BelowUnchanged;
-    }
-
-    private static Kept TryKeep(ChangeWatch watch, ScreenObject o, RectF parent, ScrollView? scroll, ref bool changed)
-    {
-        if (watch.Get(o) is not { } entry || entry.State is not KeptLayout kept)
-        {
-            return Kept.NotWatched;
-        }
-        // The root's fields may have been set by its parent's layout in this pass; what lies below it only by itself.
-        var belowUnchanged = kept.BelowCheckedIn == runNumber ? kept.BelowUnchanged : !kept.Fields.DiffersBelow(o);
-        if (!entry.Unchanged || kept.Parent != parent || kept.Fields.RootDiffers(o) || !belowUnchanged)
-        {
-            return Kept.Stale;
-        }
-        // The subtree's own fitters and groups would set the same fields again: only the root's place is worked out.
         var rt = o.Rect;
-        var rect = rt.Resolve(parent);
-        if (scroll != null && scroll.Content == rt)
-        {
-            rect = scroll.Scroll(rect, parent);
-        }
-        var old = rt.ComputedRect;
-        if (rect == old)
-        {
-            return Kept.Kept;
-        }
-        if (rect.Width != old.Width || rect.Height != old.Height)
-        {
-            return Kept.Stale;
-        }
-        Move(o, rect.X - old.X, rect.Y - old.Y);
-        changed = true;
-        return Kept.Kept;
+        return (before.Width == now.Width || (rt.AnchorMin.X == 0 && rt.AnchorMax.X == 0))
+            && (before.Height == now.Height || (rt.AnchorMin.Y == 0 && rt.AnchorMax.Y == 0));
     }
 
-    private static void Move(ScreenObject o, float dx, float dy)
+    private static RectF Place(RectTransform rt, RectF parent, ScrollView? parentScroll)
     {
-        var r = o.Rect.ComputedRect;
-        o.Rect.ComputedRect = r with { X = r.X + dx, Y = r.Y + dy };
-        var children = o.Children;
+        var rect = rt.Resolve(parent);
+        return parentScroll != null && parentScroll.Content == rt ? parentScroll.Scroll(rect, parent) : rect;
+    }
+
+    private static void Move(ScreenObject o, float dx, float dy) => o.Rect.MoveWithSubtree(dx, dy);
+
+    private static void VisitChildren(ScreenObject o, RectF rect, ScrollView? scroll, bool full, ref bool changed)
+    {
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                Move(child, dx, dy);
+                Visit(child, rect, scroll, canvasRoot: false, full, ref changed);
             }
         }
     }
 
-    private static void LayoutNow(ScreenObject o, RectF parent, bool canvasRoot, ref bool changed, ScrollView? parentScroll)
+    private static void LayoutNow(ScreenObject o, RectF parent, ScrollView? parentScroll, bool canvasRoot, bool full, ref bool changed)
     {
+        LaidOutCount++;
         // The components layout reads, found in one look (the first of each kind).
         RatioFitter? aspect = null;
         ContentSizeFitter? fitter = null;
@@ -269,27 +259,20 @@ internal static class LayoutPass
             {
                 Fit(o, fitter, parent);
             }
-            rect = rt.Resolve(parent);
-            if (parentScroll != null && parentScroll.Content == rt)
-            {
-                rect = parentScroll.Scroll(rect, parent);
-            }
+            rect = Place(rt, parent, parentScroll);
         }
+        // Its own writes above marked it again; marks that come from here on are for the next pass.
+        rt.NeedsLayout = false;
+        rt.NeedsVisit = false;
+        rt.LaidOutIn = new(parent.Width, parent.Height);
+        rt.VisitedFields = rt.FieldsVersion;
         if (rect != rt.ComputedRect)
         {
             rt.ComputedRect = rect;
             changed = true;
         }
         group?.Arrange(rect);
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (child.ActiveSelf && !child.IsDestroyed)
-            {
-                Layout(child, rect, canvasRoot: false, ref changed, scroll);
-            }
-        }
+        VisitChildren(o, rect, scroll, full, ref changed);
     }
 
     private static void Fit(ScreenObject o, ContentSizeFitter f, RectF parent)
@@ -308,18 +291,5 @@ internal static class LayoutPass
             var h = f.VerticalFit == FitMode.PreferredSize ? LayoutUtility.Preferred(o, 1, width) : LayoutUtility.Min(o, 1, width);
             RatioFitter.SetAxis(rt, 1, h, parent.Height);
         }
-    }
-
-    // What a layout of a watched subtree was given; its rectangle fields as that layout left them; and what the run
-    // numbered BelowCheckedIn found under its root.
-    private sealed class KeptLayout
-    {
-        public RectF Parent { get; set; }
-
-        public LayoutSnapshot Fields { get; } = new();
-
-        public long BelowCheckedIn { get; set; }
-
-        public bool BelowUnchanged { get; set; }
     }
 }

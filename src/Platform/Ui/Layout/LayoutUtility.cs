@@ -8,11 +8,27 @@ namespace Dating.Platform.Ui;
 /// </summary>
 public static class LayoutUtility
 {
-    private sealed class Natural
+    // What the layout keeps of a rectangle: its size before a group drove it, and the sizes last measured of its object.
+    private sealed class Kept
     {
         public Vector2 Size;
         public Vector2 Written;
         public bool HasWritten;
+        public bool HasSize;
+        public MeasuredSizes Sizes;
+    }
+
+    private static readonly Func<ScreenObject, int, float, bool, float> MeasureSize =
+        static (o, axis, width, preferred) => preferred ? PreferredNow(o, axis, width) : MinNow(o, axis, width);
+
+    private static readonly Func<ScreenObject, int, float> MeasureFlexible = FlexibleNow;
+
+    // Sizes measured before the object's last change are forgotten.
+    private static ref MeasuredSizes SizesOf(ScreenObject o)
+    {
+        var kept = KeptOf(o.Rect);
+        kept.Sizes.KeepFor(o.Rect.MeasureVersion);
+        return ref kept.Sizes;
     }
 
     /// <summary>The wanted width.</summary>
@@ -57,7 +73,11 @@ public static class LayoutUtility
         return new Parts(element, group, text);
     }
 
-    internal static float Preferred(ScreenObject o, int axis, float width)
+    internal static float Preferred(ScreenObject o, int axis, float width) => SizesOf(o).Size(o, axis, width, preferred: true, MeasureSize);
+
+    internal static float Min(ScreenObject o, int axis, float width) => SizesOf(o).Size(o, axis, width, preferred: false, MeasureSize);
+
+    private static float PreferredNow(ScreenObject o, int axis, float width)
     {
         var parts = PartsOf(o);
         var le = parts.Element;
@@ -77,7 +97,7 @@ public static class LayoutUtility
         return value;
     }
 
-    internal static float Min(ScreenObject o, int axis, float width)
+    private static float MinNow(ScreenObject o, int axis, float width)
     {
         var parts = PartsOf(o);
         var le = parts.Element;
@@ -92,7 +112,9 @@ public static class LayoutUtility
         return Own(o, parts, axis, width, preferred: false);
     }
 
-    internal static float Flexible(ScreenObject o, int axis)
+    internal static float Flexible(ScreenObject o, int axis) => SizesOf(o).Flexible(o, axis, MeasureFlexible);
+
+    private static float FlexibleNow(ScreenObject o, int axis)
     {
         var le = PartsOf(o).Element;
         var f = le == null ? -1 : axis == 0 ? le.FlexibleWidth : le.FlexibleHeight;
@@ -122,7 +144,12 @@ public static class LayoutUtility
     /// <summary>The size the object had before a layout group drove it (or that code gave it since).</summary>
     internal static Vector2 NaturalSize(RectTransform rt)
     {
-        var n = NaturalOf(rt);
+        var n = KeptOf(rt);
+        if (!n.HasSize)
+        {
+            n.Size = Current(rt);
+            n.HasSize = true;
+        }
         if (n.HasWritten && rt.SizeDelta != n.Written)
         {
             n.Size = Current(rt);
@@ -131,18 +158,21 @@ public static class LayoutUtility
         return n.Size;
     }
 
+    /// <summary>True when the size is the one a layout group last wrote.</summary>
+    internal static bool IsWritten(RectTransform rt) => rt.LayoutState is Kept { HasWritten: true } n && n.Written == rt.SizeDelta;
+
     internal static void NoteWritten(RectTransform rt)
     {
-        var n = NaturalOf(rt);
+        var n = KeptOf(rt);
         n.Written = rt.SizeDelta;
         n.HasWritten = true;
     }
 
-    private static Natural NaturalOf(RectTransform rt)
+    private static Kept KeptOf(RectTransform rt)
     {
-        if (rt.LayoutState is not Natural n)
+        if (rt.LayoutState is not Kept n)
         {
-            n = new Natural { Size = Current(rt) };
+            n = new Kept();
             rt.LayoutState = n;
         }
         return n;

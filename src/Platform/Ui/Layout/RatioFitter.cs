@@ -20,6 +20,9 @@ public sealed class RatioFitter : Component
         set => UiChange.Set(this, ref widthToHeight, value);
     }
 
+    /// <inheritdoc />
+    internal override bool SizesOwnerFromParent => true;
+
     /// <summary>Sets the rectangle for a parent rectangle.</summary>
     internal void Apply(RectTransform rt, RectF parent)
     {
