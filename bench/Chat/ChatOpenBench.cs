@@ -30,6 +30,10 @@ public class ChatOpenBench
     private DatingChatController store = null!;
     private UI_Manager ui = null!;
 
+    /// <summary>The messages' scripts: "latin" or "mixed" (many scripts and directions, with emoji).</summary>
+    [Params("latin", "mixed")]
+    public string Scripts { get; set; } = "latin";
+
     /// <summary>Stores the messages and builds the main scene with the person on show.</summary>
     [GlobalSetup]
     public void Setup()
@@ -38,7 +42,8 @@ public class ChatOpenBench
         var prefs = host.Prefs;
         for (var i = 0; i < Messages; i++)
         {
-            var text = i % 3 == 0 ? $"Message {i}: shall we meet for coffee on Saturday?" : $"Message {i} with a few more words, so that it wraps over two or three lines of its bubble.";
+            var text = Scripts == "mixed" ? Ui.MixedScriptMessages.Message(i)
+                : i % 3 == 0 ? $"Message {i}: shall we meet for coffee on Saturday?" : $"Message {i} with a few more words, so that it wraps over two or three lines of its bubble.";
             prefs.SetString(DatingChatController.MessageKey(Person, i), JsonRecord.ToJson(new ChatMessage("09:41:07 PM", text)));
             prefs.SetString(DatingChatController.MessageKey(Other, i), JsonRecord.ToJson(new ChatMessage("10:12:13 AM", "To w2: " + text)));
             prefs.SetString(DatingChatController.MessageKey("other" + (i % 50), i / 50), JsonRecord.ToJson(new ChatMessage("10:00:00 AM", "elsewhere")));

@@ -20,8 +20,11 @@ public class UiFrameBenchmarks
     private float direction = -1;
     private int frame;
 
-    /// <summary>Which screen: "empty" (the baseline) or "chat" (300 bubbles and 40 images).</summary>
-    [Params("empty", "chat")]
+    /// <summary>
+    /// Which screen: "empty" (the baseline), "chat" (300 bubbles and 40 images) or "scripts" (the same with messages in
+    /// many scripts and directions, with emoji).
+    /// </summary>
+    [Params("empty", "chat", "scripts")]
     public string Screen { get; set; } = "empty";
 
     /// <summary>Builds the screen on a 900 x 1800 window (twice the reference layout, as on a high-DPI display).</summary>
@@ -34,9 +37,9 @@ public class UiFrameBenchmarks
         {
             var root = scene.CreateRoot("canvas");
             root.AddComponent<Canvas>();
-            if (Screen == "chat")
+            if (Screen != "empty")
             {
-                BuildChat(root);
+                BuildChat(root, Screen == "scripts");
             }
         });
         renderer = new UiRenderer(host.Runtime);
@@ -74,7 +77,7 @@ public class UiFrameBenchmarks
         return renderer.NeedsDraw;
     }
 
-    private static void BuildChat(ScreenObject root)
+    private static void BuildChat(ScreenObject root, bool scripts)
     {
         var window = root.AddChild("chat");
         window.Rect.Stretch();
@@ -99,7 +102,8 @@ public class UiFrameBenchmarks
             g.Padding = new Padding(12, 8, 12, 8);
             g.Spacing = 2;
             var text = bubble.AddChild("message").AddComponent<Text>();
-            text.Content = i % 3 == 0
+            text.Content = scripts ? MixedScriptMessages.Message(i)
+                : i % 3 == 0
                 ? $"Message {i}: привет! Shall we meet for coffee on Saturday? ♥"
                 : $"Message {i} with a few more words so that it wraps over two or three lines of the bubble, Καλημέρα.";
             text.FontSize = 16;

@@ -28,6 +28,8 @@ public sealed partial class MainSceneBuilder
         row.ChildForceExpandHeight = true;
         var name = Caption(nameRow.AddChild("Name"), "", 28, ScenePictures.Ink, TextAlign.Left, bold: true);
         name.Wrap = false;
+        // A name too long for the row ends in an ellipsis rather than running into the age.
+        name.Overflow = TextOverflow.Ellipsis;
         var age = Caption(nameRow.AddChild("Age"), "", 28, ScenePictures.Muted);
         age.Wrap = false;
         var sexObject = nameRow.AddChild("SexIcon");

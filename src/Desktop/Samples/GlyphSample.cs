@@ -4,9 +4,10 @@ using Dating.Platform.Ui;
 namespace Dating.Desktop.Samples;
 
 /// <summary>
-/// A sample screen of the toolkit's texts: a line mixing scripts, and a grid with one character a cell (Latin,
+/// A sample screen of the toolkit's texts: a line mixing scripts, a grid with one character a cell (Latin,
 /// Cyrillic, Greek, accented letters, hearts and gender signs), the first cell holding a character no font has, so
-/// that a test can tell a drawn glyph from a missing-glyph box by the ink in each cell.
+/// that a test can tell a drawn glyph from a missing-glyph box by the ink in each cell, and below it names in their
+/// own scripts and directions, one a row, that a test can hold against another renderer's drawing of them.
 /// </summary>
 public static class GlyphSample
 {
@@ -21,6 +22,19 @@ public static class GlyphSample
 
     /// <summary>The mixed line shown above the grid.</summary>
     public const string Line = "Hello, Привет, Γειά σου, Crème brûlée ♥ ♀ ♂";
+
+    /// <summary>The names shown below the grid, one a row.</summary>
+    public static readonly string[] Names =
+    [
+        "محمد علي", "अर्जुन", "王伟", "דוד", "민준 🙂", "Zoë 💕 ✨",
+        "Ngô Thị Hương, 35", "Ali علي 42", "สมชาย ใจดี", "አበበ በቀለ", "さくら 桜子",
+    ];
+
+    /// <summary>Font size of the names, in canvas units.</summary>
+    public const float NameSize = 24;
+
+    /// <summary>A name's row in canvas units.</summary>
+    public static RectF NameRow(int index) => new(15, 500 + index * 36, 420, 36);
 
     /// <summary>Columns of the grid.</summary>
     public const int Columns = 7;
@@ -51,6 +65,15 @@ public static class GlyphSample
             {
                 missing += cell.MissingGlyphCount;
             }
+        }
+        for (var i = 0; i < Names.Length; i++)
+        {
+            var r = NameRow(i);
+            var name = Label(root, $"Name {i}", Names[i], NameSize);
+            name.Rect.Place(0, 0, r.Width, r.Height, r.X, r.Y);
+            name.Alignment = TextAlign.Left;
+            name.Wrap = false;
+            missing += name.MissingGlyphCount;
         }
         scene.Runtime.Log.Info($"glyph sample: {missing} glyphs missing outside the reference cell");
     }

@@ -48,7 +48,7 @@ public sealed partial class InputField
                 }
                 else if (caret > 0)
                 {
-                    var from = ctrl ? WordLeft(caret) : StepLeft(caret);
+                    var from = ctrl ? WordLeft(caret) : Graphemes.Previous(text, caret);
                     Replace(text[..from], "", text[caret..]);
                 }
                 return true;
@@ -59,7 +59,7 @@ public sealed partial class InputField
                 }
                 else if (caret < text.Length)
                 {
-                    var to = ctrl ? WordRight(caret) : StepRight(caret);
+                    var to = ctrl ? WordRight(caret) : Graphemes.Next(text, caret);
                     Replace(text[..caret], "", text[to..]);
                 }
                 return true;
@@ -70,7 +70,7 @@ public sealed partial class InputField
                 }
                 else
                 {
-                    MoveCaret(ctrl ? WordLeft(caret) : StepLeft(caret), shift);
+                    MoveCaret(ctrl ? WordLeft(caret) : StepShown(-1), shift);
                 }
                 return true;
             case Key.Right:
@@ -80,7 +80,7 @@ public sealed partial class InputField
                 }
                 else
                 {
-                    MoveCaret(ctrl ? WordRight(caret) : StepRight(caret), shift);
+                    MoveCaret(ctrl ? WordRight(caret) : StepShown(1), shift);
                 }
                 return true;
             case Key.Home:
@@ -139,11 +139,8 @@ public sealed partial class InputField
 
     private void MoveCaret(int to, bool extend)
     {
-        caret = Math.Clamp(to, 0, text.Length);
-        if (caret < text.Length && caret > 0 && char.IsLowSurrogate(text[caret]))
-        {
-            caret--;
-        }
+        // A caret never stands inside a user-perceived character.
+        caret = Graphemes.Start(text, Math.Clamp(to, 0, text.Length));
         if (!extend)
         {
             anchor = caret;
@@ -151,9 +148,24 @@ public sealed partial class InputField
         Touched();
     }
 
-    private int StepLeft(int i) => i <= 0 ? 0 : i >= 2 && char.IsLowSurrogate(text[i - 1]) && char.IsHighSurrogate(text[i - 2]) ? i - 2 : i - 1;
-
-    private int StepRight(int i) => i >= text.Length ? text.Length : i + 1 < text.Length && char.IsHighSurrogate(text[i]) ? i + 2 : i + 1;
+    // One user-perceived character left or right as shown: through text of the other direction that is the
+    // neighbouring place on screen. At a line's edge the caret goes on to the line before or after.
+    private int StepShown(int dir)
+    {
+        var l = TextLayoutFor(Inner());
+        var stops = Graphemes.Boundaries(text);
+        if (l.VisualStep(caret, dir, c => c < stops.Length && stops[c]) is { } shown)
+        {
+            return shown;
+        }
+        var li = Math.Clamp(l.CharLine[Math.Clamp(caret, 0, l.CharLine.Length - 1)], 0, l.Lines.Count - 1);
+        if ((dir > 0) != l.Lines[li].RightToLeft)
+        {
+            return li + 1 < l.Lines.Count ? l.Lines[li + 1].CharStart : caret;
+        }
+        var start = l.Lines[li].CharStart;
+        return li == 0 ? caret : text[start - 1] == '\n' ? start - 1 : Graphemes.Previous(text, start);
+    }
 
     private int WordLeft(int i)
     {

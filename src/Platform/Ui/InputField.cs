@@ -239,15 +239,9 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
         }
         var limit = characterLimit > 0 ? Math.Max(0, characterLimit - before.Length - after.Length) : int.MaxValue;
         limit = Math.Min(limit, room);
-        if (sb.Length > limit)
-        {
-            sb.Length = limit;
-            if (limit > 0 && char.IsHighSurrogate(sb[^1]))
-            {
-                sb.Length--;
-            }
-        }
-        return sb.ToString();
+        var kept = sb.ToString();
+        // What does not fit is left out a whole user-perceived character at a time.
+        return kept.Length > limit ? kept[..Graphemes.CutAtMost(kept, limit)] : kept;
     }
 
     // The caret shows at once after any edit or move.

@@ -149,6 +149,10 @@ public sealed class Text : Graphic
         {
             drawn = TextLayoutEngine.Layout(Request(r.Width, r.Height, wrap));
             (drawnVersion, drawnWidth, drawnHeight) = (version, r.Width, r.Height);
+            if (drawn.MissingGlyphs > 0)
+            {
+                FontLibrary.Shared.ReportMissing(Owner?.Runtime?.Log);
+            }
         }
         return drawn;
     }

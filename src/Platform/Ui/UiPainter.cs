@@ -244,7 +244,7 @@ internal sealed class UiPainter(DrawList list)
             for (var i = line.GlyphStart; i < line.GlyphEnd; i++)
             {
                 var g = layout.Glyphs[i];
-                var slot = atlas.Get(g.Face, g.Codepoint, g.Size * scale);
+                var slot = atlas.Get(g.Face, g.Glyph, g.Size * scale);
                 if (slot.Page == null)
                 {
                     continue;
@@ -256,7 +256,8 @@ internal sealed class UiPainter(DrawList list)
                 {
                     continue;
                 }
-                var c = g.Color is { } own ? own with { A = own.A * color.A } : color;
+                // A colour glyph keeps its own colours; only the text's opacity applies to it.
+                var c = slot.Colour ? Color.White with { A = color.A } : g.Color is { } own ? own with { A = own.A * color.A } : color;
                 list.Commands.Add(new DrawCommand(DrawKind.Image, dst, c, slot.Page, slot.Source));
             }
         }
@@ -275,17 +276,9 @@ internal sealed class UiPainter(DrawList list)
         var dim = f.Interactable ? 1f : 0.5f;
         if (f.IsFocused && f.SelectionStart != f.SelectionEnd)
         {
-            foreach (var line in editing.Lines)
+            foreach (var box in editing.SelectionRects(f.SelectionStart, f.SelectionEnd))
             {
-                var a = Math.Max(f.SelectionStart, line.CharStart);
-                var b = Math.Min(f.SelectionEnd, line.CharEnd);
-                if (a >= b)
-                {
-                    continue;
-                }
-                var x0 = editing.CharX[a];
-                var x1 = editing.CharX[b];
-                var sel = new RectF(inner.X + x0 - scrollX, lines.Y + line.Top, x1 - x0, line.Height);
+                var sel = box with { X = inner.X + box.X - scrollX, Y = lines.Y + box.Y };
                 list.Commands.Add(new DrawCommand(DrawKind.Rect, canvas.ToScreen(sel), f.SelectionColor));
             }
         }

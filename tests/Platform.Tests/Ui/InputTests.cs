@@ -146,6 +146,67 @@ public sealed class InputTests
     }
 
     [Theory]
+    [InlineData("emoji with a skin tone and joiners", "hi 👩🏽‍💻", "hi ")]
+    [InlineData("family of four", "👨‍👩‍👧‍👦", "")]
+    [InlineData("flags", "🇯🇵🇧🇷", "🇯🇵")]
+    [InlineData("emoji with a presentation selector", "ok ❤️", "ok ")]
+    [InlineData("letter with combining marks", "Zoe\u0308\u0301", "Zo")]
+    [InlineData("Hangul syllable of jamo", "a\u1100\u1161\u11A8", "a")]
+    [InlineData("Thai letter with its vowel and tone marks", "กี่", "")]
+    public void Backspace_Delete_and_the_arrows_take_a_whole_user_perceived_character(string what, string typed, string afterBackspace)
+    {
+        var (ui, name, _) = Form();
+        using var __ = ui;
+        ui.Host.Type(name, typed);
+        ui.Host.Press(Key.Backspace);
+        Assert.True(afterBackspace == name.Text, $"{what}: Backspace left \"{name.Text}\"");
+
+        name.Text = typed;
+        ui.Host.Press(Key.End);
+        ui.Host.Press(Key.Left);
+        Assert.True(afterBackspace.Length == name.CaretPosition, $"{what}: Left stopped at {name.CaretPosition}");
+        ui.Host.Press(Key.Delete);
+        Assert.Equal(afterBackspace, name.Text);
+    }
+
+    [Fact]
+    public void The_arrows_move_through_mixed_direction_text_as_it_is_shown_and_committed_or_pasted_text_goes_in_whole()
+    {
+        var (ui, name, age) = Form();
+        using var _ = ui;
+        ui.Host.Type(name, "abc אבג");
+        ui.Host.Press(Key.Home);
+        var rights = new List<int>();
+        var xs = new List<float>();
+        for (var i = 0; i < 8; i++)
+        {
+            ui.Host.Press(Key.Right);
+            rights.Add(name.CaretPosition);
+            xs.Add(name.TextLayoutFor(name.Inner()).CaretRect(name.CaretPosition).X);
+        }
+        // The Hebrew word reads right to left: after the space the caret enters it at its last letter.
+        Assert.Equal([1, 2, 3, 7, 6, 5, 4, 4], rights);
+        Assert.Equal(xs.OrderBy(x => x), xs);
+        ui.Host.Press(Key.Left);
+        Assert.Equal(5, name.CaretPosition);
+        ui.Host.Press(Key.Left, KeyModifiers.Shift);
+        Assert.Equal("ב", name.SelectedText);
+
+        // What an input method commits comes as one text, in any script, and goes in whole at the caret.
+        ui.Host.Press(Key.End);
+        ui.Runtime.Input.Push(new TextTyped(" 안녕하세요 مرحبا 👩🏽‍💻"));
+        ui.Host.Step();
+        Assert.Equal("abc אבג 안녕하세요 مرحبا 👩🏽‍💻", name.Text);
+
+        age.ContentType = ContentType.Standard;
+        age.CharacterLimit = 4;
+        ui.Runtime.Services.Clipboard.SetText("ab👩🏽‍💻c");
+        ui.Host.Type(age, "");
+        ui.Host.Press(Key.V, KeyModifiers.Control);
+        Assert.Equal("ab", age.Text);
+    }
+
+    [Theory]
     [InlineData("42", "42")]
     [InlineData("-12a3", "-123")]
     [InlineData("1-2", "12")]

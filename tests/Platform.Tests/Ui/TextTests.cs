@@ -109,7 +109,8 @@ public sealed class TextTests
         var lines = t.LayoutNow().Lines;
         Assert.True(lines.Count >= 2);
         Assert.All(lines, l => Assert.True(l.Width <= 120.01f));
-        Assert.Equal("one two three four".Replace(" ", ""), string.Concat(t.LayoutNow().Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+        var laid = t.LayoutNow();
+        Assert.Equal("one two three four".Replace(" ", ""), string.Concat(laid.Glyphs.Select(g => laid.Plain[g.CharIndex])));
 
         t.Content = new string('W', 40);
         ui.Layout();
@@ -172,7 +173,41 @@ public sealed class TextTests
         ui.Layout();
         var layout = t.LayoutNow();
         Assert.True(layout.ContentHeight <= 40);
-        Assert.Equal(0x2026, layout.Glyphs[^1].Codepoint);
+        Assert.Equal(FontLibrary.Shared.Regular.Glyph(0x2026), layout.Glyphs[^1].Glyph);
+    }
+
+    [Theory]
+    [InlineData("Ngô Thị Hương,")]
+    [InlineData("محمد عبد الرحمن علي,")]
+    [InlineData("민준 🙂 김서준 이도윤,")]
+    public void A_name_too_long_for_its_row_ends_in_an_ellipsis_and_keeps_its_space_before_the_age(string name)
+    {
+        using var ui = new UiScene();
+        var row = ui.Root.AddChild("row");
+        row.Rect.Place(0, 0, 280, 42, 20, 20);
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = 8;
+        group.ChildControlHeight = true;
+        var nameText = row.AddChild("name").AddComponent<Text>();
+        nameText.Content = name;
+        nameText.FontSize = 30;
+        nameText.Bold = true;
+        nameText.Wrap = false;
+        nameText.Overflow = TextOverflow.Ellipsis;
+        var age = row.AddChild("age").AddComponent<Text>();
+        age.Content = "35";
+        age.FontSize = 30;
+        age.Wrap = false;
+        ui.Layout();
+
+        var box = nameText.Rect.ComputedRect;
+        var line = nameText.LayoutNow().Lines.Single();
+        Assert.True(box.Width < nameText.PreferredWidth, "the name fits: nothing to show");
+        Assert.True(box.X + line.Left + line.Width <= age.Rect.ComputedRect.X - 8 + 0.01f, $"the name runs into the age: it ends at {box.X + line.Left + line.Width}, the age starts at {age.Rect.ComputedRect.X}");
+        var ellipsis = FontLibrary.Shared.Bold.Glyph(0x2026);
+        var glyphs = nameText.LayoutNow().Glyphs;
+        // The ellipsis ends the line as it reads: on the right of a left-to-right name, on the left of a right-to-left one.
+        Assert.Equal(ellipsis, line.RightToLeft ? glyphs.MinBy(g => g.X).Glyph : glyphs.MaxBy(g => g.X).Glyph);
     }
 
     [Theory]
@@ -193,5 +228,110 @@ public sealed class TextTests
         Assert.Equal(layout.ContentHeight, h);
         var bold = request with { Bold = true, LineSpacing = 1.4f };
         Assert.Equal((TextLayoutEngine.Layout(bold).ContentWidth, TextLayoutEngine.Layout(bold).ContentHeight), TextLayoutEngine.Measure(bold));
+    }
+
+    [Theory]
+    [InlineData("Latin words", "one |two |three |four |five", 60f)]
+    [InlineData("hyphenated words", "well-|known |half-|broken |words", 70f)]
+    [InlineData("Chinese between characters, never before closing punctuation", "你|好，|世|界|你|好。|再|见|朋|友", 50f)]
+    [InlineData("Latin beside Chinese", "Hello |世|界|你|好|朋|友", 60f)]
+    [InlineData("Arabic at spaces", "مرحبا |بكم |في |المدينة |الجميلة", 70f)]
+    [InlineData("Thai between words", "สวัสดี|ครับ |ยินดี|ที่|ได้|รู้|จัก|คุณ", 60f)]
+    [InlineData("Hindi at spaces", "मुझे |तुम्हारी |तस्वीरें |पसंद |आईं", 70f)]
+    public void Lines_break_only_where_the_line_breaking_rules_allow(string what, string marked, float width)
+    {
+        var text = marked.Replace("|", "");
+        var allowed = new HashSet<int>();
+        for (int i = 0, at = 0; i < marked.Length; i++)
+        {
+            if (marked[i] == '|')
+            {
+                allowed.Add(at);
+            }
+            else
+            {
+                at++;
+            }
+        }
+        var layout = TextLayoutEngine.Layout(new TextRequest(text, 16, false, false, true, TextAlign.TopLeft, TextOverflow.Overflow, 1, width, float.PositiveInfinity));
+        Assert.True(layout.Lines.Count > 1, $"{what}: one line");
+        Assert.Equal(0, layout.MissingGlyphs);
+        foreach (var line in layout.Lines.Skip(1))
+        {
+            Assert.True(allowed.Contains(line.CharStart), $"{what}: a line starts inside \"{text[Math.Max(0, line.CharStart - 3)..Math.Min(text.Length, line.CharStart + 3)]}\" at {line.CharStart}");
+        }
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= width + 0.01f, $"{what}: a line of {l.Width}"));
+    }
+
+    [Fact]
+    public void A_still_frame_and_a_text_shown_again_shape_nothing()
+    {
+        using var ui = new UiScene(900, 1800, 2);
+        var texts = new List<Text>();
+        for (var i = 0; i < 4; i++)
+        {
+            var o = ui.Root.AddChild($"t{i}");
+            o.Rect.Place(0, i * 100, 300, 100);
+            texts.Add(o.AddComponent<Text>());
+        }
+        texts[0].Content = "مرحبا! هل نلتقي يوم السبت الساعة 5 في المقهى؟ 🙂 नमस्ते 你好 still frame";
+        ui.Layout();
+        var renderer = new UiRenderer(ui.Runtime);
+        renderer.Build();
+        var shaped = TextShaper.ShapedOnThisThread;
+
+        ui.Host.Step(3);
+        renderer.Build();
+        foreach (var t in texts.Skip(1))
+        {
+            t.Content = texts[0].Content;
+        }
+        ui.Layout();
+        renderer.Build();
+        Assert.Equal(shaped, TextShaper.ShapedOnThisThread);
+    }
+
+    [Fact]
+    public void Characters_no_font_has_are_boxes_and_their_scripts_are_named_once_a_run_while_installed_fonts_draw_the_rest()
+    {
+        using var ui = new UiScene(900, 1800, 2);
+        var o = ui.Root.AddChild("t");
+        o.Rect.Place(0, 0, 400, 100);
+        var text = o.AddComponent<Text>();
+        // Khitan small script has no font here; the Chinese and the emoji have theirs.
+        text.Content = "王 \U00018B00\U00018B01 🙂";
+        ui.Layout();
+        var glyphs = new UiRenderer(ui.Runtime).Build().Commands.Where(c => c.Kind == DrawKind.Image).ToList();
+
+        Assert.Equal(2, text.MissingGlyphCount);
+        Assert.Equal(4, glyphs.Count);
+        var emoji = glyphs.Single(g => g.Picture!.Format == PictureFormat.Rgba);
+        Assert.True(HasHue(emoji), "the emoji is not drawn in colour");
+        Assert.All(glyphs.Where(g => g != emoji), g => Assert.True(Coverage(g) > 0));
+
+        var second = ui.Root.AddChild("again").AddComponent<Text>();
+        second.Owner.Rect.Place(0, 100, 400, 100);
+        second.Content = "\U00018B02";
+        ui.Layout();
+        new UiRenderer(ui.Runtime).Build();
+        var named = ui.Host.Logged.Lines.Where(l => l.Text.StartsWith("No installed font", StringComparison.Ordinal)).ToList();
+        Assert.True(named.Count == 1 && named[0].Text.Contains("Kits", StringComparison.Ordinal), string.Join("\n", named.Select(l => l.Text)));
+    }
+
+    private static bool HasHue(DrawCommand g)
+    {
+        var px = g.Picture!.Pixels!;
+        for (var y = (int)g.Source.Y; y < (int)g.Source.Bottom; y++)
+        {
+            for (var x = (int)g.Source.X; x < (int)g.Source.Right; x++)
+            {
+                var i = (y * g.Picture.Width + x) * 4;
+                if (Math.Abs(px[i] - px[i + 1]) > 40 || Math.Abs(px[i + 1] - px[i + 2]) > 40)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 }

@@ -1,8 +1,12 @@
+using HarfBuzzSharp;
 using SkiaSharp;
 
 namespace Dating.Platform.Ui;
 
-/// <summary>One typeface with its metrics per unit of font size and a cache of advances.</summary>
+/// <summary>
+/// One typeface with its metrics per unit of font size, a cache of advances, and the same font file opened for
+/// shaping (glyph ids and advances in font units).
+/// </summary>
 internal sealed class FontFace
 {
     private const float MeasureSize = 64f;
@@ -14,11 +18,18 @@ internal sealed class FontFace
     private readonly float[] table = CreateTable();
     private readonly Dictionary<int, ushort> glyphs = [];
 
-    public FontFace(int index, SKTypeface typeface, bool embolden)
+    private HarfBuzzSharp.Font? shaper;
+
+    public FontFace(int index, SKTypeface typeface, bool embolden, string? file = null, int fileIndex = 0)
     {
         Index = index;
         Typeface = typeface;
         Embolden = embolden;
+        File = file;
+        FileIndex = fileIndex;
+        UnitsPerEm = Math.Max(1, typeface.UnitsPerEm);
+        var tags = typeface.GetTableTags();
+        HasColour = HasTable(tags, "CBDT") || HasTable(tags, "COLR") || HasTable(tags, "sbix");
         measure = new SKFont(typeface, MeasureSize)
         {
             LinearMetrics = true,
@@ -40,6 +51,21 @@ internal sealed class FontFace
 
     /// <summary>Drawn thicker (a bold stand-in for a face without a bold variant).</summary>
     public bool Embolden { get; }
+
+    /// <summary>The font file the face was read from, when known (references are shaped from the same file).</summary>
+    public string? File { get; }
+
+    /// <summary>The face's index in its file (a collection holds several).</summary>
+    public int FileIndex { get; }
+
+    /// <summary>Font units per em: shaped advances divided by this are per unit of size.</summary>
+    public int UnitsPerEm { get; }
+
+    /// <summary>The face draws glyphs in colour (emoji), which are kept as colour pictures, not coverage.</summary>
+    public bool HasColour { get; }
+
+    /// <summary>The face opened for shaping, at a scale of one font unit.</summary>
+    public HarfBuzzSharp.Font Shaper => shaper ??= OpenShaper();
 
     /// <summary>Height above the baseline per unit of size.</summary>
     public float Ascent { get; }
@@ -80,6 +106,37 @@ internal sealed class FontFace
             advances[codepoint] = a;
         }
         return a;
+    }
+
+    private HarfBuzzSharp.Font OpenShaper()
+    {
+        Blob blob;
+        var index = FileIndex;
+        if (File != null && System.IO.File.Exists(File))
+        {
+            blob = Blob.FromFile(File);
+        }
+        else
+        {
+            using var stream = Typeface.OpenStream(out index);
+            using var data = SKData.Create(stream);
+            using var copy = new MemoryStream(data.ToArray());
+            blob = Blob.FromStream(copy);
+        }
+        using (blob)
+        using (var face = new Face(blob, index))
+        {
+            var font = new HarfBuzzSharp.Font(face);
+            font.SetFunctionsOpenType();
+            font.SetScale(UnitsPerEm, UnitsPerEm);
+            return font;
+        }
+    }
+
+    private static bool HasTable(uint[] tags, string tag)
+    {
+        var t = (uint)(tag[0] << 24 | tag[1] << 16 | tag[2] << 8 | tag[3]);
+        return Array.IndexOf(tags, t) >= 0;
     }
 
     private float Measure(int codepoint) => measure.GetGlyphWidths([Glyph(codepoint)])[0] / MeasureSize;

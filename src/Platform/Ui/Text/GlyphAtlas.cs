@@ -3,8 +3,9 @@ using SkiaSharp;
 namespace Dating.Platform.Ui;
 
 /// <summary>
-/// Glyphs rasterised on demand at the pixel size they are shown at, packed in rows into atlas pages of coverage
-/// (drawn as white with that alpha, tinted). Shared by all runtimes; pages are never released.
+/// Glyphs rasterised on demand at the pixel size they are shown at, packed in rows into atlas pages: pages of
+/// coverage (drawn as white with that alpha, tinted) for outlines, and premultiplied colour pages for the glyphs of
+/// colour faces (emoji), which keep their own colours. Shared by all runtimes; pages are never released.
 /// </summary>
 internal sealed class GlyphAtlas
 {
@@ -18,27 +19,24 @@ internal sealed class GlyphAtlas
     public const int FirstPageSize = 512;
     private const int Pad = 1;
     private static readonly Lazy<GlyphAtlas> SharedAtlas = new(() => new GlyphAtlas());
-    private readonly Dictionary<(int Face, int Codepoint, int HalfPixels), GlyphSlot> slots = [];
-    private readonly List<Picture> pages = [];
+    private readonly Dictionary<(int Face, uint Glyph, int HalfPixels), GlyphSlot> slots = [];
     private readonly Dictionary<(int Face, int HalfPixels), SKFont> fonts = [];
-    private int shelfX;
-    private int shelfY;
-    private int shelfHeight;
-    private int pageSide;
+    private readonly Shelves coverage = new(PictureFormat.Coverage);
+    private readonly Shelves colour = new(PictureFormat.Rgba);
 
     /// <summary>The atlas every text uses.</summary>
     public static GlyphAtlas Shared => SharedAtlas.Value;
 
-    /// <summary>The glyph of a code point in a face at a pixel size (rounded to half pixels), rasterised when first asked.</summary>
-    public GlyphSlot Get(FontFace face, int codepoint, float pixelSize)
+    /// <summary>A glyph of a face at a pixel size (rounded to half pixels), rasterised when first asked.</summary>
+    public GlyphSlot Get(FontFace face, uint glyph, float pixelSize)
     {
         var half = Math.Max(2, (int)MathF.Round(pixelSize * 2));
-        var key = (face.Index, codepoint, half);
+        var key = (face.Index, glyph, half);
         if (slots.TryGetValue(key, out var slot))
         {
             return slot;
         }
-        slot = Rasterise(face, codepoint, half);
+        slot = face.HasColour ? RasteriseColour(face, (ushort)glyph, half) : Rasterise(face, (ushort)glyph, half);
         slots[key] = slot;
         return slot;
     }
@@ -59,10 +57,9 @@ internal sealed class GlyphAtlas
         return font;
     }
 
-    private GlyphSlot Rasterise(FontFace face, int codepoint, int half)
+    private GlyphSlot Rasterise(FontFace face, ushort glyph, int half)
     {
         var font = FontFor(face, half);
-        var glyph = face.Glyph(codepoint);
         using var path = font.GetGlyphPath(glyph);
         if (path == null || path.IsEmpty)
         {
@@ -85,36 +82,87 @@ internal sealed class GlyphAtlas
             canvas.Translate(-left, -top);
             canvas.DrawPath(path, paint);
         }
-        var (page, x, y) = Allocate(w, h);
-        var src = bmp.GetPixelSpan();
-        var dst = page.Pixels!.AsSpan();
-        for (var row = 0; row < h; row++)
-        {
-            src.Slice(row * bmp.RowBytes, w).CopyTo(dst.Slice((y + row) * page.Width + x, w));
-        }
-        page.Touch();
-        return new GlyphSlot(page, new RectF(x, y, w, h), left, top);
+        return coverage.Put(bmp, left, top, colour: false);
     }
 
-    private (Picture Page, int X, int Y) Allocate(int w, int h)
+    // Bitmap and layered colour glyphs have no outline: Skia draws them, in their colours, premultiplied.
+    private GlyphSlot RasteriseColour(FontFace face, ushort glyph, int half)
     {
-        if (pages.Count == 0 || shelfX + w > pageSide)
+        var font = FontFor(face, half);
+        var bounds = new SKRect[1];
+        font.GetGlyphWidths([glyph], null, bounds);
+        var b = bounds[0];
+        var left = (int)MathF.Floor(b.Left) - Pad;
+        var top = (int)MathF.Floor(b.Top) - Pad;
+        var w = (int)MathF.Ceiling(b.Right) + Pad - left;
+        var h = (int)MathF.Ceiling(b.Bottom) + Pad - top;
+        if (b.IsEmpty || w <= 0 || h <= 0 || w > PageSize || h > PageSize)
         {
-            shelfY += shelfHeight;
-            shelfX = 0;
-            shelfHeight = 0;
+            return default;
         }
-        if (pages.Count == 0 || shelfY + h > pageSide || w > pageSide)
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bmp.Erase(SKColors.Transparent);
+        using (var canvas = new SKCanvas(bmp))
+        using (var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true })
+        using (var builder = new SKTextBlobBuilder())
         {
-            pageSide = pages.Count == 0 && w <= FirstPageSize && h <= FirstPageSize ? FirstPageSize : PageSize;
-            pages.Add(new Picture(pageSide, pageSide, new byte[pageSide * pageSide], PictureFormat.Coverage));
-            shelfX = 0;
-            shelfY = 0;
-            shelfHeight = 0;
+            var run = builder.AllocateRun(font, 1, -left, -top);
+            run.Glyphs[0] = glyph;
+            using var blob = builder.Build();
+            if (blob != null)
+            {
+                canvas.DrawText(blob, 0, 0, paint);
+            }
         }
-        var at = (pages[^1], shelfX, shelfY);
-        shelfX += w;
-        shelfHeight = Math.Max(shelfHeight, h);
-        return at;
+        return colour.Put(bmp, left, top, colour: true);
+    }
+
+    // Pages of one format filled shelf by shelf, left to right.
+    private sealed class Shelves(PictureFormat format)
+    {
+        private readonly List<Picture> pages = [];
+        private int shelfX;
+        private int shelfY;
+        private int shelfHeight;
+        private int pageSide;
+
+        public GlyphSlot Put(SKBitmap bmp, int left, int top, bool colour)
+        {
+            var w = bmp.Width;
+            var h = bmp.Height;
+            var bytes = format == PictureFormat.Coverage ? 1 : 4;
+            var (page, x, y) = Allocate(w, h);
+            var src = bmp.GetPixelSpan();
+            var dst = page.Pixels!.AsSpan();
+            for (var row = 0; row < h; row++)
+            {
+                src.Slice(row * bmp.RowBytes, w * bytes).CopyTo(dst.Slice(((y + row) * page.Width + x) * bytes, w * bytes));
+            }
+            page.Touch();
+            return new GlyphSlot(page, new RectF(x, y, w, h), left, top, colour);
+        }
+
+        private (Picture Page, int X, int Y) Allocate(int w, int h)
+        {
+            if (pages.Count == 0 || shelfX + w > pageSide)
+            {
+                shelfY += shelfHeight;
+                shelfX = 0;
+                shelfHeight = 0;
+            }
+            if (pages.Count == 0 || shelfY + h > pageSide || w > pageSide)
+            {
+                pageSide = pages.Count == 0 && w <= FirstPageSize && h <= FirstPageSize ? FirstPageSize : PageSize;
+                var bytes = format == PictureFormat.Coverage ? 1 : 4;
+                pages.Add(new Picture(pageSide, pageSide, new byte[pageSide * pageSide * bytes], format) { Premultiplied = true });
+                shelfX = 0;
+                shelfY = 0;
+                shelfHeight = 0;
+            }
+            var at = (pages[^1], shelfX, shelfY);
+            shelfX += w;
+            shelfHeight = Math.Max(shelfHeight, h);
+            return at;
+        }
     }
 }
