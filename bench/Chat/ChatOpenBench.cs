@@ -13,7 +13,8 @@ namespace Dating.Bench.Chat;
 /// chat button does: that, and the view giving every bubble its message and laying the list out, with the bubbles
 /// pooled from the other person's chat opened before (every text changes) or, cold, made from the template;
 /// FramesWhileSendingEnds is the frames that follow an open while the bubbles' sending animations end (seconds an
-/// operation, hence the cap on iterations). Run with
+/// operation, hence the cap on iterations); TakeAccessibilityTree is what serving the chat on the accessibility bus costs
+/// a changed frame. Run with
 /// "dotnet run -c Release --project bench -- --filter '*ChatOpenBench*' --inProcess".
 /// </summary>
 [MemoryDiagnoser]
@@ -154,6 +155,21 @@ public class ChatOpenBench
         GC.WaitForPendingFinalizers();
         GC.Collect();
     }
+
+    /// <summary>Lays the open chat out, as a frame does before the tree is taken.</summary>
+    [IterationSetup(Target = nameof(TakeAccessibilityTree))]
+    public void LaidOut()
+    {
+        host.Advance(3);
+        host.Step();
+    }
+
+    /// <summary>
+    /// The accessibility tree taken once with the 10,000-message chat open, as the accessibility bus takes it after a
+    /// changed frame while a screen reader runs.
+    /// </summary>
+    [Benchmark]
+    public int TakeAccessibilityTree() => Dating.Platform.Accessibility.AccessibilityTree.Take(host.Runtime, "Dating", "Dating").Walk().Count();
 
     /// <summary>The first open of a run: every bubble made from the template.</summary>
     [Benchmark]

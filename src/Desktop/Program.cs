@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Dating.App;
 using Dating.Desktop.Samples;
 using Dating.Platform;
+using Dating.Platform.Accessibility.AtSpi;
 using Dating.Platform.Devices.Gallery;
 using Dating.Platform.Raylib;
 using Dating.Platform.Ui;
@@ -117,7 +118,11 @@ public static class Program
         }
         using (opened)
         {
+            // Served only where the desktop runs an accessibility bus; found beside the frames, it costs the start nothing.
+            using var accessibility = AtSpiBridge.Start(runtime, "Dating", options.Title);
+            accessibility.WindowOrigin = opened.ScreenPosition;
             opened.ScreenshotWritten += path => ScreenDescription.Write(runtime, path);
+            TextSize.For(runtime).Start(TextSize.FromDesktop(Environment.GetEnvironmentVariable, opened.Scale));
             var renderer = new UiRenderer(runtime);
             opened.Run(runtime, () => sample?.Draw() ?? renderer.Build());
             runtime.Quit();

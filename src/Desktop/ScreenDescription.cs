@@ -27,7 +27,7 @@ public static class ScreenDescription
                 {
                     foreach (var root in scene.Roots)
                     {
-                        Describe(json, root, root.Name);
+                        Describe(json, root, root.Name, EventSystem.For(runtime).FocusedControl);
                     }
                 }
                 json.WriteEndArray();
@@ -39,7 +39,7 @@ public static class ScreenDescription
         }
     }
 
-    private static void Describe(Utf8JsonWriter json, ScreenObject o, string path)
+    private static void Describe(Utf8JsonWriter json, ScreenObject o, string path, Selectable? focused)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed)
         {
@@ -69,12 +69,12 @@ public static class ScreenDescription
             {
                 json.WriteString("text", field.Text);
                 json.WriteString("placeholder", field.Placeholder);
-                json.WriteBoolean("focused", field.IsFocused);
             }
             Selectable? selectable = (Selectable?)button ?? (Selectable?)toggle ?? field;
             if (selectable is { } s)
             {
                 json.WriteBoolean("interactable", s.Interactable);
+                json.WriteBoolean("focused", s == focused);
             }
             if (toggle != null)
             {
@@ -84,7 +84,7 @@ public static class ScreenDescription
         }
         foreach (var child in o.Children)
         {
-            Describe(json, child, path + "/" + child.Name);
+            Describe(json, child, path + "/" + child.Name, focused);
         }
     }
 

@@ -44,6 +44,10 @@ internal static class KeyMap
             [KeyboardKey.PageUp] = Key.PageUp,
             [KeyboardKey.PageDown] = Key.PageDown,
             [KeyboardKey.Space] = Key.Space,
+            [KeyboardKey.Equal] = Key.Plus,
+            [KeyboardKey.KpAdd] = Key.Plus,
+            [KeyboardKey.Minus] = Key.Minus,
+            [KeyboardKey.KpSubtract] = Key.Minus,
         };
         for (var i = 0; i < 26; i++)
         {

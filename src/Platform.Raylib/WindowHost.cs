@@ -97,6 +97,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Asks the loop to close the window at the end of the current frame. Thread-safe.</summary>
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>Where the window's top-left corner lies on the screen, in pixels; read on the window's thread.</summary>
+    public (int X, int Y) ScreenPosition()
+    {
+        var p = RL.GetWindowPosition();
+        return ((int)p.X, (int)p.Y);
+    }
+
     /// <summary>Asks for a screenshot of the next settled frame, written to the path. Thread-safe.</summary>
     public void RequestScreenshot(string path) => screenshots.Request(path);
 

@@ -9,7 +9,13 @@ internal sealed class Launched : IDisposable
     private readonly ConcurrentQueue<(double At, string Line)> lines = new();
     private readonly Stopwatch clock;
 
+    /// <summary>Starts the process with no session bus, so that the app finds no accessibility bus.</summary>
     public Launched(string exe, string display, params string[] args)
+        : this(null, exe, display, args)
+    {
+    }
+
+    private Launched(string? sessionBus, string exe, string display, string[] args)
     {
         var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -18,6 +24,12 @@ internal sealed class Launched : IDisposable
         }
         start.Environment["DISPLAY"] = display;
         start.Environment["LANG"] = "C.UTF-8";
+        start.Environment.Remove("AT_SPI_BUS_ADDRESS");
+        start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        if (sessionBus != null)
+        {
+            start.Environment["DBUS_SESSION_BUS_ADDRESS"] = sessionBus;
+        }
         clock = Stopwatch.StartNew();
         Process = Process.Start(start)!;
         Process.OutputDataReceived += (_, e) => Keep(e.Data);
@@ -25,6 +37,9 @@ internal sealed class Launched : IDisposable
         Process.BeginOutputReadLine();
         Process.BeginErrorReadLine();
     }
+
+    /// <summary>Starts the process on the given session bus.</summary>
+    public static Launched OnSessionBus(string sessionBus, string exe, string display, params string[] args) => new(sessionBus, exe, display, args);
 
     public Process Process { get; }
 

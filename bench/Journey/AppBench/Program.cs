@@ -28,6 +28,7 @@ public static class Program
         {
             var rows = new List<string[]>();
             StartUp(app, oneFrame, display.Name, work, rounds, rows);
+            WithAccessibilityBus(app, display.Name, work, rounds, rows);
             Running(app, empty, display.Name, work, rows);
             Print(rows);
             return 0;
@@ -62,6 +63,44 @@ public static class Program
         rows.Add(Row("start to the first photo on screen (s)", Median(appWall), Median(baseWall), 2.0, $"median of {rounds}"));
         rows.Add(Row("peak memory at that point (MiB)", Median(appPeak), Median(basePeak), 1.6, $"median of {rounds}"));
         rows.Add(Row("the same peak (MiB)", Median(appPeak), Median(texturedPeak), 1.6, "beside the window drawing one texture"));
+    }
+
+    // The same start with a screen reader's desktop (the accessibility bus running), beside the start without one: the
+    // tree is served beside the frames, so the first photo should come no later, and the memory stays close.
+    private static void WithAccessibilityBus(string app, string display, string work, int rounds, List<string[]> rows)
+    {
+        using var session = DesktopSession.TryStart();
+        if (session == null)
+        {
+            Console.Out.WriteLine("(dbus or at-spi2-core is not installed: the start with an accessibility bus is not measured)");
+            return;
+        }
+        var (withWall, withPeak, served, withoutWall, withoutPeak) = (new List<double>(), new List<double>(), new List<double>(), new List<double>(), new List<double>());
+        for (var r = 0; r < rounds; r++)
+        {
+            using (var without = new Launched(app, display, "--data-dir", Registered(Path.Combine(work, $"plain-{r}"))))
+            {
+                withoutWall.Add(without.WaitFor("First photo on show:"));
+                withoutPeak.Add(Proc.MiB(without.Pid, "VmHWM"));
+            }
+            using var with = Launched.OnSessionBus(session.Address, app, display, "--data-dir", Registered(Path.Combine(work, $"a11y-{r}")));
+            withWall.Add(with.WaitFor("First photo on show:"));
+            withPeak.Add(Proc.MiB(with.Pid, "VmHWM"));
+            try
+            {
+                served.Add(with.WaitFor("The accessibility tree is served", 15));
+            }
+            catch (TimeoutException)
+            {
+                // A build without the accessibility bridge: the starts still compare.
+            }
+        }
+        rows.Add(Row("start to the first photo, accessibility bus running (s)", Median(withWall), Median(withoutWall), 1.1, $"median of {rounds}, beside no bus"));
+        rows.Add(Row("peak memory then, accessibility bus running (MiB)", Median(withPeak), Median(withoutPeak), 1.1, $"median of {rounds}, beside no bus"));
+        if (served.Count > 0)
+        {
+            rows.Add(Row("start to the tree served on the bus (s)", Median(served), null, 2.0, $"median of {served.Count}"));
+        }
     }
 
     private static (double Seconds, double PeakMiB) Baseline(string oneFrame, string display, params string[] args)

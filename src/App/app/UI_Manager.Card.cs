@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -244,6 +245,7 @@ public sealed partial class UI_Manager
             }
             var tile = ScreenObject.Copy(fakeProfileItemTemplate, container);
             tile.Name = $"Photo{k + 1}";
+            Accessible.Named(tile, PhotoName(profile, k), AccessibleRole.Image);
             tile.SetActive(true);
             var item = tile.GetComponent<UserProfileItem>();
             if (item != null && picture != null)
@@ -252,6 +254,9 @@ public sealed partial class UI_Manager
             }
         }
     }
+
+    // The spoken name of a photo; the stored name carries the comma the card shows before the age.
+    private static string PhotoName(FakeUserProfile profile, int k) => $"Photo {k + 1} of {profile.photos!.Length} of {profile.Name.TrimEnd(',')}";
 
     // Set once the first main photo of the run is on show.
     private bool firstPhotoShown;
@@ -268,6 +273,7 @@ public sealed partial class UI_Manager
                 continue;
             }
             image.Sprite = Sprite.Whole(photo);
+            Accessible.Named(image.Owner, PhotoName(profile, 0), AccessibleRole.Image);
             image.GetComponent<AspectRatioHelper>()?.Refresh(photo.Width, photo.Height);
         }
         if (photo != null && !firstPhotoShown)

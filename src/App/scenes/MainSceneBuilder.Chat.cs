@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 using SkiaSharp;
 
@@ -49,6 +50,7 @@ public sealed partial class MainSceneBuilder
         var back = ChatIconButton(header, "ChatBackButton", "‹", 0, 44, ChatAccent, Color.White, closer.Close);
         back.Rect.AnchorMin = back.Rect.AnchorMax = new Vector2(0, 0.5f);
         back.Rect.AnchoredPosition = new Vector2(30, 0);
+        Accessible.Named(back, "Back").Description = "Key: Esc";
 
         var avatar = header.AddChild("Avatar");
         avatar.Rect.Place(0, 0.5f, 48, 48, 64, 0);
@@ -75,11 +77,13 @@ public sealed partial class MainSceneBuilder
         var menuButton = ChatIconButton(header, "ChatMenuButton", "⋮", 0, 26, ChatAccent, Color.White, Ui.OpenHidePopupMenuChat);
         menuButton.Rect.AnchorMin = menuButton.Rect.AnchorMax = new Vector2(1, 0.5f);
         menuButton.Rect.AnchoredPosition = new Vector2(-30, 0);
+        Accessible.Named(menuButton, "Menu");
 
         var menu = chat.AddChild("ChatPopupMenu");
         menu.Rect.Place(1, 0, 200, 112, -10, ChatHeaderHeight + 4);
         var panel = menu.AddComponent<Image>();
         panel.CornerRadius = 14;
+        Accessible.Window(menu, "Chat menu");
         menu.SetActive(false);
         Ui.popupMenuAdvancedChat = menu;
         var profile = ChatMenuItem(menu, "ViewProfileButton", "View profile", 8);
@@ -151,6 +155,7 @@ public sealed partial class MainSceneBuilder
         store.chatField = field;
 
         var send = ChatIconButton(bar, "ChatSendButton", "➤", 52, 24, ChatAccent, Color.White, store.SendChatMessage);
+        Accessible.Named(send, "Send");
         send.Rect.AnchorMin = send.Rect.AnchorMax = new Vector2(1, 0.5f);
         send.Rect.AnchoredPosition = new Vector2(-38, 0);
         var button = send.GetComponent<Button>()!;

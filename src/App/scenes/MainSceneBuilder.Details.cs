@@ -1,4 +1,5 @@
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -14,8 +15,9 @@ public sealed partial class MainSceneBuilder
         var info = Window("InfoWindow");
         info.GetComponent<Image>()!.Color = ScenePictures.Paper;
         var closer = Closable(info);
-        RoundButton(At(info, "CloseButton", 16, 12, 44, 44), ScenePictures.Disc(44, Color.White),
+        var close = RoundButton(At(info, "CloseButton", 16, 12, 44, 44), ScenePictures.Disc(44, Color.White),
             ScenePictures.Symbol(Glyph.Cross, 44, ScenePictures.Ink), 0.55f, closer.Close);
+        Accessible.Named(close.Owner, "Close").Description = "Key: Esc";
         CaptionAt(info, "Title", "Profile", 70, 14, 310, 40, 20, ScenePictures.Ink, TextAlign.Center, bold: true);
         CaptionAt(info, "EscKey", "Esc", 16, 56, 44, 14, 11, ScenePictures.Muted, TextAlign.Center);
 

@@ -1,4 +1,5 @@
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -17,8 +18,10 @@ public sealed partial class MainSceneBuilder
         Ui.previewImage.PreserveAspect = true;
         image.AddComponent<HideWithoutPicture>();
         image.AddComponent<Button>().OnClick.AddListener(closer.Close);
-        RoundButton(At(preview, "CloseButton", 390, 12, 44, 44), ScenePictures.Disc(44, Color.White.WithAlpha(0.16f)),
+        Accessible.Named(image, "Photo", AccessibleRole.Image).Description = "Closes the preview";
+        var close = RoundButton(At(preview, "CloseButton", 390, 12, 44, 44), ScenePictures.Disc(44, Color.White.WithAlpha(0.16f)),
             ScenePictures.Symbol(Glyph.Cross, 44, Color.White), 0.55f, closer.Close);
+        Accessible.Named(close.Owner, "Close").Description = "Key: Esc";
         CaptionAt(preview, "Hint", "Tap or press Esc to close", 0, 866, 450, 20, 13, Color.White.WithAlpha(0.6f), TextAlign.Center);
         return preview;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -46,6 +47,7 @@ public sealed partial class MainSceneBuilder
         input.FontSize = 17;
         input.MultiLine = multiLine;
         input.TargetGraphic = background;
+        Accessible.Named(o, caption).Description = placeholder;
         return input;
     }
 

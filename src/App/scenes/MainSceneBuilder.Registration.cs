@@ -1,4 +1,5 @@
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -18,6 +19,7 @@ public sealed partial class MainSceneBuilder
         avatar.Sprite = ScenePictures.DefaultAvatar(132, ScenePictures.Muted);
         Ui.myAvatarRegistrationField = avatar;
         avatar.Owner.AddComponent<Button>().OnClick.AddListener(Ui.GetFirstAvatar);
+        Accessible.Named(avatar.Owner, "Your photo").Description = "Picks a photo";
         var addPhoto = WideButton(window, "AddPhotoButton", "Add a photo", 170, 34, 238, FormField, FormAccent);
         addPhoto.OnClick.AddListener(Ui.GetFirstAvatar);
         Ui.registrationPhotoProblem = FormText(window, "PhotoProblem", "", 390, 12, 272, 12, FormAccent, align: TextAlign.Center);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -114,6 +115,7 @@ public sealed partial class MainSceneBuilder
             var button = slot.AddComponent<Button>();
             button.TargetGraphic = image;
             button.OnClick.AddListener(() => Ui.GetPhotoFromGallery(PhotoMaxSize));
+            Accessible.Named(slot, "Add a photo");
         }
 
         // The tile template waits, hidden, outside the strip; the album copies it into the strip.
@@ -133,6 +135,7 @@ public sealed partial class MainSceneBuilder
         fitter.Ratio = 0.75f;
         photo.AddComponent<AspectRatioHelper>();
         photo.AddComponent<Button>().OnClick.AddListener(tile.ShowPreviewImage);
+        Accessible.Named(photo, "Your photo", AccessibleRole.Image).Description = "Shows the photo full size";
         // Over a photo whose file cannot be read now: a label that says so, at the foot of the tile.
         var missing = tileObject.AddChild("MissingMark");
         missing.Rect.Place(0.5f, 1f, 88, 24, 0, -6);
@@ -155,6 +158,7 @@ public sealed partial class MainSceneBuilder
         delete.AddComponent<Image>().Sprite = Sprite.Whole(ScenePictures.SymbolPicture("×", 60, Color.White, new Color(0.2f, 0.2f, 0.25f, 0.85f)));
         tile.deleteBtn = delete.AddComponent<Button>();
         tile.deleteBtn.OnClick.AddListener(tile.DeleteItem);
+        Accessible.Named(delete, "Delete photo");
         Ui.myUserProfileItemTemplate = tileObject;
     }
 }

@@ -1,4 +1,5 @@
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -116,6 +117,7 @@ public sealed partial class MainSceneBuilder
         closer.target = window;
         var escape = window.AddComponent<EscapeCloses>();
         escape.onEscape.AddListener(closer.Close);
+        Accessible.Window(window);
         return closer;
     }
 }

@@ -1,4 +1,5 @@
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -48,9 +49,11 @@ public sealed partial class MainSceneBuilder
             ScenePictures.Symbol(Glyph.Chat, 44, ScenePictures.Ink), 0.62f, null);
         CaptionAt(viewer, "ChatKey", "C", 338, 54, 44, 14, 11, ScenePictures.Muted, TextAlign.Center);
         Keys.chatButton = ChatButton;
+        Accessible.Named(ChatButton.Owner, "Chat").Description = "Key: C";
 
-        RoundButton(At(viewer, "MenuButton", 390, 12, 44, 44), ScenePictures.Disc(44, Color.White),
+        var menu = RoundButton(At(viewer, "MenuButton", 390, 12, 44, 44), ScenePictures.Disc(44, Color.White),
             ScenePictures.Symbol(Glyph.Menu, 44, ScenePictures.Ink), 0.6f, Ui.OpenHidePopupMenu);
+        Accessible.Named(menu.Owner, "Menu");
     }
 
     private ScreenObject BuildCard(ScreenObject viewer)
@@ -75,6 +78,7 @@ public sealed partial class MainSceneBuilder
         var tap = photo.AddComponent<UserProfileItem>();
         tap.image = MainPhoto;
         photo.AddComponent<Button>().OnClick.AddListener(tap.ShowPreviewImage);
+        Accessible.Named(photo, "Photo", AccessibleRole.Image).Description = "Shows the photo full size";
 
         foreach (var (cornerName, corner) in new[] { ("CornerTL", 0), ("CornerTR", 1), ("CornerBL", 2), ("CornerBR", 3) })
         {
@@ -115,9 +119,11 @@ public sealed partial class MainSceneBuilder
             ScenePictures.Disc(48, Color.White.WithAlpha(0.9f)), ScenePictures.Symbol(Glyph.Info, 48, ScenePictures.Ink), 0.6f, null);
         CaptionAt(card, "DetailsKey", "I", CardWidth - 66, CardHeight - 50, 48, 16, 12, Color.White.WithAlpha(0.85f), TextAlign.Center);
         Keys.detailsButton = DetailsButton;
+        Accessible.Named(DetailsButton.Owner, "Details").Description = "Key: I";
 
-        RoundButton(At(card, "ReportButton", CardWidth - 52, 14, 38, 38), ScenePictures.Disc(38, Color.Black.WithAlpha(0.28f)),
+        var report = RoundButton(At(card, "ReportButton", CardWidth - 52, 14, 38, 38), ScenePictures.Disc(38, Color.Black.WithAlpha(0.28f)),
             ScenePictures.Symbol(Glyph.Flag, 38, Color.White), 0.6f, null);
+        Accessible.Named(report.Owner, "Report");
 
         var loading = At(card, "LoadingImage", CardWidth / 2 - 100, CardHeight / 2 + 90, 200, 38);
         var pill = loading.AddComponent<Image>();
@@ -178,6 +184,7 @@ public sealed partial class MainSceneBuilder
         like.spriteOn = ScenePictures.Heart(36, on: true);
         like.spriteOff = ScenePictures.Heart(36, on: false);
         like.imageLike.Sprite = like.spriteOff;
+        Accessible.Named(likeObject, "Like").Description = "Key: L";
         Hint(viewer, "LikeHint", 290, y + 76, "Like", "L");
 
         var next = Control(viewer, "NextButton", 72, 392, y, ScenePictures.Symbol(Glyph.Next, 72, ScenePictures.Mint), "Next", "→", Game.NextImage);
@@ -195,6 +202,7 @@ public sealed partial class MainSceneBuilder
         var o = At(viewer, name, centreX - size / 2, top, size, size);
         var face = size >= 64 ? ScenePictures.RingedDisc((int)size, Color.White, Color.FromHex("#f3dde4")) : ScenePictures.Disc((int)size, Color.White);
         var button = RoundButton(o, face, symbol, 0.62f, onClick);
+        Accessible.Named(o, label).Description = $"Key: {key}";
         Hint(viewer, name.Replace("Button", "Hint", StringComparison.Ordinal), centreX, top + size + 4, label, key);
         return button;
     }
@@ -214,8 +222,10 @@ public sealed partial class MainSceneBuilder
         blocker.Rect.Stretch();
         Panel(blocker, Color.Clear);
         blocker.AddComponent<Button>().OnClick.AddListener(Ui.OpenHidePopupMenu);
+        Accessible.Of(blocker).Ignored = true;
         var escape = menu.AddComponent<EscapeCloses>();
         escape.onEscape.AddListener(Ui.OpenHidePopupMenu);
+        Accessible.Window(menu, "Menu");
 
         var panel = At(menu, "Panel", 450 - 16 - 230, 62, 230, 102);
         Panel(panel, Color.FromHex("#e6dde3"), 16);

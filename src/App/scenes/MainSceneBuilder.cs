@@ -1,4 +1,5 @@
 using Dating.Platform;
+using Dating.Platform.Accessibility;
 using Dating.Platform.Ui;
 
 namespace Dating.App;
@@ -96,6 +97,7 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
         var window = Screens.AddChild(name);
         window.Rect.Stretch();
         window.AddComponent<Image>();
+        Accessible.Window(window);
         window.SetActive(false);
         return window;
     }

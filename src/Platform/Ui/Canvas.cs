@@ -93,6 +93,15 @@ public sealed class Canvas : Component
                 Offset = new Vector2(MathF.Round((w - rw * ScaleFactor) / 2), MathF.Round((h - rh * ScaleFactor) / 2));
                 break;
         }
+        // A larger text size magnifies the laid-out canvas as a whole, so nothing moves into anything else; the view
+        // pans over what no longer fits.
+        if (TextSize.Find(Owner?.Runtime) is { Factor: > 1 } text)
+        {
+            ScaleFactor *= text.Factor;
+            var window = new Vector2(w, h);
+            var centred = new Vector2(MathF.Round((w - Size.X * ScaleFactor) / 2), MathF.Round((h - Size.Y * ScaleFactor) / 2));
+            Offset = text.Place(window, Size * ScaleFactor, centred);
+        }
         return new RectF(0, 0, Size.X, Size.Y);
     }
 }

@@ -5,7 +5,7 @@ namespace Dating.Platform.Ui;
 /// <summary>
 /// The user-interface event system of one runtime, run as its input phase: it hit-tests the topmost shown raycast
 /// target under the pointer, delivers clicks (down and up on the same target) to <see cref="IPointerClickHandler"/>s,
-/// shows hover and pressed looks, scrolls scroll views by wheel and drag, moves the keyboard focus (click, Tab), gives
+/// shows hover and pressed looks, scrolls scroll views by wheel and drag, moves the keyboard focus (click, Tab; see the focus part), gives
 /// typing to the focused input field and routes other keys to <see cref="IKeyHandler"/>s, topmost first.
 /// </summary>
 public sealed partial class EventSystem
@@ -14,7 +14,6 @@ public sealed partial class EventSystem
     public const float DragThreshold = 8;
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = [];
-    private InputField? focused;
     private Selectable? hovered;
     private Selectable? pressedSelectable;
     private IPointerClickHandler? pressedHandler;
@@ -42,7 +41,7 @@ public sealed partial class EventSystem
     public static EventSystem? Current => Runtime.Current is { } rt ? For(rt) : null;
 
     /// <summary>The input field that has the keyboard focus.</summary>
-    public InputField? Focused => focused is { IsDestroyed: false } f && f.Owner.ActiveInHierarchy ? f : null;
+    public InputField? Focused => FocusedControl as InputField;
 
     /// <summary>The control under the pointer.</summary>
     public Selectable? Hovered => hovered;
@@ -50,37 +49,13 @@ public sealed partial class EventSystem
     /// <summary>The screen size the last layout was made for.</summary>
     internal ScreenInfo? LaidOutScreen { get; set; }
 
-    /// <summary>Gives the keyboard focus to a field (null: to none).</summary>
-    public void SetFocus(InputField? field)
-    {
-        if (field != null && (!field.IsUsable || field.Runtime != runtime))
-        {
-            return;
-        }
-        var old = Focused;
-        if (old == field)
-        {
-            return;
-        }
-        focused = field;
-        old?.OnFocusChanged(false);
-        field?.OnFocusChanged(true);
-        runtime.MarkChanged();
-    }
+    /// <summary>Gives the keyboard focus to a field (null: to none), as a click does: without the focus ring.</summary>
+    public void SetFocus(InputField? field) => Focus(field, byKeyboard: false);
 
     /// <summary>Drains the runtime's input queue; installed as the runtime's input phase.</summary>
     public void Process()
     {
-        if (focused != null && Focused == null)
-        {
-            // The focused field was hidden or destroyed.
-            var lost = focused;
-            focused = null;
-            if (!lost.IsDestroyed)
-            {
-                lost.OnFocusChanged(false);
-            }
-        }
+        DropLostFocus();
         while (runtime.Input.TryTake(out var e))
         {
             try
@@ -213,6 +188,8 @@ public sealed partial class EventSystem
         sv ??= Nearest<ScrollView>(hit);
         if (sv == null)
         {
+            // Outside scrolled views the wheel pans a magnified canvas.
+            TextSize.Find(runtime)?.PanBy(new Vector2(-w.Dx, -w.Dy) * WheelPan);
             return;
         }
         // Positive Dy turns the content back towards its start.
@@ -222,12 +199,15 @@ public sealed partial class EventSystem
 
     private void Key(KeyPressed k)
     {
-        if (k.Key == Platform.Key.Tab && (k.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) == 0)
+        if (TextSizeKey(k) || TabKey(k))
         {
-            MoveFocus(k.Modifiers.HasFlag(KeyModifiers.Shift) ? -1 : 1);
             return;
         }
         if (Focused is { } f && f.HandleKey(k))
+        {
+            return;
+        }
+        if (FocusKey(k))
         {
             return;
         }
@@ -243,24 +223,6 @@ public sealed partial class EventSystem
                 return;
             }
         }
-    }
-
-    private void MoveFocus(int dir)
-    {
-        var fields = new List<InputField>();
-        foreach (var c in CollectCanvases())
-        {
-            CollectShown(c.Owner, fields);
-        }
-        fields.RemoveAll(f => !f.IsUsable);
-        if (fields.Count == 0)
-        {
-            return;
-        }
-        var at = Focused == null ? -1 : fields.IndexOf(Focused);
-        var next = at < 0 ? (dir > 0 ? 0 : fields.Count - 1) : ((at + dir) % fields.Count + fields.Count) % fields.Count;
-        SetFocus(fields[next]);
-        fields[next].SelectAll();
     }
 
     private static void CollectShown<T>(ScreenObject o, List<T> into) where T : class

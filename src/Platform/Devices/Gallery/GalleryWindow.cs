@@ -93,6 +93,8 @@ public sealed partial class GalleryWindow : Component, IKeyHandler
         var panelImage = panel.AddComponent<Image>();
         panelImage.Color = Color.White;
         panelImage.CornerRadius = 18;
+        // A window of its own: Tab stays in it and nothing behind it takes the focus.
+        Accessibility.Accessible.Window(panel, title);
 
         var heading = Label(panel, "Title", title, 22, bold: true);
         heading.Rect.AnchorMin = new Vector2(0, 0);

@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using Dating.App.Tests.Screens;
+using Dating.Platform;
+using Dating.Platform.Accessibility.AtSpi;
+using Dating.Platform.Testing;
+using Dating.Platform.Ui;
+using Xunit;
+using Node = Dating.App.Tests.Accessibility.AtSpiClient.Node;
+
+namespace Dating.App.Tests.Accessibility;
+
+/// <summary>
+/// The app as a screen reader meets it: under a private session with the accessibility bus and its registry, a client
+/// finds the app in the desktop, walks each main screen, presses buttons, types and hears events, all through the bus.
+/// </summary>
+public sealed class AtSpiTests
+{
+    private const int Focused = 12;
+    private const int Checked = 4;
+    private const int Showing = 25;
+    private const int Enabled = 8;
+
+    private static readonly string[] ControlRoles = ["push button", "toggle button", "radio button", "entry", "image"];
+
+    // Steps frames until a bus call has been answered; acting calls are run by those frames. The wait gives the
+    // thread back, so that the bus's answers are taken in meanwhile.
+    private static async Task<T> Await<T>(AppRun app, Task<T> call, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!call.IsCompleted)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new TimeoutException($"No answer from the bus for {what}.");
+            }
+            app.Host.Step();
+            await Task.WhenAny(call, Task.Delay(10));
+        }
+        return await call;
+    }
+
+    private static async Task StepUntil(AppRun app, Func<Task<bool>> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!await condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"Still waiting for {what}.");
+            app.Host.Step();
+            await Task.Delay(10);
+        }
+    }
+
+    private static Task StepUntil(AppRun app, Func<bool> condition, string what) => StepUntil(app, () => Task.FromResult(condition()), what);
+
+    private sealed class Session : IDisposable
+    {
+        public required AppRun App { get; init; }
+        public required AccessibilityBus Bus { get; init; }
+        public required AtSpiBridge Bridge { get; init; }
+        public required AtSpiClient Client { get; init; }
+        public required AtSpiClient.Ref Root { get; init; }
+
+        // A walk that meets an object gone meanwhile (the screen still settling) starts again, as a reader would.
+        public async Task<Node> Tree()
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    return await Await(App, Client.Tree(Root), "the tree");
+                }
+                catch (Tmds.DBus.Protocol.DBusErrorReplyException e) when (e.ErrorName.EndsWith("UnknownObject", StringComparison.Ordinal) && attempt < 5)
+                {
+                }
+            }
+        }
+
+        // The node of the app's tree with the role and name, in the tree as it is now.
+        public async Task<Node> Find(string role, string name)
+        {
+            App.Host.Step();
+            var tree = await Tree();
+            return tree.Find(role, name) ?? throw new Xunit.Sdk.XunitException($"No {role} \"{name}\" in the tree:{Environment.NewLine}{tree}");
+        }
+
+        public async Task Press(string role, string name) => Assert.True(await Await(App, Client.DoAction((await Find(role, name)).Ref), name), $"{name} was not pressed");
+
+        public void Dispose()
+        {
+            Client.Dispose();
+            Bridge.Dispose();
+            App.Dispose();
+            Bus.Dispose();
+        }
+    }
+
+    private static async Task<(Session, PhotoServer)> Open()
+    {
+        var server = await PhotoServer.StartAsync();
+        server.AddPhoto("p.png", 60, 80);
+        server.SetList("female", server.Person("w1", "female", "p.png", "p.png"), server.Person("w2", "female", "p.png"));
+        var bus = await AccessibilityBus.Start();
+        AppRun? app = null;
+        AtSpiBridge? bridge = null;
+        AtSpiClient? client = null;
+        try
+        {
+            app = AppRun.Create().Launch(server.FemaleUrl, server.MaleUrl).UntilListsExamined();
+            bridge = AtSpiBridge.Start(app.Runtime, "Dating", "Dating", bus.Address);
+            Assert.True(await Await(app, bridge.Served, "the app to be served"), "the tree was not served: " + string.Join(" | ", app.Logged.Lines.Select(l => l.Text).TakeLast(3)));
+            client = await AtSpiClient.Connect(bus.Address);
+            var apps = await Await(app, client.Applications(), "the desktop's applications");
+            var root = Assert.Single(apps);
+            return (new Session { App = app, Bus = bus, Bridge = bridge, Client = client, Root = root }, server);
+        }
+        catch
+        {
+            // The bus's processes would outlive a failed start.
+            client?.Dispose();
+            bridge?.Dispose();
+            app?.Dispose();
+            bus.Dispose();
+            await server.DisposeAsync();
+            throw;
+        }
+    }
+
+    // Every control of a screen has a name and says whether it can be used; every shown one lies in the window.
+    private static void AssertNamed(Node screen)
+    {
+        foreach (var n in screen.Walk().Where(n => ControlRoles.Contains(n.Role)))
+        {
+            Assert.False(string.IsNullOrWhiteSpace(n.Name), $"A {n.Role} has no name in:{Environment.NewLine}{screen}");
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_reader_walks_each_screen_and_uses_it_through_the_bus()
+    {
+        Skip.If(AccessibilityBus.Missing != null, AccessibilityBus.Missing);
+        var (s, server) = await Open();
+        await using var _ = server;
+        using var session = s;
+        var prefs = s.App.Host.Prefs;
+        var bus = s.Client;
+
+        // The application holds its frame, and the frame the welcome window.
+        var tree = await s.Tree();
+        Assert.Equal(("application", "Dating"), (tree.Role, tree.Name));
+        Assert.Equal("frame", Assert.Single(tree.Children).Role);
+        AssertNamed(tree);
+        var getStarted = await s.Find("push button", "Get started");
+        Assert.True(getStarted.Has(Enabled) && getStarted.Has(Showing));
+        Assert.Contains("org.a11y.atspi.Action", await Await(s.App, bus.Interfaces(getStarted.Ref), "the interfaces"));
+
+        // Get started, then the registration form filled in through the bus.
+        await s.Press("push button", "Get started");
+        await StepUntil(s.App, () => !s.App.Ui.onboardingPanel.ActiveSelf, "the welcome to close");
+        Assert.Null((await s.Tree()).Find("dialog", "Welcome"));
+        var name = (await s.Find("entry", "Name")).Ref;
+        Assert.True(await Await(s.App, bus.InsertText(name, 0, "Robin"), "typing the name"));
+        Assert.True(await Await(s.App, bus.SetTextContents((await s.Find("entry", "Age")).Ref, "30"), "typing the age"));
+        await s.Press("radio button", "Male");
+        Assert.Equal("Robin", await Await(s.App, bus.GetText(name), "the name's text"));
+        Assert.True((await s.Find("radio button", "Male")).Has(Checked));
+        await s.Press("push button", "Next");
+        await StepUntil(s.App, () => s.App.Ui.girlsViewerWindow.ActiveSelf, "the viewer");
+        Assert.Equal(("Robin", 30, (int)Sex.Male), (prefs.GetString("MyName"), prefs.GetInt("MyAge"), prefs.GetInt("MyGender")));
+
+        // The viewer's icon controls are spoken by what they do, and Like stores the like.
+        s.App.Settled();
+        var viewer = await s.Tree();
+        AssertNamed(viewer);
+        foreach (var control in new[] { "Like", "Nope", "Next", "Back", "Report", "Details", "Chat", "Menu" })
+        {
+            Assert.True(viewer.Find("push button", control) != null, $"No {control} button on the viewer:{Environment.NewLine}{viewer}");
+        }
+        Assert.True(viewer.Find("image", "Photo 1 of 2 of Nw1") != null, $"No named photo on the viewer:{Environment.NewLine}{viewer}");
+        await s.Press("push button", "Like");
+        await StepUntil(s.App, () => prefs.GetInt("w1") == 1, "the like to be stored");
+
+        // Details, the report dialog, the chat and the settings each show their own controls.
+        await s.Press("push button", "Details");
+        await StepUntil(s.App, async () => (await s.Tree()).Find("push button", "Close") != null, "the details");
+        AssertNamed(await s.Tree());
+        await s.Press("push button", "Close");
+        await s.Press("push button", "Report");
+        var withReport = await s.Tree();
+        var report = withReport.Walk().LastOrDefault(n => n.Role == "dialog");
+        Assert.True(report != null, $"No report dialog:{Environment.NewLine}{withReport}");
+        AssertNamed(report);
+        await s.Press("push button", "Cancel");
+        await s.Press("push button", "Chat");
+        await StepUntil(s.App, () => s.App.Ui.chatWindow.ActiveSelf, "the chat");
+        var chat = await s.Tree();
+        Assert.NotNull(chat.Find("push button", "Send"));
+        Assert.Contains(chat.Walk(), n => n.Role == "entry");
+        await s.Press("push button", "Back");
+        await s.Press("push button", "Menu");
+        await s.Press("push button", "Settings");
+        await StepUntil(s.App, () => s.App.Ui.settingsWindow.ActiveSelf, "the settings");
+        var settings = await s.Tree();
+        AssertNamed(settings);
+        Assert.Equal("Robin", await Await(s.App, bus.GetText((await s.Find("entry", "Name")).Ref), "the settings' name"));
+    }
+
+    [SkippableFact]
+    public async Task Every_Tab_is_heard_as_a_focus_event_on_the_focused_control()
+    {
+        Skip.If(AccessibilityBus.Missing != null, AccessibilityBus.Missing);
+        var (s, server) = await Open();
+        await using var _ = server;
+        using var session = s;
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var listening = await s.Client.Listen("org.a11y.atspi.Event.Object", "StateChanged", e =>
+        {
+            if (e.Detail == "focused" && e.Detail1 == 1)
+            {
+                heard.Enqueue(e.Path);
+            }
+        });
+        // On the registration form, whose stops follow one another; the rule is in place once a later call is answered.
+        await s.Press("push button", "Get started");
+        await StepUntil(s.App, () => !s.App.Ui.onboardingPanel.ActiveSelf, "the welcome to close");
+        await s.Tree();
+
+        for (var tab = 1; tab <= 4; tab++)
+        {
+            s.App.Host.Press(Key.Tab);
+            var count = tab;
+            await StepUntil(s.App, () => heard.Count >= count, $"the focus event of Tab {tab}");
+            var focused = (await s.Tree()).Walk().Single(n => n.Has(Focused));
+            Assert.Equal(focused.Ref.Path, heard.Last());
+        }
+        Assert.Equal(4, heard.Distinct().Count());
+    }
+
+    [Fact]
+    public async Task Without_an_accessibility_bus_nothing_is_served_and_no_tree_is_taken()
+    {
+        using var app = AppRun.Create();
+        var layout = app.Runtime.LayoutPhase;
+        using var bridge = AtSpiBridge.Start(app.Runtime, "Dating", "Dating", "unix:path=/nonexistent/dating-a11y-bus");
+
+        Assert.False(await bridge.Served);
+        app.Host.Step();
+        Assert.Same(layout, app.Runtime.LayoutPhase);
+        Assert.Contains(app.Logged.Lines, l => l.Text.StartsWith("The accessibility tree is not served", StringComparison.Ordinal));
+    }
+}

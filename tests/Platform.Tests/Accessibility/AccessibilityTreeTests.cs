@@ -1,0 +1,133 @@
+using Dating.Platform.Accessibility;
+using Dating.Platform.Testing;
+using Dating.Platform.Tests.Ui;
+using Dating.Platform.Ui;
+using Xunit;
+
+namespace Dating.Platform.Tests.Accessibility;
+
+/// <summary>The accessibility tree taken from a scene: roles, names, states, extents, actions and text.</summary>
+public class AccessibilityTreeTests
+{
+    private static AccessibleNode Take(UiScene ui) => AccessibilityTree.Take(ui.Runtime, "app", "Window");
+
+    private static Text Label(ScreenObject parent, string name, string content, float x, float y, float w = 200, float h = 30)
+    {
+        var o = parent.AddChild(name);
+        o.Rect.Place(0, 0, w, h, x, y);
+        var t = o.AddComponent<Text>();
+        t.Content = content;
+        return t;
+    }
+
+    [Fact]
+    public void Controls_get_their_role_name_states_and_actions()
+    {
+        using var ui = new UiScene();
+        var window = UiScene.Panel(ui.Root, "form", 0, 0, 450, 900);
+        Accessible.Window(window);
+        Label(window, "title", "Create your profile", 10, 10);
+        var next = ui.AddButton(window, "next", 10, 500);
+        Label(next.Owner, "label", "Next", 0, 0);
+        next.Interactable = false;
+        var like = ui.AddButton(window, "like", 200, 500);
+        Accessible.Named(like.Owner, "Like").Description = "Key: L";
+        var field = UiScene.Panel(window, "name", 10, 100, 300, 40).AddComponent<InputField>();
+        field.Placeholder = "Your first name";
+        var box = UiScene.Panel(window, "genders", 10, 200, 400, 40);
+        var group = box.AddComponent<ToggleGroup>();
+        var male = UiScene.Panel(box, "male", 0, 0, 100, 40).AddComponent<Toggle>();
+        male.Group = group;
+        Label(male.Owner, "caption", "Male", 0, 0);
+        male.IsOn = true;
+        var photo = UiScene.Panel(window, "photo", 10, 300, 100, 100);
+        Accessible.Named(photo, "Photo 2 of 3 of Amélie", AccessibleRole.Image);
+        ui.Layout();
+        ui.Host.Press(Key.Tab);
+
+        var root = Take(ui);
+        Assert.Equal(AccessibleRole.Application, root.Role);
+        var frame = Assert.Single(root.Children);
+        var dialog = Assert.Single(frame.Children);
+        Assert.Equal((AccessibleRole.Dialog, "Create your profile"), (dialog.Role, dialog.Name));
+        Assert.True(dialog.Has(AccessibleStates.Modal | AccessibleStates.Showing));
+
+        var nextNode = dialog.Find(AccessibleRole.PushButton, "Next")!;
+        Assert.False(nextNode.Has(AccessibleStates.Enabled));
+        Assert.False(nextNode.Has(AccessibleStates.Focusable));
+        Assert.Empty(nextNode.Children);
+        var likeNode = dialog.Find(AccessibleRole.PushButton, "Like")!;
+        Assert.Equal("Key: L", likeNode.Description);
+        Assert.Equal(["click"], likeNode.Actions);
+        Assert.True(likeNode.Has(AccessibleStates.Enabled | AccessibleStates.Sensitive | AccessibleStates.Focusable | AccessibleStates.Visible));
+        Assert.Equal(new RectF(200, 500, 100, 40), likeNode.Extents);
+
+        var entry = dialog.Find(AccessibleRole.Entry, "Your first name")!;
+        Assert.True(entry.Has(AccessibleStates.Editable | AccessibleStates.SingleLine | AccessibleStates.Focused));
+        var radio = dialog.Find(AccessibleRole.RadioButton, "Male")!;
+        Assert.True(radio.Has(AccessibleStates.Checkable | AccessibleStates.Checked));
+        Assert.Equal(["toggle"], radio.Actions);
+        Assert.NotNull(dialog.Find(AccessibleRole.Image, "Photo 2 of 3 of Amélie"));
+        Assert.NotNull(dialog.Find(AccessibleRole.Label, "Create your profile"));
+        // The captions inside controls are not labels of their own.
+        Assert.Null(dialog.Find(AccessibleRole.Label, "Male"));
+    }
+
+    [Fact]
+    public void Actions_and_text_edits_reach_the_live_controls()
+    {
+        using var ui = new UiScene();
+        var clicks = 0;
+        ui.AddButton(ui.Root, "go", 10, 10, onClick: () => clicks++);
+        var field = UiScene.Panel(ui.Root, "field", 10, 100, 300, 40).AddComponent<InputField>();
+        field.Placeholder = "Name";
+        var toggle = UiScene.Panel(ui.Root, "toggle", 10, 200, 100, 40).AddComponent<Toggle>();
+        ui.Layout();
+        var root = Take(ui);
+        var frame = root.Children[0];
+
+        Assert.True(frame.Children.Single(n => n.Role == AccessibleRole.PushButton).DoAction(0));
+        Assert.Equal(1, clicks);
+        Assert.False(frame.Children.Single(n => n.Role == AccessibleRole.PushButton).DoAction(1));
+        Assert.True(frame.Find(AccessibleRole.ToggleButton, "")!.DoAction(0));
+        Assert.True(toggle.IsOn);
+
+        var entry = frame.Find(AccessibleRole.Entry, "Name")!;
+        Assert.True(entry.SetText("Amélie"));
+        Assert.True(entry.InsertText(0, "¡"));
+        Assert.False(entry.InsertText(99, "x"));
+        Assert.True(entry.DeleteText(1, 2));
+        Assert.Equal("¡mélie", field.Text);
+        Assert.True(entry.GrabFocus());
+        Assert.True(field.IsFocused);
+        var again = Take(ui).Find(AccessibleRole.Entry, "Name")!;
+        Assert.Equal(("¡mélie", 1), (again.Text, again.Caret));
+        Assert.True(again.Has(AccessibleStates.Focused));
+    }
+
+    [Fact]
+    public void A_control_scrolled_out_of_its_view_is_visible_but_not_showing_and_a_long_list_is_told_near_its_view()
+    {
+        using var ui = new UiScene();
+        var viewport = UiScene.Panel(ui.Root, "viewport", 0, 0, 450, 200);
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Vertical = true;
+        scroll.Content = UiScene.Panel(viewport, "content", 0, 0, 450, 5000).Rect;
+        Accessible.Named(ui.AddButton(scroll.Content.Owner, "near", 10, 10).Owner, "Near");
+        Accessible.Named(ui.AddButton(scroll.Content.Owner, "below", 10, 700).Owner, "Below");
+        Accessible.Named(ui.AddButton(scroll.Content.Owner, "far", 10, 4000).Owner, "Far");
+        ui.Layout();
+
+        var pane = Take(ui).Children[0].Children.Single();
+        Assert.Equal(AccessibleRole.ScrollPane, pane.Role);
+        Assert.True(pane.Find(AccessibleRole.PushButton, "Near")!.Has(AccessibleStates.Showing));
+        var below = pane.Find(AccessibleRole.PushButton, "Below")!;
+        Assert.True(below.Has(AccessibleStates.Visible));
+        Assert.False(below.Has(AccessibleStates.Showing));
+        // Three viewports beyond the view the list is left out, and comes in as it is scrolled near.
+        Assert.Null(pane.Find(AccessibleRole.PushButton, "Far"));
+        scroll.ScrollBy(new System.Numerics.Vector2(0, 3500));
+        ui.Layout();
+        Assert.NotNull(Take(ui).Find(AccessibleRole.PushButton, "Far"));
+    }
+}

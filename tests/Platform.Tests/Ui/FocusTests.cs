@@ -1,0 +1,173 @@
+using Dating.Platform.Accessibility;
+using Dating.Platform.Testing;
+using Dating.Platform.Ui;
+using Xunit;
+
+namespace Dating.Platform.Tests.Ui;
+
+/// <summary>The keyboard focus: Tab order, the topmost window, activation keys, toggle groups, the ring.</summary>
+public class FocusTests
+{
+    private static Selectable? Focused(UiScene ui) => EventSystem.For(ui.Runtime).FocusedControl;
+
+    private static List<string> TabAround(UiScene ui, int presses, KeyModifiers mods = KeyModifiers.None)
+    {
+        var seen = new List<string>();
+        for (var i = 0; i < presses; i++)
+        {
+            ui.Host.Press(Key.Tab, mods);
+            seen.Add(Focused(ui)?.Owner.Name ?? "-");
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void Tab_goes_in_reading_order_skipping_what_cannot_be_used_and_Shift_Tab_goes_back()
+    {
+        using var ui = new UiScene();
+        // Built out of reading order: the tree order must not decide.
+        ui.AddButton(ui.Root, "bottom", 10, 300);
+        ui.AddButton(ui.Root, "topRight", 300, 12);
+        ui.AddButton(ui.Root, "topLeft", 10, 10);
+        ui.AddButton(ui.Root, "disabled", 10, 200).Interactable = false;
+        ui.AddButton(ui.Root, "hidden", 10, 250).Owner.SetActive(false);
+        UiScene.Panel(ui.Root, "field", 10, 100, 300, 40).AddComponent<InputField>();
+        ui.Layout();
+
+        Assert.Equal(["topLeft", "topRight", "field", "bottom", "topLeft"], TabAround(ui, 5));
+        Assert.Equal(["bottom", "field"], TabAround(ui, 2, KeyModifiers.Shift));
+        Assert.True(((InputField)Focused(ui)!).IsFocused);
+    }
+
+    [Fact]
+    public void Focus_stays_in_the_topmost_window_and_leaves_a_control_a_window_opens_over()
+    {
+        using var ui = new UiScene();
+        var behind = ui.AddButton(ui.Root, "behind", 10, 10);
+        var window = UiScene.Panel(ui.Root, "window", 0, 0, 450, 900);
+        Accessible.Window(window);
+        ui.AddButton(window, "ok", 10, 400);
+        var blocker = ui.AddButton(window, "blocker", 0, 0, 450, 900);
+        Accessible.Of(blocker.Owner).Ignored = true;
+        window.SetActive(false);
+        ui.Layout();
+
+        ui.Host.Press(Key.Tab);
+        Assert.Same(behind, Focused(ui));
+        window.SetActive(true);
+        ui.Host.Step();
+        Assert.Null(Focused(ui));
+        Assert.Equal(["ok", "ok"], TabAround(ui, 2));
+        EventSystem.For(ui.Runtime).Focus(behind);
+        Assert.Equal("ok", Focused(ui)!.Owner.Name);
+    }
+
+    [Fact]
+    public void Space_and_Enter_use_the_focused_control_and_Enter_alone_presses_the_default_button()
+    {
+        using var ui = new UiScene();
+        var pressed = new List<string>();
+        var first = ui.AddButton(ui.Root, "first", 10, 10, onClick: () => pressed.Add("first"));
+        var other = ui.AddButton(ui.Root, "other", 10, 100, onClick: () => pressed.Add("other"));
+        var toggle = UiScene.Panel(ui.Root, "toggle", 10, 200, 100, 40).AddComponent<Toggle>();
+        other.Owner.AddComponent<DefaultButton>();
+        ui.Layout();
+
+        ui.Host.Press(Key.Enter);
+        ui.Host.Press(Key.Tab);
+        ui.Host.Press(Key.Space);
+        ui.Host.Press(Key.Enter);
+        Assert.Equal(["other", "first", "first"], pressed);
+        ui.Runtime.Input.Push(new KeyPressed(Key.Space, KeyModifiers.None, Repeat: true));
+        ui.Host.Step();
+        Assert.Equal(3, pressed.Count);
+
+        EventSystem.For(ui.Runtime).Focus(toggle);
+        ui.Host.Press(Key.Space);
+        Assert.True(toggle.IsOn);
+
+        // A pointer press leaves nothing focused; a disabled default button is not pressed.
+        ui.Host.ClickAt(new System.Numerics.Vector2(400, 800));
+        Assert.Null(Focused(ui));
+        other.Interactable = false;
+        ui.Host.Press(Key.Enter);
+        Assert.Equal(3, pressed.Count);
+    }
+
+    [Fact]
+    public void A_toggle_group_is_one_stop_and_its_arrows_move_and_choose()
+    {
+        using var ui = new UiScene();
+        var box = UiScene.Panel(ui.Root, "box", 10, 10, 400, 100);
+        var group = box.AddComponent<ToggleGroup>();
+        var toggles = new List<Toggle>();
+        foreach (var (name, x, y) in new[] { ("a", 0f, 0f), ("b", 200f, 0f), ("c", 0f, 50f), ("d", 200f, 50f) })
+        {
+            var t = UiScene.Panel(box, name, x, y, 190, 40).AddComponent<Toggle>();
+            t.Group = group;
+            toggles.Add(t);
+        }
+        toggles[3].Interactable = false;
+        toggles[1].IsOn = true;
+        ui.AddButton(ui.Root, "after", 10, 300);
+        ui.Layout();
+
+        Assert.Equal(["b", "after", "b"], TabAround(ui, 3));
+        ui.Host.Press(Key.Down);
+        Assert.Same(toggles[2], Focused(ui));
+        Assert.True(toggles[2].IsOn);
+        Assert.False(toggles[1].IsOn);
+        // The disabled one is passed over, round the end.
+        ui.Host.Press(Key.Right);
+        Assert.Same(toggles[0], Focused(ui));
+        ui.Host.Press(Key.Up);
+        Assert.Same(toggles[2], Focused(ui));
+        Assert.Equal(["after", "c"], TabAround(ui, 2));
+    }
+
+    [Fact]
+    public void The_ring_shows_after_the_keyboard_moves_the_focus_and_a_scrolled_control_comes_into_view()
+    {
+        using var ui = new UiScene();
+        var viewport = UiScene.Panel(ui.Root, "viewport", 0, 0, 450, 200);
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Vertical = true;
+        scroll.Content = UiScene.Panel(viewport, "content", 0, 0, 450, 1000).Rect;
+        var far = ui.AddButton(scroll.Content.Owner, "far", 10, 800);
+        var below = ui.AddButton(ui.Root, "below", 10, 300);
+        ui.Layout();
+        var renderer = new UiRenderer(ui.Runtime);
+
+        static int RingBands(DrawList l) => l.Commands.Count(c => c.Kind == DrawKind.Rect && c.Color == FocusRing.Band);
+        Assert.Equal(0, RingBands(renderer.Build()));
+        ui.Host.Press(Key.Tab);
+        Assert.Same(far, Focused(ui));
+        Assert.True(scroll.Offset.Y > 500, $"scrolled to {scroll.Offset.Y}");
+        var r = far.Rect.ComputedRect;
+        Assert.InRange(r.Y, 0, 200 - r.Height);
+        Assert.Equal(4, RingBands(renderer.Build()));
+        Assert.Equal(["below", "far"], TabAround(ui, 2));
+
+        ui.Host.Click(below);
+        Assert.Null(Focused(ui));
+        Assert.Equal(0, RingBands(renderer.Build()));
+    }
+
+    [Fact]
+    public void A_canvas_drawn_above_the_topmost_window_takes_clicks_and_the_keyboard()
+    {
+        using var ui = new UiScene();
+        var window = UiScene.Panel(ui.Root, "window", 0, 0, 450, 900);
+        Accessible.Window(window);
+        ui.AddButton(window, "behind", 10, 10);
+        var overlay = ui.Scene.CreateRoot("overlay");
+        overlay.AddComponent<Canvas>().SortOrder = 10;
+        var field = UiScene.Panel(overlay, "path", 10, 400, 300, 40).AddComponent<InputField>();
+        ui.Layout();
+
+        ui.Host.Click(field);
+        ui.Host.Step();
+        Assert.Same(field, Focused(ui));
+        Assert.Contains(field, EventSystem.For(ui.Runtime).FocusOrder());
+    }
+}
