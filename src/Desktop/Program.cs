@@ -132,6 +132,7 @@ public static class Program
             TextSize.For(runtime).Start(TextSize.FromDesktop(Environment.GetEnvironmentVariable, opened.Scale));
             var renderer = new UiRenderer(runtime);
             opened.Run(runtime, () => sample?.Draw() ?? renderer.Build());
+            runtime.Quit();
         }
         return 0;
     }

@@ -1,6 +1,9 @@
+using Dating.Server.Operators;
+using Dating.Server.Standalone;
+
 namespace Dating.Server;
 
-/// <summary>The standalone server: serves a data folder until Ctrl+C, or draws the sample folder.</summary>
+/// <summary>The standalone server: serves a data folder until Ctrl+C or SIGTERM, edits one, or draws the sample folder.</summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
@@ -16,22 +19,24 @@ public static class Program
                 Console.Error.WriteLine(command.Error);
                 Console.Error.WriteLine(ServerCommand.Usage);
                 return 2;
+            case ServerCommandKind.People:
+                return PeopleCommand.Run(command.PeopleArguments, Console.Out, Console.Error);
             case ServerCommandKind.MakeSample:
                 var count = Samples.SampleMaker.Write(command.Target!);
                 Console.WriteLine($"{count} photos drawn into {Path.GetFullPath(command.Target!)}");
                 return 0;
         }
 
-        var options = command.Options;
-        options.Log = Console.Out.WriteLine;
         try
         {
-            await using var server = await DatingServer.StartAsync(options);
-            Console.WriteLine($"serving {options.DataDirectory} on {server.BaseUrl} (lists: {server.FemaleListUrl} {server.MaleListUrl})");
+            var configuration = ServerConfiguration.Build(command, Environment.CurrentDirectory);
+            var options = command.Options;
+            await using var server = await StandaloneServer.StartAsync(options, configuration);
+            Console.WriteLine($"serving {options.DataDirectory} on {server.BaseUrl} (lists: {server.BaseUrl}/people/female {server.BaseUrl}/people/male)");
             await server.WaitForShutdownAsync();
             return 0;
         }
-        catch (Exception e) when (e is IOException or DirectoryNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or DirectoryNotFoundException or InvalidOperationException or FormatException)
         {
             Console.Error.WriteLine($"The server cannot start: {e.Message}");
             return 1;

@@ -6,6 +6,9 @@ public enum ServerCommandKind
     /// <summary>Serve the data folder.</summary>
     Run,
 
+    /// <summary>Add, remove or check people in a data folder.</summary>
+    People,
+
     /// <summary>Draw the sample folder into a directory.</summary>
     MakeSample,
 

@@ -14,8 +14,8 @@ public sealed class RegistrationWindowTests(XDisplay display)
     // Centres of the registration window's controls and of the in-app gallery's path field, in window pixels.
     private static readonly (int X, int Y) GetStarted = (225, 787);
     private static readonly (int X, int Y) NameField = (225, 326);
-    private static readonly (int X, int Y) AgeField = (225, 396);
-    private static readonly (int X, int Y) FemaleToggle = (324, 463);
+    private static readonly (int X, int Y) AgeField = (225, 414);
+    private static readonly (int X, int Y) FemaleToggle = (324, 497);
     private static readonly (int X, int Y) AddPhoto = (225, 255);
     private static readonly (int X, int Y) Avatar = (225, 166);
     private static readonly (int X, int Y) Next = (225, 818);
@@ -57,7 +57,8 @@ public sealed class RegistrationWindowTests(XDisplay display)
 
         var prefs = Path.Combine(app.DataDirectory, "prefs.db");
         var watch = Stopwatch.StartNew();
-        while (Read(prefs, "MyID") == null && watch.Elapsed < Limit)
+        // The photo key is the last one registration writes.
+        while (Read(prefs, "UserImage0") == null && watch.Elapsed < Limit)
         {
             Thread.Sleep(100);
         }

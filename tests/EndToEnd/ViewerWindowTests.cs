@@ -58,7 +58,8 @@ public sealed class ViewerWindowTests(XDisplay display)
         }
     }
 
-    private static void Register(string data)
+    /// <summary>Stores a registered profile (Sam, 34, male) in a data directory before the app starts.</summary>
+    internal static void Register(string data)
     {
         using var log = new DebugLog(console: null, Path.Combine(data, "logs", "seed.log"));
         using var prefs = new SqlitePreferences(Path.Combine(data, "prefs.db"), log, new ManualClock());

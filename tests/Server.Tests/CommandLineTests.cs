@@ -58,5 +58,5 @@ public sealed class CommandLineTests
     [InlineData("http://[::]:5000", "http://[::1]:5000")]
     [InlineData("http://+:5000", "http://127.0.0.1:5000")]
     public void TheBaseUrlIsOneTheServersOwnClientsCanReach(string bound, string expected) =>
-        Assert.Equal(expected, DatingServer.ClientAddress(bound));
+        Assert.Equal(expected, Standalone.ClientAddress.Of(bound));
 }

@@ -4,20 +4,32 @@ using Dating.Server.People;
 
 namespace Dating.Server.Tests;
 
-/// <summary>Serving a data folder of one's own: unsafe photo names, stored entries and broken list files.</summary>
+/// <summary>Serving a data folder of one's own, on both hosts: unsafe photo names, stored entries and broken list files.</summary>
 public sealed class DataFolderTests
 {
+    public static TheoryData<HostKind, string> EscapingPaths =>
+        Hosts.With("/photos/..%2Fsecret.jpg", "/photos/%2E%2E%2Fsecret.jpg", "/photos/..%5Csecret.jpg", "/photos/../secret.jpg", "/photos/%2Ftmp%2Fsecret.jpg", "/photos/..%2Ffemale.json");
+
+    public static TheoryData<HostKind, string> BrokenLists => Hosts.With(
+        """[{"id":"f1","name":"A","age":"twenty","sex":"female","photos":[]}]""",
+        """[{"id":"f1","name":"A","age":20,"sex":"female","photos":[]}""",
+        """{"Items":[]}""",
+        "[null]",
+        "",
+        "[] []",
+        """[{"id":"f1","age":2.5}]""",
+        """[{"id":"f1","photos":"a.jpg"}]""",
+        """[{"id":"f1","photos":[1]}]""",
+        """[{"id":7}]""");
+
+    public static TheoryData<HostKind> Both => Hosts.Both;
+
     [Theory]
-    [InlineData("/photos/..%2Fsecret.jpg")]
-    [InlineData("/photos/%2E%2E%2Fsecret.jpg")]
-    [InlineData("/photos/..%5Csecret.jpg")]
-    [InlineData("/photos/../secret.jpg")]
-    [InlineData("/photos/%2Ftmp%2Fsecret.jpg")]
-    [InlineData("/photos/..%2Ffemale.json")]
-    public async Task PhotoNamesThatLeaveThePhotoFolderAreRefused(string rawPath)
+    [MemberData(nameof(EscapingPaths))]
+    public async Task PhotoNamesThatLeaveThePhotoFolderAreRefused(HostKind kind, string rawPath)
     {
         using var data = new TempDataFolder(female: """[{"id":"a","name":"A","age":20,"sex":"female","photos":[]}]""");
-        await using var server = await DatingServer.StartAsync(new ServerOptions { DataDirectory = data.Path, Log = _ => { } });
+        await using var server = await Hosts.StartAsync(kind, data.Path, new LogLines());
 
         var (status, body) = await RawHttp.GetAsync(server.BaseUrl, rawPath);
 
@@ -51,14 +63,15 @@ public sealed class DataFolderTests
         }
     }
 
-    [Fact]
-    public async Task StoredPhotoEntriesBecomeUrlsOnThisServerAndUnsafeOnesAreLeftOut()
+    [Theory]
+    [MemberData(nameof(Both))]
+    public async Task StoredPhotoEntriesBecomeUrlsOnThisServerAndUnsafeOnesAreLeftOut(HostKind kind)
     {
         using var data = new TempDataFolder(male: """
             [{"id":"m1","name":"Ödön","age":33,"sex":"male","extra":true,
               "photos":["ok.jpg","../secret.jpg","https://pictures.example/p.jpg","file:///etc/passwd","javascript:alert(1)"]}]
             """);
-        await using var server = await DatingServer.StartAsync(new ServerOptions { DataDirectory = data.Path, Log = _ => { } });
+        await using var server = await Hosts.StartAsync(kind, data.Path, new LogLines());
         using var client = new HttpClient();
 
         using var doc = JsonDocument.Parse(await client.GetStringAsync(server.MaleListUrl));
@@ -73,31 +86,12 @@ public sealed class DataFolderTests
     }
 
     [Theory]
-    [InlineData("""[{"id":"f1","name":"A","age":"twenty","sex":"female","photos":[]}]""")]
-    [InlineData("""[{"id":"f1","name":"A","age":20,"sex":"female","photos":[]}""")]
-    [InlineData("""{"Items":[]}""")]
-    [InlineData("[null]")]
-    [InlineData("")]
-    [InlineData("[] []")]
-    [InlineData("""[{"id":"f1","age":2.5}]""")]
-    [InlineData("""[{"id":"f1","photos":"a.jpg"}]""")]
-    [InlineData("""[{"id":"f1","photos":[1]}]""")]
-    [InlineData("""[{"id":7}]""")]
-    public async Task ABrokenListFileAnswersAServerErrorAndIsLogged(string female)
+    [MemberData(nameof(BrokenLists))]
+    public async Task ABrokenListFileAnswersAServerErrorAndIsLogged(HostKind kind, string female)
     {
-        var log = new List<string>();
+        var log = new LogLines();
         using var data = new TempDataFolder(female: female);
-        await using var server = await DatingServer.StartAsync(new ServerOptions
-        {
-            DataDirectory = data.Path,
-            Log = line =>
-            {
-                lock (log)
-                {
-                    log.Add(line);
-                }
-            },
-        });
+        await using var server = await Hosts.StartAsync(kind, data.Path, log);
         using var client = new HttpClient();
 
         using var broken = await client.GetAsync(server.FemaleListUrl);
@@ -105,10 +99,7 @@ public sealed class DataFolderTests
 
         Assert.Equal(HttpStatusCode.InternalServerError, broken.StatusCode);
         Assert.Equal("[]", await fine.Content.ReadAsStringAsync());
-        lock (log)
-        {
-            Assert.Contains(log, l => l.StartsWith("error: The female list cannot be served", StringComparison.Ordinal));
-        }
+        await log.WaitForAsync(l => l.StartsWith("error: The female list cannot be served", StringComparison.Ordinal), "saying why the list fails");
     }
 
     [Fact]
@@ -127,10 +118,71 @@ public sealed class DataFolderTests
         Assert.Empty(people[1].Photos);
     }
 
-    [Fact]
-    public async Task AMissingDataFolderStopsTheStart()
+    [Theory]
+    [MemberData(nameof(Both))]
+    public async Task AMissingDataFolderStopsTheStart(HostKind kind)
     {
         var missing = Path.Combine(Path.GetTempPath(), "dating-server-missing-" + Guid.NewGuid().ToString("N"));
-        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => DatingServer.StartAsync(new ServerOptions { DataDirectory = missing, Log = _ => { } }));
+        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => Hosts.StartAsync(kind, missing, new LogLines()));
+    }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public async Task HealthSaysWhetherBothListsAreThere(HostKind kind)
+    {
+        using var data = new TempDataFolder();
+        await using var server = await Hosts.StartAsync(kind, data.Path, new LogLines());
+
+        Assert.Equal((200, "ok"), await RawHttp.GetAsync(server.BaseUrl, "/health"));
+        File.Delete(Path.Combine(data.Path, "male.json"));
+        Assert.Equal((503, "missing: male.json"), await RawHttp.GetAsync(server.BaseUrl, "/health"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public async Task InstancesThatShareADataFolderAgreeOnAPhotosTagAndDate(HostKind kind)
+    {
+        using var data = new TempDataFolder();
+        await using var one = await Hosts.StartAsync(kind, data.Path, new LogLines());
+        await using var two = await Hosts.StartAsync(kind, data.Path, new LogLines());
+        using var client = new HttpClient();
+
+        using var first = await client.GetAsync(one.BaseUrl + "/photos/ok.jpg");
+        using var second = await client.GetAsync(two.BaseUrl + "/photos/ok.jpg");
+
+        Assert.NotNull(first.Headers.ETag);
+        Assert.Equal(first.Headers.ETag, second.Headers.ETag);
+        Assert.Equal(first.Content.Headers.LastModified, second.Content.Headers.LastModified);
+    }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public async Task AnEditedListShowsAtTheNextRequestEvenAtTheSameLength(HostKind kind)
+    {
+        using var data = new TempDataFolder(female: """[{"id":"f1","name":"Ana","age":20,"sex":"female","photos":["ok.jpg"]}]""");
+        await using var server = await Hosts.StartAsync(kind, data.Path, new LogLines());
+        using var client = new HttpClient();
+        Assert.Contains("\"Ana\"", await client.GetStringAsync(server.FemaleListUrl), StringComparison.Ordinal);
+        Assert.Contains("\"Ana\"", await client.GetStringAsync(server.FemaleListUrl), StringComparison.Ordinal);
+
+        File.WriteAllText(Path.Combine(data.Path, "female.json"), """[{"id":"f1","name":"Eva","age":20,"sex":"female","photos":["ok.jpg"]}]""");
+
+        Assert.Contains("\"Eva\"", await client.GetStringAsync(server.FemaleListUrl), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public async Task AReplacedPhotoIsServedAtTheNextRequestEvenAtTheSameLength(HostKind kind)
+    {
+        using var data = new TempDataFolder();
+        await using var server = await Hosts.StartAsync(kind, data.Path, new LogLines());
+        using var client = new HttpClient();
+        var url = server.BaseUrl + "/photos/ok.jpg";
+        Assert.Equal([0xFF, 0xD8, 0xFF, 0xD9], await client.GetByteArrayAsync(url));
+        Assert.Equal([0xFF, 0xD8, 0xFF, 0xD9], await client.GetByteArrayAsync(url));
+
+        File.WriteAllBytes(Path.Combine(data.Path, "photos", "ok.jpg"), [0xFF, 0xD8, 0x00, 0xD9]);
+
+        Assert.Equal([0xFF, 0xD8, 0x00, 0xD9], await client.GetByteArrayAsync(url));
     }
 }

@@ -1,44 +1,31 @@
-using Dating.Server;
-
 namespace Dating.Server.Tests;
 
-/// <summary>One server on a free loopback port serving the shipped sample folder, shared by a test class.</summary>
+/// <summary>One server of each kind on a free loopback port serving the shipped sample folder, shared by a test class.</summary>
 public sealed class SampleServerFixture : IAsyncLifetime
 {
-    private readonly List<string> log = [];
-
-    public DatingServer Server { get; private set; } = null!;
+    private readonly Dictionary<HostKind, (IRunningServer Server, LogLines Log)> servers = [];
 
     public HttpClient Client { get; } = new();
 
-    public IReadOnlyList<string> Log
-    {
-        get
-        {
-            lock (log)
-            {
-                return [.. log];
-            }
-        }
-    }
+    public IRunningServer Server(HostKind kind) => servers[kind].Server;
+
+    public LogLines Log(HostKind kind) => servers[kind].Log;
 
     public async Task InitializeAsync()
     {
-        Server = await DatingServer.StartAsync(new ServerOptions
+        foreach (var kind in Enum.GetValues<HostKind>())
         {
-            Log = line =>
-            {
-                lock (log)
-                {
-                    log.Add(line);
-                }
-            },
-        });
+            var log = new LogLines();
+            servers[kind] = (await Hosts.StartAsync(kind, SampleData.Directory, log), log);
+        }
     }
 
     public async Task DisposeAsync()
     {
         Client.Dispose();
-        await Server.DisposeAsync();
+        foreach (var (server, _) in servers.Values)
+        {
+            await server.DisposeAsync();
+        }
     }
 }

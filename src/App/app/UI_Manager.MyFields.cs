@@ -7,6 +7,13 @@ public sealed partial class UI_Manager
 {
     partial void RedrawMyFields() => UpdateMyFields();
 
+    /// <summary>The notice over the screens about the own profile.</summary>
+    public ProfileNotice? profileNotice;
+
+    /// <summary>Shows a notice about the own profile over the screens, with a control when a label and a handler are given.</summary>
+    public void ShowProfileNotice(string text, float seconds = ProfileNotice.ShownSeconds, string? actionText = null, Action? onAction = null) =>
+        profileNotice?.Show(text, seconds, actionText, onAction);
+
     /// <summary>
     /// Fills the settings window from the own profile: the ID text, name, age, about text, gender toggles, the avatar
     /// (the first tile's picture, else the default for the gender) and, while it has no tiles, the photo strip.
@@ -35,6 +42,21 @@ public sealed partial class UI_Manager
             toggle.IsOn = MySettings.GenderByToggleName(toggle.Owner.Name) == profile.Gender;
         }
         mygenderGroupToggles.AllowSwitchOff = allowOff;
+        RefreshMyPhotos();
+    }
+
+    /// <summary>
+    /// Shows the own photos without touching the inputs: the avatar (the first tile's picture, else the default for
+    /// the gender) and, while it has no tiles, the strip built from the stored paths. The album calls this after a
+    /// pick or a deletion, so that what the user has typed into the form stays as typed.
+    /// </summary>
+    public void RefreshMyPhotos()
+    {
+        var profile = MySettings.Instance?.myProfile;
+        if (profile == null || profile.ID.Length == 0)
+        {
+            return;
+        }
         if (profile.userProfileItems.Count == 0)
         {
             ShowDefaultAvatar(profile.Gender);

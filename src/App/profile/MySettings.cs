@@ -39,6 +39,7 @@ public sealed partial class MySettings : Component
     protected override void Awake()
     {
         instance = this;
+        Runtime.Quitting.AddListener(SaveOnQuit);
         TryLoadProfileData();
     }
 
@@ -64,18 +65,30 @@ public sealed partial class MySettings : Component
         myProfile.Age = prefs.GetInt("MyAge", 0);
         myProfile.Gender = (Sex)prefs.GetInt("MyGender", 0);
         myProfile.About = prefs.GetString("AboutMe", "");
-        for (var n = 0; prefs.HasKey(PhotoKey + n); n++)
+        foreach (var path in StoredPhotoPaths())
         {
-            var path = prefs.GetString(PhotoKey + n, "");
-            if (path.Length > 0)
-            {
-                myProfile.AddPhotoPath(path, isAvatar: false);
-            }
+            myProfile.AddPhotoPath(path, isAvatar: false);
         }
         if (prefs.GetString("MyID", "").Length > 0)
         {
             UI_Manager.OpenGirlsViewerWindow();
         }
+    }
+
+    /// <summary>The stored photo paths: the run of keys from UserImage0 up to the first missing one, empty values skipped.</summary>
+    public List<string> StoredPhotoPaths()
+    {
+        var prefs = Prefs;
+        var paths = new List<string>();
+        for (var n = 0; prefs.HasKey(PhotoKey + n); n++)
+        {
+            var path = prefs.GetString(PhotoKey + n, "");
+            if (path.Length > 0)
+            {
+                paths.Add(path);
+            }
+        }
+        return paths;
     }
 
     /// <summary>Sets the own profile's fields and stores them with every photo path (UserImage0, UserImage1, ...).</summary>
@@ -112,11 +125,31 @@ public sealed partial class MySettings : Component
             Runtime.Log.Error($"No own photo at position {index} to delete.");
             return;
         }
-        var prefs = Prefs;
         paths.RemoveAt(index);
-        // The whole list is written, not only the keys after the deleted one: a photo picked since the last save
-        // sits in the list but not yet in the store, and renumbering only the tail would keep the deleted path
-        // stored and drop the picked one.
+        StorePhotoPaths(paths);
+    }
+
+    /// <summary>
+    /// Puts a deleted photo path back at its index (clamped to the list) and stores the photo keys at once, as the
+    /// deletion did.
+    /// </summary>
+    public void RestoreUserPhoto(int index, string path)
+    {
+        var paths = myProfile?.PhotoPaths;
+        if (paths == null)
+        {
+            return;
+        }
+        paths.Insert(Math.Clamp(index, 0, paths.Count), path);
+        StorePhotoPaths(paths);
+    }
+
+    // The whole list is written, not only the keys after a changed one: a photo picked since the last save sits in
+    // the list but not yet in the store, and renumbering only the tail would keep a deleted path stored and drop the
+    // picked one. Keys past the list are deleted.
+    private void StorePhotoPaths(List<string> paths)
+    {
+        var prefs = Prefs;
         for (var i = 0; i < paths.Count; i++)
         {
             prefs.SetString(PhotoKey + i, paths[i]);

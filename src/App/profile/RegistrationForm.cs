@@ -33,6 +33,18 @@ public sealed class RegistrationForm : Component
     /// <summary>The Next button; its press runs <see cref="EndRegistration"/>.</summary>
     public Button nextButton = null!;
 
+    /// <summary>The caption of the button that picks the first photo.</summary>
+    public Text? photoButtonCaption;
+
+    /// <summary>Called once a first photo is shown: the photo button now offers to change it.</summary>
+    public void FirstPhotoChosen()
+    {
+        if (photoButtonCaption != null)
+        {
+            photoButtonCaption.Content = "Change photo";
+        }
+    }
+
     /// <summary>When first enabled: Next starts disabled.</summary>
     protected override void Start() => nextButton.Interactable = false;
 

@@ -12,6 +12,7 @@ public sealed partial class MainSceneBuilder
     private static readonly Color FormMuted = ScenePictures.Muted;
     private static readonly Color FormField = Color.FromHex("#f3eef1");
     private static readonly Color FormAccent = ScenePictures.Rose;
+    private const float ToggleHeight = 34;
 
     /// <summary>A fixed-size object anchored at the top centre of its parent, its top edge at y.</summary>
     private static ScreenObject TopPlaced(ScreenObject parent, string name, float width, float height, float y, float x = 0)
@@ -54,6 +55,25 @@ public sealed partial class MainSceneBuilder
         return input;
     }
 
+    /// <summary>The line under a field that says why it blocks the form, in the accent colour; empty while it does not.</summary>
+    private static Text ProblemLine(ScreenObject parent, string name, float y) =>
+        FormText(parent, name + "Problem", "", 390, 16, y, 13, FormAccent);
+
+    /// <summary>The reason lines under a form's name, age and gender fields, kept by one <see cref="FieldProblems"/>.</summary>
+    private static void FieldProblemLines(ScreenObject window, InputField name, InputField age, ToggleGroup genders)
+    {
+        var problems = window.AddComponent<FieldProblems>();
+        problems.NameField = name;
+        problems.AgeField = age;
+        problems.toggleGroupSex = genders;
+        problems.nameProblem = ProblemLine(window, "NameField", Bottom(name.Owner) + 2);
+        problems.ageProblem = ProblemLine(window, "AgeField", Bottom(age.Owner) + 2);
+        problems.genderProblem = ProblemLine(window, "GenderToggles", Bottom(genders.Owner) + 2);
+    }
+
+    // The bottom edge of an object placed with TopPlaced.
+    private static float Bottom(ScreenObject o) => o.Rect.AnchoredPosition.Y + o.Rect.SizeDelta.Y;
+
     /// <summary>
     /// The text an about input shows, as a Text the forms read on saving: the toolkit's input draws its own text,
     /// so this hidden copy follows every change of it.
@@ -75,9 +95,9 @@ public sealed partial class MainSceneBuilder
     private static ToggleGroup GenderToggles(ScreenObject parent, string name, float y, out List<Toggle> toggles)
     {
         FormText(parent, name + "Caption", "I am", 390, 20, y, 14, FormMuted, bold: true);
-        var box = TopPlaced(parent, name, 390, 4 * 38 + 3 * 8, y + 22);
+        var box = TopPlaced(parent, name, 390, 4 * ToggleHeight + 3 * 8, y + 22);
         var grid = box.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(191, 38);
+        grid.CellSize = new Vector2(191, ToggleHeight);
         grid.Spacing = new Vector2(8, 8);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 2;
@@ -89,12 +109,12 @@ public sealed partial class MainSceneBuilder
             var o = box.AddChild(toggleName);
             var background = o.AddComponent<Image>();
             background.Color = FormField;
-            background.CornerRadius = 19;
+            background.CornerRadius = ToggleHeight / 2;
             var mark = o.AddChild("Checkmark");
             mark.Rect.Stretch();
             var markImage = mark.AddComponent<Image>();
             markImage.Color = FormAccent;
-            markImage.CornerRadius = 19;
+            markImage.CornerRadius = ToggleHeight / 2;
             markImage.RaycastTarget = false;
             var caption = o.AddChild("Caption");
             caption.Rect.Stretch(8, 0, 8, 0);

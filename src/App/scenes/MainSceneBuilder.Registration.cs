@@ -22,14 +22,17 @@ public sealed partial class MainSceneBuilder
         Accessible.Named(avatar.Owner, "Your photo").Description = "Picks a photo";
         var addPhoto = WideButton(window, "AddPhotoButton", "Add a photo", 170, 34, 238, FormField, FormAccent);
         addPhoto.OnClick.AddListener(Ui.GetFirstAvatar);
+        Ui.registrationPhotoProblem = FormText(window, "PhotoProblem", "", 390, 12, 272, 12, FormAccent, align: TextAlign.Center);
 
         var form = window.AddComponent<RegistrationForm>();
+        form.photoButtonCaption = addPhoto.Owner.GetComponentInChildren<Text>(includeHidden: true);
         form.NameField = FormInput(window, "NameField", "Name", "Your first name", 282);
-        form.AgeField = FormInput(window, "AgeField", "Age", "18 or older", 352);
+        form.AgeField = FormInput(window, "AgeField", "Age", "18 or older", 370);
         form.AgeField.ContentType = ContentType.Integer;
         form.AgeField.CharacterLimit = 3;
-        form.toggleGroupSex = GenderToggles(window, "GenderToggles", 422, out _);
-        var about = FormInput(window, "AboutField", "About me", "A few words about you", 626, height: 96, multiLine: true);
+        form.toggleGroupSex = GenderToggles(window, "GenderToggles", 458, out _);
+        FieldProblemLines(window, form.NameField, form.AgeField, form.toggleGroupSex);
+        var about = FormInput(window, "AboutField", "About me", "A few words about you", 662, height: 88, multiLine: true);
         form.aboutText = ShownTextOf(about);
         form.nextButton = WideButton(window, "NextButton", "Next", 390, 56, 790, FormAccent, Color.White);
         form.nextButton.DisabledColor = new Color(1, 1, 1, 0.45f);

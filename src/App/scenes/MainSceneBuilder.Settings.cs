@@ -22,8 +22,8 @@ public sealed partial class MainSceneBuilder
         var close = WideButton(window, "CloseSettingsButton", "Done", 90, 40, 14, FormField, FormAccent, x: -160);
         close.OnClick.AddListener(Profile.CloseSettingsWindow);
         close.Owner.AddComponent<DefaultButton>();
-        // Escape closes the window as Done does, so the form is saved or refilled on either way out.
-        window.AddComponent<EscapeCloses>().onEscape.AddListener(Profile.CloseSettingsWindow);
+        // Done saves; Escape cancels, keeping the stored profile and refilling the form.
+        window.AddComponent<EscapeCloses>().onEscape.AddListener(Profile.CancelSettingsWindow);
         FormText(window, "Title", "My profile", 200, 40, 14, 22, FormInk, bold: true, align: TextAlign.Center);
         Ui.myIdText = FormText(window, "IdText", "", 390, 22, 60, 14, FormMuted, align: TextAlign.Center);
 
@@ -35,13 +35,17 @@ public sealed partial class MainSceneBuilder
         change.OnClick.AddListener(() => Ui.EditAvatar(AvatarMaxSize));
 
         BuildPhotoStrip(window, 224);
+        Ui.myPhotoProblem = FormText(window, "PhotoProblem", "", 390, 20, 226, 13, FormAccent, align: TextAlign.Right);
+        window.AddComponent<MissingPhotoWatch>();
+        window.AddComponent<UndoKey>();
 
         var name = FormInput(window, "NameField", "Name", "Your first name", 384);
-        var age = FormInput(window, "AgeField", "Age", "18 or older", 454);
+        var age = FormInput(window, "AgeField", "Age", "18 or older", 472);
         age.ContentType = ContentType.Integer;
         age.CharacterLimit = 3;
-        var genders = GenderToggles(window, "GenderToggles", 524, out var toggles);
-        var about = FormInput(window, "AboutField", "About me", "A few words about you", 728, height: 96, multiLine: true);
+        var genders = GenderToggles(window, "GenderToggles", 560, out var toggles);
+        FieldProblemLines(window, name, age, genders);
+        var about = FormInput(window, "AboutField", "About me", "A few words about you", 764, height: 88, multiLine: true);
 
         Ui.myName = Profile.NameField = name;
         Ui.myAge = Profile.AgeField = age;
@@ -50,6 +54,33 @@ public sealed partial class MainSceneBuilder
         Ui.mySexFemale = toggles.Find(t => t.Owner.Name == "ToggleFemale")!;
         Ui.myAbout = about;
         Profile.aboutText = ShownTextOf(about);
+        BuildProfileNotice();
+    }
+
+    /// <summary>
+    /// The notice about the own profile, over every window (it lies after them among the screens): a dark rounded
+    /// bar above the viewer's controls with the message and, for some notices, one control at its right.
+    /// </summary>
+    private void BuildProfileNotice()
+    {
+        var o = TopPlaced(Screens, "ProfileNotice", 418, 76, 624);
+        o.SetActive(false);
+        var background = o.AddComponent<Image>();
+        background.Color = FormInk.WithAlpha(0.94f);
+        background.CornerRadius = 16;
+        var notice = o.AddComponent<ProfileNotice>();
+        var message = o.AddChild("Message");
+        message.Rect.Stretch(16, 8, 172, 8);
+        notice.message = message.AddComponent<Text>();
+        notice.message.FontSize = 14;
+        notice.message.Color = Color.White;
+        notice.message.Wrap = true;
+        notice.message.Alignment = TextAlign.Left;
+        notice.message.RaycastTarget = false;
+        notice.action = WideButton(o, "ProfileNoticeAction", "", 150, 38, 19, FormAccent, Color.White, x: 124);
+        notice.actionLabel = notice.action.Owner.GetComponentInChildren<Text>(includeHidden: true)!;
+        notice.action.OnClick.AddListener(notice.Act);
+        Ui.profileNotice = notice;
     }
 
     /// <summary>The own photo strip: a sideways scrolling row of tiles followed by the add-photo slots, and the tile template.</summary>
@@ -106,6 +137,23 @@ public sealed partial class MainSceneBuilder
         photo.AddComponent<AspectRatioHelper>();
         photo.AddComponent<Button>().OnClick.AddListener(tile.ShowPreviewImage);
         Accessible.Named(photo, "Your photo", AccessibleRole.Image).Description = "Shows the photo full size";
+        // Over a photo whose file cannot be read now: a label that says so, at the foot of the tile.
+        var missing = tileObject.AddChild("MissingMark");
+        missing.Rect.Place(0.5f, 1f, 88, 24, 0, -6);
+        var missingImage = missing.AddComponent<Image>();
+        missingImage.Color = new Color(0.2f, 0.2f, 0.25f, 0.85f);
+        missingImage.CornerRadius = 12;
+        missingImage.RaycastTarget = false;
+        var missingText = missing.AddChild("Label");
+        missingText.Rect.Stretch();
+        var missingLabel = missingText.AddComponent<Text>();
+        missingLabel.Content = "File missing";
+        missingLabel.FontSize = 12;
+        missingLabel.Color = Color.White;
+        missingLabel.Alignment = TextAlign.Center;
+        missingLabel.RaycastTarget = false;
+        missing.SetActive(false);
+        tileObject.AddComponent<MissingPhotoMark>().mark = missing;
         var delete = tileObject.AddChild("Delete");
         delete.Rect.Place(1f, 0f, 30, 30, -4, 4);
         delete.AddComponent<Image>().Sprite = Sprite.Whole(ScenePictures.SymbolPicture("×", 60, Color.White, new Color(0.2f, 0.2f, 0.25f, 0.85f)));

@@ -172,6 +172,11 @@ public sealed partial class EventSystem
         // The wheel goes to the nearest scroll view that moves along its axis (a page around a sideways strip takes
         // the vertical wheel); failing that, a sideways view takes the vertical wheel as sideways.
         var hit = HitTest(new Vector2(w.X, w.Y));
+        // A multi-line field under the pointer scrolls its own text first, while it can.
+        if (w.Dy != 0 && Nearest<InputField>(hit) is { } field && field.ScrollByWheel(w.Dy))
+        {
+            return;
+        }
         ScrollView? sv = null;
         for (var o = hit; o != null && sv == null; o = o.Parent)
         {

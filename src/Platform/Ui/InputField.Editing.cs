@@ -92,6 +92,9 @@ public sealed partial class InputField
             case Key.Up or Key.Down when multiLine:
                 MoveVertically(e.Key == Key.Up ? -1 : 1, shift);
                 return true;
+            case Key.PageUp or Key.PageDown when multiLine:
+                MoveVertically((e.Key == Key.PageUp ? -1 : 1) * Math.Max(1, VisibleLines() - 1), shift);
+                return true;
             case Key.Enter:
                 if (multiLine && !ctrl && (shift || !ShiftEnterBreaksLine))
                 {
@@ -224,7 +227,7 @@ public sealed partial class InputField
         var p = canvas.ScreenToCanvas(screen);
         var inner = Inner();
         var l = TextLayoutFor(inner);
-        MoveCaret(l.IndexAt(p.X - inner.X + scrollX, p.Y - inner.Y), extend);
+        MoveCaret(l.IndexAt(p.X - inner.X + scrollX, p.Y - inner.Y + ScrollY), extend);
     }
 
     /// <summary>The text area inside the padding, in canvas units.</summary>

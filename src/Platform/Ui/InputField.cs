@@ -252,6 +252,7 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
     // The caret shows at once after any edit or move.
     private void Touched()
     {
+        followCaret = true;
         blinkStart = Owner?.Runtime?.Time.UnscaledTime ?? 0;
         caretShown = IsFocused;
         UiChange.Note(this);

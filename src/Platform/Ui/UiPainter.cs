@@ -268,6 +268,8 @@ internal sealed class UiPainter(DrawList list)
         var inner = f.Inner();
         var px = canvas.ToScreen(inner);
         var (shown, editing, scrollX) = f.DrawState();
+        // A multi-line field's lines move up under its clip as it scrolls.
+        var lines = inner with { Y = inner.Y - f.ScrollY };
         clips.Push(clip);
         clip = clip.Intersect(px);
         list.Commands.Add(new DrawCommand(DrawKind.PushClip, clip, Color.Clear));
@@ -276,18 +278,18 @@ internal sealed class UiPainter(DrawList list)
         {
             foreach (var box in editing.SelectionRects(f.SelectionStart, f.SelectionEnd))
             {
-                var sel = box with { X = inner.X + box.X - scrollX, Y = inner.Y + box.Y };
+                var sel = box with { X = inner.X + box.X - scrollX, Y = lines.Y + box.Y };
                 list.Commands.Add(new DrawCommand(DrawKind.Rect, canvas.ToScreen(sel), f.SelectionColor));
             }
         }
         var color = f.ShowsPlaceholder ? f.PlaceholderColor : f.TextColor;
-        DrawText(shown, inner, color with { A = color.A * dim }, f.ShowsPlaceholder ? 0 : scrollX);
+        DrawText(shown, lines, color with { A = color.A * dim }, f.ShowsPlaceholder ? 0 : scrollX);
         if (f.CaretVisible)
         {
             var c = editing.CaretRect(f.CaretPosition);
             var w = Math.Max(1, MathF.Round(scale * 1.5f));
             var x = MathF.Round(canvas.Offset.X + (inner.X + c.X - scrollX) * scale);
-            var caret = new RectF(x, canvas.Offset.Y + (inner.Y + c.Y) * scale, w, c.Height * scale);
+            var caret = new RectF(x, canvas.Offset.Y + (lines.Y + c.Y) * scale, w, c.Height * scale);
             list.Commands.Add(new DrawCommand(DrawKind.Rect, caret, f.TextColor));
         }
         list.Commands.Add(new DrawCommand(DrawKind.PopClip, clip, Color.Clear));

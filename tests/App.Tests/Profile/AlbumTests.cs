@@ -94,7 +94,25 @@ public sealed class AlbumTests
         if (outcome.Result == ChooserResult.Picked)
         {
             Assert.Contains("Couldn't load texture from /nowhere/gone.png", app.LogTexts);
+            Assert.Equal("gone.png cannot be read as a picture.", app.Ui.myPhotoProblem!.Content);
         }
+    }
+
+    [Fact]
+    public async Task The_note_about_an_unreadable_pick_goes_with_the_next_good_pick()
+    {
+        var (app, _, _, _, _) = await Open("ab");
+        await using var _app = app;
+        var n = app.Photo("new.png", 70, 30);
+        app.Chooser!.Stage(ChooserOutcome.Picked("/nowhere/gone.png"), ChooserOutcome.Picked(n));
+
+        app.Click("AddPhoto");
+        app.UntilPicked();
+        Assert.NotEqual("", app.Ui.myPhotoProblem!.Content);
+        app.Click("AddPhoto");
+        app.UntilPicked();
+
+        Assert.Equal("", app.Ui.myPhotoProblem.Content);
     }
 
     public static TheoryData<string, int, string[], int[], string?[]> Deletions => new()
@@ -128,6 +146,64 @@ public sealed class AlbumTests
         Assert.Equal(slots + 1, app.ShownSlots);
         Assert.Equal(widths.Length, app.Ui.myContentViewInfo.Children.Count(c => c.GetComponent<UserProfileItem>() != null));
         Assert.Same(widths.Length == 0 ? app.Ui.standardAvatarFemale : app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
+
+        // Undo puts the photo back in its place, in the store at once, and its tile with it.
+        var notice = app.Ui.profileNotice!;
+        Assert.Equal(("Photo deleted.", "Undo"), (notice.Shown, notice.actionLabel.Content));
+        app.Click(notice.action);
+        var letters = stored.Select(ch => ch.ToString()).ToArray();
+        Assert.Equal(letters.Select(Path), app.Profile.PhotoPaths);
+        Assert.Equal(stored.Select(ch => 40 + (10 * (ch - 'a'))), TileWidths(app));
+        Assert.Equal(letters.Concat(Enumerable.Repeat<string?>(null, 3 - letters.Length)).Select(Path), app.StoredPhotos(3));
+        Assert.Equal(slots, app.ShownSlots);
+        Assert.Same(app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
+        Assert.Null(notice.Shown);
+    }
+
+    [Fact]
+    public async Task Escape_drops_the_photos_added_since_the_last_save_and_keeps_the_stored_ones()
+    {
+        var (app, a, b, _, n) = await Open("ab");
+        await using var _app = app;
+        app.Chooser!.Stage(ChooserOutcome.Picked(n), ChooserOutcome.Picked(a));
+        app.Click("ChangeAvatarButton");
+        app.UntilPicked();
+        app.Click("AddPhoto");
+        app.UntilPicked();
+        Assert.Equal([n, a, b, a], app.Profile.PhotoPaths);
+
+        // A click beside the inputs takes the focus from them, so Escape reaches the window.
+        app.Click(app.Ui.myIdText);
+        Dating.Platform.Testing.TestHostInput.Press(app.Host, Dating.Platform.Key.Escape);
+
+        Assert.Equal([a, b], app.Profile.PhotoPaths);
+        Assert.Equal([40, 50], TileWidths(app));
+        Assert.Equal(4, app.ShownSlots);
+        Assert.Same(app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
+        app.OpenSettings();
+        app.Click("CloseSettingsButton");
+        Assert.Equal(new[] { a, b, null }, app.StoredPhotos(3));
+    }
+
+    [Fact]
+    public async Task Ctrl_Z_in_settings_undoes_a_deletion_for_a_few_seconds_only()
+    {
+        var (app, a, b, c, _) = await Open("abc");
+        await using var _app = app;
+        void CtrlZ() => Dating.Platform.Testing.TestHostInput.Press(app.Host, Dating.Platform.Key.Z, Dating.Platform.KeyModifiers.Control);
+
+        app.Click(app.Profile.userProfileItems[1].deleteBtn!);
+        CtrlZ();
+        Assert.Equal([a, b, c], app.Profile.PhotoPaths);
+        Assert.Null(app.Ui.profileNotice!.Shown);
+
+        app.Click(app.Profile.userProfileItems[2].deleteBtn!);
+        app.Host.Advance(UI_Manager.UndoSeconds + 1);
+        app.Host.Step();
+        Assert.Null(app.Ui.profileNotice.Shown);
+        CtrlZ();
+        Assert.Equal([a, b], app.Profile.PhotoPaths);
+        Assert.Equal(new[] { a, b, null }, app.StoredPhotos(3));
     }
 
     [Fact]
@@ -148,8 +224,46 @@ public sealed class AlbumTests
         Assert.Equal(new[] { n, b, null }, app.StoredPhotos(3));
     }
 
+    private static bool[] Missing(ProfileApp app) =>
+        [.. app.Profile.userProfileItems.Select(t => t.GetComponent<MissingPhotoMark>()!.IsMissing)];
+
     [Fact]
-    public async Task A_stored_photo_whose_file_is_gone_leaves_the_album_and_deletion_stays_paired()
+    public async Task A_stored_photo_that_cannot_be_read_keeps_its_path_shows_as_missing_and_comes_back_with_its_file()
+    {
+        var app = await ProfileApp.StartAsync();
+        await using var _app = app;
+        var a = app.Photo("a.png", 40, 30);
+        var b = app.Photo("b.png", 50, 30);
+        app.Registered(Sex.Female, a, b);
+        // The file is away (a drive not mounted) at the start.
+        var away = a + ".away";
+        File.Move(a, away);
+        app.WithChooser().Launch();
+
+        Assert.Equal([a, b], app.Profile.PhotoPaths);
+        Assert.Equal(new[] { a, b, null }, app.StoredPhotos(3));
+        Assert.Equal([true, false], Missing(app));
+        Assert.Same(BrokenPicture.Mark.Texture, app.TilePictures[0]);
+        Assert.Same(app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
+        Assert.Contains("The photo a.png cannot be read now; its tile shows it as missing.", app.LogTexts);
+
+        // A save while it is away keeps its path too.
+        app.OpenSettings();
+        app.Click("CloseSettingsButton");
+        Assert.Equal(new[] { a, b, null }, app.StoredPhotos(3));
+
+        // Back: the open settings window shows the photo again within a few seconds, and the avatar with it.
+        File.Move(away, a);
+        app.OpenSettings();
+        app.Host.Advance(MissingPhotoWatch.Period + 0.5);
+        app.Host.Step();
+        Assert.Equal([false, false], Missing(app));
+        Assert.Equal([40, 50], TileWidths(app));
+        Assert.Same(app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
+    }
+
+    [Fact]
+    public async Task Deleting_a_missing_tile_removes_its_own_path_and_keeps_the_shared_mark()
     {
         var app = await ProfileApp.StartAsync();
         await using var _app = app;
@@ -157,19 +271,16 @@ public sealed class AlbumTests
         var b = app.Photo("b.png", 50, 30);
         var c = app.Photo("c.png", 60, 30);
         app.Registered(Sex.Female, a, b, c);
-        File.Delete(a);
+        File.Delete(b);
         app.WithChooser().Launch();
-
-        Assert.Equal([b, c], app.Profile.PhotoPaths);
-        Assert.Equal([50, 60], TileWidths(app));
-        Assert.Same(app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
-        Assert.Equal(new[] { b, c, null }, app.StoredPhotos(3));
-
         app.OpenSettings();
+
         app.Click(app.Profile.userProfileItems[1].deleteBtn!);
 
-        Assert.Equal([b], app.Profile.PhotoPaths);
-        Assert.Equal(new[] { b, null }, app.StoredPhotos(2));
+        Assert.Equal([a, c], app.Profile.PhotoPaths);
+        Assert.Equal(new[] { a, c, null }, app.StoredPhotos(3));
+        Assert.Equal([40, 60], TileWidths(app));
+        Assert.False(BrokenPicture.Mark.Texture.IsReleased);
     }
 
     [Fact]

@@ -8,7 +8,9 @@ public sealed class ProfileFormCheckTests
     [Theory]
     [InlineData("18", true, 18)]
     [InlineData("17", false, 17)]
-    [InlineData("999", true, 999)]
+    [InlineData("999", false, 999)]
+    [InlineData("120", true, 120)]
+    [InlineData("121", false, 121)]
     [InlineData(" 18 ", true, 18)]
     [InlineData("\t18\n", true, 18)]
     [InlineData("+18", true, 18)]
@@ -17,7 +19,7 @@ public sealed class ProfileFormCheckTests
     [InlineData("eighteen", false, 0)]
     [InlineData("-", false, 0)]
     [InlineData("+", false, 0)]
-    [InlineData("2147483647", true, int.MaxValue)]
+    [InlineData("2147483647", false, int.MaxValue)]
     [InlineData("2147483648", false, 0)]
     [InlineData("99999999999", false, 0)]
     [InlineData("1 8", false, 0)]
@@ -33,11 +35,13 @@ public sealed class ProfileFormCheckTests
     [Theory]
     [InlineData("Al", true)]
     [InlineData("A", false)]
-    [InlineData("  ", true)]
+    [InlineData("  ", false)]
+    [InlineData(" A ", false)]
+    [InlineData(" Al ", true)]
     [InlineData("", false)]
     [InlineData(null, false)]
     [InlineData("😀", true)]
-    public void The_name_rule_counts_characters_as_typed(string? name, bool passes) =>
+    public void The_name_rule_counts_characters_as_typed_but_not_blanks_at_the_ends(string? name, bool passes) =>
         Assert.Equal(passes, ProfileFormCheck.NamePasses(name));
 
     [Theory]

@@ -18,16 +18,21 @@ public sealed class RegistrationTests
     private static RegistrationForm Form(ProfileApp app) => app.Ui.registrationWindow.GetComponent<RegistrationForm>()!;
 
     [Theory]
-    [InlineData("Al", "25", "ToggleMale", true)]
-    [InlineData("A", "25", "ToggleMale", false)]
-    [InlineData("  ", "25", "ToggleMale", true)]
-    [InlineData("Al", "17", "ToggleFemale", false)]
-    [InlineData("Al", "18", "ToggleFemale", true)]
-    [InlineData("Al", "999", "TogglePangender", true)]
-    [InlineData("Al", "25", null, false)]
-    [InlineData("", "25", "ToggleMale", false)]
-    [InlineData("Al", "", "ToggleMale", false)]
-    public async Task Next_is_enabled_exactly_when_the_form_passes(string name, string age, string? toggle, bool enabled)
+    [InlineData("Al", "25", "ToggleMale", true, "")]
+    [InlineData("A", "25", "ToggleMale", false, "Your name needs at least 2 letters")]
+    [InlineData("  ", "25", "ToggleMale", false, "Please enter your name")]
+    [InlineData(" A ", "25", "ToggleMale", false, "Your name needs at least 2 letters")]
+    [InlineData("Al", "17", "ToggleFemale", false, "Your age must be 18 or more")]
+    [InlineData("Al", "18", "ToggleFemale", true, "")]
+    [InlineData("Al", "120", "TogglePangender", true, "")]
+    [InlineData("Al", "121", "TogglePangender", false, "Your age must be 120 or less")]
+    [InlineData("Al", "-", "TogglePangender", false, "Your age must be a whole number")]
+    [InlineData("Al", "25", null, false, "Please choose your gender")]
+    [InlineData("A", "17", null, false, "Your name needs at least 2 letters|Your age must be 18 or more|Please choose your gender")]
+    // A field the user has not touched yet says nothing, nor does the gender before both inputs were touched.
+    [InlineData("", "25", null, false, "")]
+    [InlineData("Al", "", null, false, "")]
+    public async Task Next_is_enabled_exactly_when_the_form_passes_and_each_blocking_field_says_why(string name, string age, string? toggle, bool enabled, string reasons)
     {
         await using var app = await NewUser();
         var form = Form(app);
@@ -42,6 +47,9 @@ public sealed class RegistrationTests
         app.Host.Step();
 
         Assert.Equal(enabled, form.nextButton.Interactable);
+        var shown = new[] { "NameFieldProblem", "AgeFieldProblem", "GenderTogglesProblem" }
+            .Select(n => app.Find<Text>(n).Content).Where(t => t.Length > 0);
+        Assert.Equal(reasons, string.Join('|', shown));
     }
 
     [Theory]
@@ -96,6 +104,7 @@ public sealed class RegistrationTests
         Assert.Equal(me, RegistrationForm.myFirstAvatarPath);
         Assert.Equal((300, 400), (app.Ui.myAvatarRegistrationField.Sprite!.Texture.Width, app.Ui.myAvatarRegistrationField.Sprite.Texture.Height));
         Assert.False(app.Prefs.HasKey("UserImage0"));
+        Assert.Equal("Change photo", form.photoButtonCaption!.Content);
 
         app.Type(form.NameField, "Kim");
         app.Type(form.AgeField, "41");
@@ -125,6 +134,20 @@ public sealed class RegistrationTests
     }
 
     [Fact]
+    public async Task A_first_photo_that_cannot_be_read_says_so_under_the_photo_button()
+    {
+        await using var app = (await ProfileApp.StartAsync()).WithChooser(ChooserOutcome.Picked("/nowhere/gone.png")).Launch();
+        app.Click("OkButton");
+
+        app.Click("AddPhotoButton");
+        app.UntilPicked();
+
+        Assert.Equal("gone.png cannot be read as a picture.", app.Ui.registrationPhotoProblem!.Content);
+        Assert.Equal("", RegistrationForm.myFirstAvatarPath);
+        Assert.Equal("Add a photo", Form(app).photoButtonCaption!.Content);
+    }
+
+    [Fact]
     public async Task A_cancelled_first_photo_pick_keeps_the_previous_one()
     {
         await using var app = await NewUser();
@@ -136,5 +159,31 @@ public sealed class RegistrationTests
         app.Click(GalleryWindow.Find(app.Host.Runtime)!.CancelButton);
 
         Assert.Equal(first, RegistrationForm.myFirstAvatarPath);
+    }
+
+    [Fact]
+    public async Task A_first_photo_that_arrives_after_Next_becomes_the_stored_avatar()
+    {
+        await using var app = (await ProfileApp.StartAsync()).WithChooser().Launch();
+        app.Click("OkButton");
+        var me = app.Photo("me.png", 300, 400);
+        var form = Form(app);
+        app.Chooser!.Held = new TaskCompletionSource<ChooserOutcome>();
+
+        app.Click("AddPhotoButton");
+        app.Type(form.NameField, "Kim");
+        app.Type(form.AgeField, "41");
+        app.Click("ToggleMale");
+        app.Host.Step();
+        app.Click(form.nextButton);
+        Assert.False(app.Prefs.HasKey("UserImage0"));
+        app.Chooser.Held.SetResult(ChooserOutcome.Picked(me));
+        app.UntilPicked();
+
+        Assert.Equal([me], app.Profile.PhotoPaths);
+        Assert.Equal(new[] { me, null }, app.StoredPhotos(2));
+        var tile = Assert.Single(app.Profile.userProfileItems);
+        Assert.Same(tile.image.Sprite, app.Ui.myAvatar.Sprite);
+        Assert.Equal(("Kim", 41), (app.Prefs.GetString("MyName"), app.Prefs.GetInt("MyAge")));
     }
 }

@@ -43,10 +43,8 @@ public sealed class SettingsFormTests
         Assert.Same(gender == Sex.Female ? app.Ui.standardAvatarFemale : app.Ui.standardAvatarMale, app.Ui.myAvatar.Sprite);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task Closing_a_valid_form_stores_it_and_keeps_the_id(bool byEscape)
+    [Fact]
+    public async Task Closing_a_valid_form_stores_it_and_keeps_the_id()
     {
         await using var app = await Registered(Sex.Male);
 
@@ -54,16 +52,7 @@ public sealed class SettingsFormTests
         app.Retype(app.Ui.myName, "Robyn");
         app.Click("ToggleFemale");
         app.Retype(app.Ui.myAbout, "New here");
-        if (byEscape)
-        {
-            // A click beside the inputs takes the focus from them, so Escape reaches the window.
-            app.Click(app.Ui.myIdText);
-            Dating.Platform.Testing.TestHostInput.Press(app.Host, Dating.Platform.Key.Escape);
-        }
-        else
-        {
-            app.Click("CloseSettingsButton");
-        }
+        app.Click("CloseSettingsButton");
 
         var prefs = app.Prefs;
         Assert.Equal(("4242", "Robyn", 31, 1, "New here"), (prefs.GetString("MyID"), prefs.GetString("MyName"), prefs.GetInt("MyAge"), prefs.GetInt("MyGender"), prefs.GetString("AboutMe")));
@@ -75,10 +64,12 @@ public sealed class SettingsFormTests
     }
 
     [Theory]
-    [InlineData("name", "R")]
-    [InlineData("age", "17")]
-    [InlineData("age", "")]
-    public async Task Closing_an_invalid_form_stores_nothing_and_puts_the_stored_values_back(string field, string value)
+    [InlineData("name", "R", "Your name needs at least 2 letters")]
+    [InlineData("name", "   ", "Please enter your name")]
+    [InlineData("age", "17", "Your age must be 18 or more")]
+    [InlineData("age", "121", "Your age must be 120 or less")]
+    [InlineData("age", "", "Please enter your age")]
+    public async Task Closing_an_invalid_form_stores_nothing_puts_the_stored_values_back_and_says_why(string field, string value, string reason)
     {
         await using var app = await Registered(Sex.Male);
         app.Prefs.SetString("MyName", "Stored");
@@ -86,12 +77,45 @@ public sealed class SettingsFormTests
 
         app.Retype(field == "name" ? app.Ui.myName : app.Ui.myAge, value);
         app.Click("ToggleFemale");
+        app.Host.Step();
+        Assert.Equal(reason, app.Find<Text>(field == "name" ? "NameFieldProblem" : "AgeFieldProblem").Content);
         app.Click("CloseSettingsButton");
 
         Assert.Equal(("Stored", 30, 0), (app.Prefs.GetString("MyName"), app.Prefs.GetInt("MyAge"), app.Prefs.GetInt("MyGender")));
         Assert.False(app.Ui.settingsWindow.ActiveSelf);
         Assert.Equal(("Stored", "30"), (app.Ui.myName.Text, app.Ui.myAge.Text));
         Assert.Equal(["ToggleMale"], TogglesOn(app));
+        var notice = app.Ui.profileNotice!;
+        Assert.True(notice.Owner.ActiveInHierarchy);
+        Assert.Equal($"Your changes were not saved. {reason}.", notice.message.Content);
+
+        Assert.Equal("Open settings", notice.actionLabel.Content);
+        app.Click(notice.action);
+        Assert.True(app.Ui.settingsWindow.ActiveInHierarchy);
+        Assert.False(notice.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task Escape_cancels_keeps_the_stored_profile_refills_the_form_and_says_so()
+    {
+        await using var app = await Registered(Sex.Male);
+        app.Retype(app.Ui.myName, "Robyn");
+        app.Click("ToggleFemale");
+
+        // A click beside the inputs takes the focus from them, so Escape reaches the window.
+        app.Click(app.Ui.myIdText);
+        Dating.Platform.Testing.TestHostInput.Press(app.Host, Dating.Platform.Key.Escape);
+
+        Assert.Equal(("Robin", 0), (app.Prefs.GetString("MyName"), app.Prefs.GetInt("MyGender")));
+        Assert.False(app.Ui.settingsWindow.ActiveSelf);
+        Assert.Equal("Robin", app.Ui.myName.Text);
+        Assert.Equal(["ToggleMale"], TogglesOn(app));
+        Assert.Contains("cancelled", app.Ui.profileNotice!.message.Content, StringComparison.Ordinal);
+
+        // The notice goes by itself.
+        app.Host.Advance(ProfileNotice.ShownSeconds + 1);
+        app.Host.Step();
+        Assert.False(app.Ui.profileNotice.Owner.ActiveSelf);
     }
 
     [Fact]

@@ -278,6 +278,45 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void A_multi_line_field_scrolls_with_its_caret_by_keys_and_by_the_wheel()
+    {
+        var (ui, about, age) = Form();
+        using var __ = ui;
+        age.Owner.SetActive(false);
+        about.MultiLine = true;
+        about.Owner.Rect.SizeDelta = new Vector2(300, 110);
+        ui.Host.Type(about, string.Join('\n', Enumerable.Range(1, 12).Select(i => $"line {i}")));
+        ui.Host.Step();
+
+        // The caret's line is in view at the end, at the start, and one page down.
+        void CaretInView(string when)
+        {
+            var c = about.TextLayoutFor(about.Inner()).CaretRect(about.CaretPosition);
+            Assert.True(c.Y - about.ScrollY >= -0.01f && c.Y + c.Height - about.ScrollY <= about.Inner().Height + 0.01f, $"caret out of view {when}");
+        }
+        Assert.True(about.ScrollY > 0);
+        CaretInView("after typing");
+        ui.Host.Press(Key.Home, KeyModifiers.Control);
+        Assert.Equal(0, about.ScrollY);
+        ui.Host.Press(Key.PageDown);
+        Assert.True(about.CaretPosition > "line 1\nline 2\n".Length);
+        CaretInView("after Page Down");
+
+        // The wheel moves the view and leaves the caret; at the last line it lets the wheel go on.
+        var caret = about.CaretPosition;
+        var before = about.ScrollY;
+        ui.Host.Scroll(about.Owner, -1);
+        Assert.True(about.ScrollY > before);
+        Assert.Equal(caret, about.CaretPosition);
+        for (var i = 0; i < 20; i++)
+        {
+            ui.Host.Scroll(about.Owner, -1);
+        }
+        Assert.False(about.ScrollByWheel(-1));
+        Assert.True(about.ScrollByWheel(1));
+    }
+
+    [Fact]
     public void Keys_not_taken_by_a_focused_field_reach_key_handlers_topmost_first()
     {
         var (ui, name, _) = Form();

@@ -115,7 +115,9 @@ public sealed class CommandFileChooser : IFileChooser
                 process.Kill(entireProcessTree: true);
                 return ChooserOutcome.Cancelled;
             }
-            var text = (await output.ConfigureAwait(false)).TrimEnd('\n', '\r');
+            // The program ends its answer with one newline; a file name may itself end in one (or in a CR).
+            var text = await output.ConfigureAwait(false);
+            text = text.EndsWith('\n') ? text[..^1] : text;
             var error = (await errors.ConfigureAwait(false)).Trim();
             return process.ExitCode switch
             {

@@ -120,7 +120,7 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
                 break;
             }
             missing[chooser.Name] = true;
-            runtime.Log.Info($"The {chooser.Name} file chooser is not available ({outcome.Detail}).");
+            runtime.Log.Info($"The {chooser.Name} file chooser is not available ({LogText.Outside(outcome.Detail)}).");
         }
         if (!stopping.IsCancellationRequested)
         {
@@ -142,7 +142,7 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
                 break;
             case ChooserResult.Refused:
                 busy = false;
-                runtime.Log.Error($"The file chooser refused the pick ({outcome.Detail}).");
+                runtime.Log.Error($"The file chooser refused the pick ({LogText.Outside(outcome.Detail)}).");
                 refused?.Invoke();
                 break;
             default:

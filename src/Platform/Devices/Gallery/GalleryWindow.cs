@@ -4,17 +4,38 @@ using Dating.Platform.Ui;
 namespace Dating.Platform.Devices.Gallery;
 
 /// <summary>
-/// The in-app gallery: a window over everything else that shows the pictures of a folder as thumbnails and takes a
-/// typed path. A click on a thumbnail picks it; Open picks the typed path when a file is there; Cancel or Escape
-/// picks nothing. Thumbnails are decoded off the user-interface thread, small, and released when the window closes.
+/// The in-app gallery: a window over everything else that shows the folders and pictures of a folder as tiles and
+/// takes a typed path. A click on a folder opens it, Up (or Alt+Up) opens the folder above; a click on a thumbnail
+/// picks it, unless its file cannot be read as a picture, which the window then says; Open picks the typed path when
+/// a picture is there; Cancel or Escape picks nothing. Thumbnails are small, decoded off the user-interface thread
+/// one at a time, and released when the folder changes or the window closes; a file that does not decode shows the
+/// broken-picture mark, with a log line.
 /// </summary>
-public sealed class GalleryWindow : Component, IKeyHandler
+public sealed partial class GalleryWindow : Component, IKeyHandler
 {
     /// <summary>The longest side of a thumbnail, in pixels.</summary>
     public const int ThumbnailSide = 160;
 
     private readonly List<Picture> thumbnails = [];
+    private readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
     private Action<string?>? done;
+    private ScrollView scroll = null!;
+    private Text where = null!;
+    private Text empty = null!;
+    private ScreenObject? content;
+    private int listing;
+
+    /// <summary>The folder shown.</summary>
+    public string Folder { get; private set; } = "";
+
+    /// <summary>The folders inside <see cref="Folder"/> shown as tiles before the pictures, in order.</summary>
+    public IReadOnlyList<string> FolderPaths { get; private set; } = [];
+
+    /// <summary>The folder tiles, paired with <see cref="FolderPaths"/> by position.</summary>
+    public IReadOnlyList<Button> FolderTiles { get; private set; } = [];
+
+    /// <summary>The button that opens the folder above the one shown; not interactable at the top.</summary>
+    public Button UpButton { get; private set; } = null!;
 
     /// <summary>The paths shown as thumbnails, in order.</summary>
     public IReadOnlyList<string> Paths { get; private set; } = [];
@@ -24,6 +45,9 @@ public sealed class GalleryWindow : Component, IKeyHandler
 
     /// <summary>The thumbnails' pictures, paired with <see cref="Paths"/> by position (no sprite until decoded).</summary>
     public IReadOnlyList<Image> Pictures { get; private set; } = [];
+
+    /// <summary>The file-name labels of the thumbnails, paired with <see cref="Paths"/> by position.</summary>
+    public IReadOnlyList<Text> Names { get; private set; } = [];
 
     /// <summary>The typed-path input.</summary>
     public InputField PathField { get; private set; } = null!;
@@ -53,13 +77,13 @@ public sealed class GalleryWindow : Component, IKeyHandler
         canvas.SortOrder = 1000;
         var window = root.AddComponent<GalleryWindow>();
         window.done = done;
-        window.Build(request.Title, folder, GalleryImages.InFolder(folder));
+        window.Build(request.Title);
+        window.ShowFolder(folder);
         return window;
     }
 
-    private void Build(string title, string folder, IReadOnlyList<string> paths)
+    private void Build(string title)
     {
-        var runtime = Runtime;
         var shade = Owner.AddChild("Shade");
         shade.Rect.Stretch();
         shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
@@ -79,69 +103,36 @@ public sealed class GalleryWindow : Component, IKeyHandler
         heading.Rect.SizeDelta = new Vector2(-32, 34);
         heading.Rect.AnchoredPosition = new Vector2(0, 16);
 
-        var where = Label(panel, "Folder", folder, 13, bold: false);
+        var up = panel.AddChild("UpButton");
+        up.Rect.AnchorMin = up.Rect.AnchorMax = up.Rect.Pivot = new Vector2(0, 0);
+        up.Rect.SizeDelta = new Vector2(64, 26);
+        up.Rect.AnchoredPosition = new Vector2(16, 50);
+        var upFace = up.AddComponent<Image>();
+        upFace.Color = new Color(0.93f, 0.93f, 0.95f);
+        upFace.CornerRadius = 13;
+        UpButton = up.AddComponent<Button>();
+        UpButton.TargetGraphic = upFace;
+        UpButton.OnClick.AddListener(GoUp);
+        var upLabel = Label(up, "Label", "↑ Up", 13, bold: true);
+        upLabel.RaycastTarget = false;
+        upLabel.Rect.Stretch();
+
+        where = Label(panel, "Folder", "", 13, bold: false);
         where.Color = new Color(0.45f, 0.45f, 0.5f);
+        where.Alignment = TextAlign.Left;
+        OneLine(where);
         where.Rect.AnchorMin = new Vector2(0, 0);
         where.Rect.AnchorMax = new Vector2(1, 0);
-        where.Rect.Pivot = new Vector2(0.5f, 0);
-        where.Rect.SizeDelta = new Vector2(-32, 20);
-        where.Rect.AnchoredPosition = new Vector2(0, 52);
+        where.Rect.Pivot = new Vector2(0, 0);
+        where.Rect.SizeDelta = new Vector2(-104, 20);
+        where.Rect.AnchoredPosition = new Vector2(88, 53);
 
         var viewport = panel.AddChild("Thumbnails");
-        viewport.Rect.Stretch(12, 80, 12, 170);
-        var scroll = viewport.AddComponent<ScrollView>();
-        var content = viewport.AddChild("Content");
-        content.Rect.AnchorMin = new Vector2(0, 0);
-        content.Rect.AnchorMax = new Vector2(1, 0);
-        content.Rect.Pivot = new Vector2(0.5f, 0);
-        content.Rect.SizeDelta = new Vector2(0, 0);
-        var grid = content.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(124, 124);
-        grid.Spacing = new Vector2(8, 8);
-        grid.Padding = Padding.All(4);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 3;
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
-
-        var buttons = new List<Button>();
-        var pictures = new List<Image>();
-        foreach (var path in paths)
-        {
-            var cell = content.AddChild("Thumbnail");
-            var face = cell.AddComponent<Image>();
-            face.Color = new Color(0.95f, 0.93f, 0.95f);
-            face.CornerRadius = 10;
-            var button = cell.AddComponent<Button>();
-            button.TargetGraphic = face;
-            var chosen = path;
-            button.OnClick.AddListener(() => Finish(chosen));
-            var pictureObject = cell.AddChild("Picture");
-            pictureObject.Rect.Stretch(6, 6, 6, 24);
-            var image = pictureObject.AddComponent<Image>();
-            image.PreserveAspect = true;
-            image.RaycastTarget = false;
-            image.Color = Color.Clear;
-            var name = Label(cell, "Name", Path.GetFileName(path), 11, bold: false);
-            name.RaycastTarget = false;
-            name.Rect.AnchorMin = new Vector2(0, 1);
-            name.Rect.AnchorMax = new Vector2(1, 1);
-            name.Rect.Pivot = new Vector2(0.5f, 1);
-            name.Rect.SizeDelta = new Vector2(-8, 18);
-            name.Rect.AnchoredPosition = new Vector2(0, -3);
-            buttons.Add(button);
-            pictures.Add(image);
-            LoadThumbnail(runtime, path, image);
-        }
-        Paths = paths;
-        Thumbnails = buttons;
-        Pictures = pictures;
-        if (paths.Count == 0)
-        {
-            var empty = Label(viewport, "Empty", "No PNG or JPEG pictures in this folder.", 15, bold: false);
-            empty.Color = new Color(0.45f, 0.45f, 0.5f);
-            empty.Rect.Stretch();
-        }
+        viewport.Rect.Stretch(12, 84, 12, 170);
+        scroll = viewport.AddComponent<ScrollView>();
+        empty = Label(viewport, "Empty", "No folders or PNG or JPEG pictures here.", 15, bold: false);
+        empty.Color = new Color(0.45f, 0.45f, 0.5f);
+        empty.Rect.Stretch();
 
         var field = panel.AddChild("PathField");
         field.Rect.AnchorMin = new Vector2(0, 1);
@@ -201,34 +192,6 @@ public sealed class GalleryWindow : Component, IKeyHandler
         return button;
     }
 
-    private void LoadThumbnail(Runtime runtime, string path, Image image)
-    {
-        var work = runtime.Services.Background.Begin();
-        _ = Task.Run(() =>
-        {
-            using (work)
-            {
-                var picture = PictureDecoder.LoadFile(path, ThumbnailSide);
-                if (picture != null)
-                {
-                    runtime.Post(() => ShowThumbnail(image, picture));
-                }
-            }
-        });
-    }
-
-    private void ShowThumbnail(Image image, Picture picture)
-    {
-        if (IsClosed || image.IsDestroyed)
-        {
-            picture.Release();
-            return;
-        }
-        thumbnails.Add(picture);
-        image.Sprite = Sprite.Whole(picture);
-        image.Color = Color.White;
-    }
-
     private void OpenTyped()
     {
         var path = ExpandHome(PathField.Text.Trim());
@@ -237,11 +200,24 @@ public sealed class GalleryWindow : Component, IKeyHandler
             Note.Content = "Type the path of a picture file.";
             return;
         }
+        if (Path.IsPathRooted(path) && Directory.Exists(path))
+        {
+            ShowFolder(Path.GetFullPath(path));
+            return;
+        }
         if (!Path.IsPathRooted(path) || !File.Exists(path))
         {
             Note.Content = "There is no file at that path.";
             return;
         }
+        var check = GalleryImages.Load(path, ThumbnailSide, out var error);
+        if (check == null)
+        {
+            Runtime.Log.Info($"The typed file {LogText.Outside(Path.GetFileName(path))} is not taken: {error}.");
+            Note.Content = $"{Path.GetFileName(path)} cannot be read as a picture.";
+            return;
+        }
+        check.Release();
         Finish(Path.GetFullPath(path));
     }
 
@@ -268,11 +244,8 @@ public sealed class GalleryWindow : Component, IKeyHandler
             return;
         }
         done = null;
-        foreach (var p in thumbnails)
-        {
-            p.Release();
-        }
-        thumbnails.Clear();
+        Interlocked.Increment(ref listing);
+        ReleaseThumbnails();
         Owner.Destroy();
         answer(path);
     }
@@ -287,6 +260,10 @@ public sealed class GalleryWindow : Component, IKeyHandler
         if (e.Key == Key.Escape)
         {
             Finish(null);
+        }
+        else if (e.Key == Key.Up && e.Modifiers.HasFlag(KeyModifiers.Alt))
+        {
+            GoUp();
         }
         // The window is modal: no key reaches the screens under it while it is open.
         return true;

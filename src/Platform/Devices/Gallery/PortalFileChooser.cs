@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Threading.Channels;
 using Tmds.DBus.Protocol;
 
 namespace Dating.Platform.Devices.Gallery;
@@ -48,13 +49,18 @@ public sealed class PortalFileChooser(string? busAddress = null) : IFileChooser
         var token = "dating" + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant();
         var sender = (connection.UniqueName ?? "").TrimStart(':').Replace('.', '_');
         var expected = $"{PortalPath}/request/{sender}/{token}";
-        var answer = new TaskCompletionSource<(uint Code, string? Uri)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        // Subscribe before the call, so that a quick answer is not missed.
-        using var watch = await WatchResponse(connection, expected, answer).ConfigureAwait(false);
-        string handle;
+        // Any peer on the bus may send a signal to us, so every Response is kept with its sender and only the one
+        // from the connection that answered OpenFile counts. Subscribe before the call, so that a quick answer is
+        // not missed.
+        var responses = Channel.CreateUnbounded<Response>();
+        using var watch = await WatchResponse(connection, expected, responses.Writer).ConfigureAwait(false);
+        (string Owner, string Handle) reply;
         try
         {
-            handle = await connection.CallMethodAsync(OpenFileMessage(connection, request, token), static (m, _) => m.GetBodyReader().ReadObjectPathAsString(), null).ConfigureAwait(false);
+            reply = await connection.CallMethodAsync(
+                OpenFileMessage(connection, request, token),
+                static (m, _) => (m.SenderAsString ?? "", m.GetBodyReader().ReadObjectPathAsString()),
+                null).ConfigureAwait(false);
         }
         catch (DBusErrorReplyException e)
         {
@@ -66,12 +72,11 @@ public sealed class PortalFileChooser(string? busAddress = null) : IFileChooser
             return new ChooserOutcome(ChooserResult.Unavailable, Detail: e.Message);
         }
         // Old portals name the request object themselves.
-        using var oldWatch = handle != expected ? await WatchResponse(connection, handle, answer).ConfigureAwait(false) : null;
-        using var stop = cancel.Register(() => answer.TrySetCanceled(cancel));
-        (uint Code, string? Uri) response;
+        using var oldWatch = reply.Handle != expected ? await WatchResponse(connection, reply.Handle, responses.Writer).ConfigureAwait(false) : null;
+        Response response;
         try
         {
-            response = await answer.Task.ConfigureAwait(false);
+            response = await FromPortal(responses.Reader, reply.Owner, cancel).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -80,17 +85,40 @@ public sealed class PortalFileChooser(string? busAddress = null) : IFileChooser
         return response.Code switch
         {
             0 when LocalPath(response.Uri) is { } path => ChooserOutcome.Picked(path),
-            0 => new ChooserOutcome(ChooserResult.Refused, Detail: $"the portal answered with no local file ({response.Uri})"),
+            0 => new ChooserOutcome(ChooserResult.Refused, Detail: "the portal answered with no local file"),
             1 => ChooserOutcome.Cancelled,
             _ => new ChooserOutcome(ChooserResult.Refused, Detail: $"the portal ended the pick with code {response.Code}"),
         };
     }
 
-    /// <summary>The local path of a file URI, or null for any other URI.</summary>
-    public static string? LocalPath(string? uri) =>
-        uri != null && Uri.TryCreate(uri, UriKind.Absolute, out var u) && u.IsFile ? u.LocalPath : null;
+    // The first Response sent by the portal's own connection; signals from anyone else are dropped.
+    private static async Task<Response> FromPortal(ChannelReader<Response> responses, string owner, CancellationToken cancel)
+    {
+        while (true)
+        {
+            var response = await responses.ReadAsync(cancel).ConfigureAwait(false);
+            if (response.Sender == owner)
+            {
+                return response;
+            }
+        }
+    }
 
-    private static async Task<IDisposable> WatchResponse(DBusConnection connection, string path, TaskCompletionSource<(uint, string?)> answer)
+    /// <summary>
+    /// The local path of a file URI of this machine (no host, an absolute path), or null for any other URI: a file
+    /// on another host would otherwise come out as a path relative to wherever the app runs.
+    /// </summary>
+    public static string? LocalPath(string? uri)
+    {
+        if (uri == null || !Uri.TryCreate(uri, UriKind.Absolute, out var u) || !u.IsFile || u.Host.Length > 0)
+        {
+            return null;
+        }
+        var path = u.LocalPath;
+        return Path.IsPathRooted(path) && !path.Contains('\0', StringComparison.Ordinal) ? path : null;
+    }
+
+    private static async Task<IDisposable> WatchResponse(DBusConnection connection, string path, ChannelWriter<Response> responses)
     {
         var rule = new MatchRule
         {
@@ -102,11 +130,11 @@ public sealed class PortalFileChooser(string? busAddress = null) : IFileChooser
         return await connection.AddMatchAsync(
             rule,
             static (m, _) => ReadResponse(m),
-            n =>
+            response =>
             {
-                if (n.HasValue)
+                if (response.HasValue)
                 {
-                    answer.TrySetResult(n.Value);
+                    responses.TryWrite(response.Value);
                 }
             },
             false,
@@ -114,7 +142,7 @@ public sealed class PortalFileChooser(string? busAddress = null) : IFileChooser
             null).ConfigureAwait(false);
     }
 
-    private static (uint, string?) ReadResponse(Message message)
+    private static Response ReadResponse(Message message)
     {
         var reader = message.GetBodyReader();
         var code = reader.ReadUInt32();
@@ -126,8 +154,10 @@ public sealed class PortalFileChooser(string? busAddress = null) : IFileChooser
                 first = value.GetItem(0).GetString();
             }
         }
-        return (code, first);
+        return new Response(message.SenderAsString, code, first);
     }
+
+    private readonly record struct Response(string? Sender, uint Code, string? Uri);
 
     private static MessageBuffer OpenFileMessage(DBusConnection connection, ChooserRequest request, string token)
     {

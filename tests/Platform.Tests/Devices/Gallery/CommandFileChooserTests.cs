@@ -23,6 +23,8 @@ public sealed class CommandFileChooserTests : IDisposable
 
     [Theory]
     [InlineData(0, "/home/u/My Pictures/me & you.png", ChooserResult.Picked)]
+    [InlineData(0, "/home/u/Pictures/ends in a newline\n", ChooserResult.Picked)]
+    [InlineData(0, "/home/u/Pictures/ends in a CR\r", ChooserResult.Picked)]
     [InlineData(1, "", ChooserResult.Cancelled)]
     [InlineData(0, "", ChooserResult.Cancelled)]
     [InlineData(5, "", ChooserResult.Refused)]

@@ -11,6 +11,7 @@ internal sealed class FakePortal : IPathMethodHandler, IDisposable
 {
     private readonly Process daemon;
     private DBusConnection? service;
+    private DBusConnection? impostor;
 
     private FakePortal(Process daemon, string address)
     {
@@ -29,6 +30,9 @@ internal sealed class FakePortal : IPathMethodHandler, IDisposable
     public string? Uri { get; set; }
 
     public string? ErrorName { get; set; }
+
+    /// <summary>Another peer of the bus that sends a forged Response for this URI before the portal answers.</summary>
+    public string? ForgedUri { get; set; }
 
     public List<(string Title, Dictionary<string, VariantValue> Options)> Calls { get; } = [];
 
@@ -55,13 +59,13 @@ internal sealed class FakePortal : IPathMethodHandler, IDisposable
         return portal;
     }
 
-    public ValueTask HandleMethodAsync(MethodContext context)
+    public async ValueTask HandleMethodAsync(MethodContext context)
     {
         var request = context.Request;
         if (request.InterfaceAsString != "org.freedesktop.portal.FileChooser" || request.MemberAsString != "OpenFile")
         {
             context.ReplyUnknownMethodError();
-            return ValueTask.CompletedTask;
+            return;
         }
         var reader = request.GetBodyReader();
         reader.ReadString();
@@ -71,32 +75,52 @@ internal sealed class FakePortal : IPathMethodHandler, IDisposable
         if (ErrorName != null)
         {
             context.ReplyError(ErrorName, "refused by the test");
-            return ValueTask.CompletedTask;
+            return;
         }
-        var sender = request.SenderAsString!.TrimStart(':').Replace('.', '_');
-        var handle = $"/org/freedesktop/portal/desktop/request/{sender}/{options["handle_token"].GetString()}";
+        var caller = request.SenderAsString!;
+        var handle = $"/org/freedesktop/portal/desktop/request/{caller.TrimStart(':').Replace('.', '_')}/{options["handle_token"].GetString()}";
+        if (ForgedUri != null)
+        {
+            impostor ??= new DBusConnection(Address);
+            await impostor.ConnectAsync();
+            impostor.TrySendMessage(Response(impostor, caller, handle, 0, ForgedUri));
+            // A round trip through the bus after the send: the forged signal is on its way before the true one.
+            await impostor.CallMethodAsync(BusId(impostor));
+        }
         var reply = context.CreateReplyWriter("o");
         reply.WriteObjectPath(handle);
         context.Reply(reply.CreateMessage());
-        var signal = context.Connection.GetMessageWriter();
-        signal.WriteSignalHeader(request.SenderAsString, handle, "org.freedesktop.portal.Request", "Response", "ua{sv}");
-        signal.WriteUInt32(Code);
+        context.Connection.TrySendMessage(Response(context.Connection, caller, handle, Code, Uri));
+    }
+
+    private static MessageBuffer Response(DBusConnection from, string to, string handle, uint code, string? uri)
+    {
+        var signal = from.GetMessageWriter();
+        signal.WriteSignalHeader(to, handle, "org.freedesktop.portal.Request", "Response", "ua{sv}");
+        signal.WriteUInt32(code);
         var results = signal.WriteDictionaryStart();
-        if (Uri != null)
+        if (uri != null)
         {
             signal.WriteDictionaryEntryStart();
             signal.WriteString("uris");
             signal.WriteSignature("as");
-            signal.WriteArray(new[] { Uri });
+            signal.WriteArray(new[] { uri });
         }
         signal.WriteDictionaryEnd(results);
-        context.Connection.TrySendMessage(signal.CreateMessage());
-        return ValueTask.CompletedTask;
+        return signal.CreateMessage();
+    }
+
+    private static MessageBuffer BusId(DBusConnection from)
+    {
+        var call = from.GetMessageWriter();
+        call.WriteMethodCallHeader("org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus", "GetId", null, MessageFlags.None);
+        return call.CreateMessage();
     }
 
     public void Dispose()
     {
         service?.Dispose();
+        impostor?.Dispose();
         if (!daemon.HasExited)
         {
             daemon.Kill();

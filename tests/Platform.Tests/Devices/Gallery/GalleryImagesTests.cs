@@ -46,12 +46,39 @@ public sealed class GalleryImagesTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task Only_regular_files_up_to_the_size_cap_are_read()
+    {
+        var fifo = Path.Combine(dir.FullName, "pipe.png");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo]))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+        var zero = Path.Combine(dir.FullName, "zero.png");
+        File.CreateSymbolicLink(zero, "/dev/zero");
+        var huge = Path.Combine(dir.FullName, "huge.png");
+        using (var f = File.Create(huge))
+        {
+            f.SetLength(GalleryImages.MaxFileBytes + 1);
+        }
+        var linked = Path.Combine(dir.FullName, "linked.png");
+        File.CreateSymbolicLink(linked, WritePicture(Path.Combine(dir.FullName, "real.png"), 8, 6));
+
+        // A reader that opened the pipe or read the device would never come back.
+        var results = await Task.Run(() => new[] { fifo, zero, huge, linked }.Select(p => GalleryImages.Load(p, 0, out var error) is { } picture ? $"{picture.Width}x{picture.Height}" : error).ToArray())
+            .WaitAsync(TimeSpan.FromMinutes(2));
+
+        Assert.Equal(["it is empty or not a regular file", "it is empty or not a regular file", "it is larger than 64 MB", "8x6"], results);
+    }
+
+    [Fact]
     public void A_folder_lists_its_png_and_jpeg_files_by_name()
     {
         WritePicture(Path.Combine(dir.FullName, "b.JPG"), 4, 4, SKEncodedImageFormat.Jpeg);
         WritePicture(Path.Combine(dir.FullName, "a.png"), 4, 4);
         WritePicture(Path.Combine(dir.FullName, "c.jpeg"), 4, 4, SKEncodedImageFormat.Jpeg);
         File.WriteAllText(Path.Combine(dir.FullName, "notes.txt"), "x");
+        WritePicture(Path.Combine(dir.FullName, ".thumbnail.png"), 4, 4);
         Directory.CreateDirectory(Path.Combine(dir.FullName, "sub.png"));
 
         Assert.Equal(["a.png", "b.JPG", "c.jpeg"], GalleryImages.InFolder(dir.FullName).Select(Path.GetFileName));

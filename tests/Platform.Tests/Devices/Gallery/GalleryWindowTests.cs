@@ -103,4 +103,72 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.Equal([Path.Combine(pictures, "beach.png")], answers);
         Assert.Single(portal.Requests);
     }
+
+    [Fact]
+    public void A_file_that_does_not_decode_shows_the_broken_mark_says_so_when_clicked_and_is_not_picked()
+    {
+        File.WriteAllText(Path.Combine(pictures, "broken.png"), "not a picture");
+        var window = OpenGallery();
+        var at = window.Paths.ToList().IndexOf(Path.Combine(pictures, "broken.png"));
+        host.RunUntil(() => window.Pictures.All(p => p.Sprite != null), "the thumbnails");
+
+        Assert.Same(BrokenPicture.Mark, window.Pictures[at].Sprite);
+        Assert.NotSame(BrokenPicture.Mark, window.Pictures[0].Sprite);
+        Assert.Contains(host.Logged.Lines, l => l.Text.StartsWith("The gallery shows broken.png as broken: ", StringComparison.Ordinal));
+
+        host.Click(window.Thumbnails[at]);
+        Assert.Empty(answers);
+        Assert.Equal("broken.png cannot be read as a picture.", window.Note.Content);
+
+        // The same file typed by its path is refused alike.
+        host.Type(window.PathField, Path.Combine(pictures, "broken.png"));
+        host.Click(window.OpenButton);
+        Assert.Empty(answers);
+        Assert.Equal("broken.png cannot be read as a picture.", window.Note.Content);
+    }
+
+    [Fact]
+    public void Folders_open_with_a_click_and_up_goes_back_by_button_and_by_keys()
+    {
+        var holidays = Directory.CreateDirectory(Path.Combine(pictures, "Holidays")).FullName;
+        Directory.CreateDirectory(Path.Combine(pictures, ".cache"));
+        var sea = GalleryImagesTests.WritePicture(Path.Combine(holidays, "sea.png"), 40, 30);
+        var window = OpenGallery();
+        Assert.Equal([holidays], window.FolderPaths);
+
+        host.Click(window.FolderTiles[0]);
+        host.Step();
+        Assert.Equal(holidays, window.Folder);
+        Assert.Equal([sea], window.Paths);
+        Assert.Empty(window.FolderPaths);
+
+        host.Click(window.UpButton);
+        host.Step();
+        Assert.Equal(pictures, window.Folder);
+        Assert.Equal(4, window.Paths.Count + window.FolderPaths.Count);
+
+        host.Press(Key.Up, KeyModifiers.Alt);
+        Assert.Equal(Path.GetDirectoryName(pictures), window.Folder);
+
+        // Typing a folder's path opens it; its picture is then picked with a click.
+        host.Type(window.PathField, holidays);
+        host.Press(Key.Enter);
+        host.Step();
+        host.Click(window.Thumbnails[0]);
+        Assert.Equal([sea], answers);
+    }
+
+    [Fact]
+    public void A_long_file_name_keeps_to_one_line_of_its_tile()
+    {
+        var longName = Path.Combine(pictures, "IMG_20240812_183512_holiday_at_the_seaside_with_everyone.png");
+        GalleryImagesTests.WritePicture(longName, 20, 20);
+        var window = OpenGallery();
+        host.Step();
+
+        var name = window.Names[window.Paths.ToList().IndexOf(longName)];
+        var layout = name.LayoutNow();
+        Assert.Single(layout.Lines);
+        Assert.InRange(layout.ContentWidth, 1, name.Rect.ComputedRect.Width + 0.5f);
+    }
 }

@@ -35,6 +35,30 @@ public sealed class PortalFileChooserTests
         Assert.Equal("/home/u/Pictures\0"u8.ToArray(), options["current_folder"].GetArray<byte>());
     }
 
+    [SkippableFact]
+    public async Task A_response_from_another_peer_of_the_bus_is_not_taken_for_the_portals()
+    {
+        Skip.IfNot(FakePortal.DaemonInstalled, "dbus-daemon is not installed");
+        using var portal = await FakePortal.Start();
+        portal.Uri = "file:///home/u/Pictures/chosen.png";
+        portal.ForgedUri = "file:///home/u/.ssh/id_ed25519";
+
+        var outcome = await new PortalFileChooser(portal.Address).ChooseAsync(Request, CancellationToken.None);
+
+        Assert.Equal(ChooserOutcome.Picked("/home/u/Pictures/chosen.png"), outcome);
+    }
+
+    [Theory]
+    [InlineData("file:///home/u/a%20b.png", "/home/u/a b.png")]
+    [InlineData("file://host/share/x.png", null)]
+    [InlineData("file://localhost/home/u/x.png", null)]
+    [InlineData("file:relative/x.png", null)]
+    [InlineData("file:///home/u/x%00.png", null)]
+    [InlineData("https://example.invalid/x.png", null)]
+    [InlineData(null, null)]
+    public void Only_a_file_uri_without_a_host_and_with_an_absolute_path_is_a_local_path(string? uri, string? path) =>
+        Assert.Equal(path, PortalFileChooser.LocalPath(uri));
+
     [SkippableTheory]
     [InlineData("org.freedesktop.portal.Error.NotAllowed", ChooserResult.Refused)]
     [InlineData("org.freedesktop.DBus.Error.UnknownMethod", ChooserResult.Unavailable)]

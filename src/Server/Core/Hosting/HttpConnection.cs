@@ -24,8 +24,6 @@ internal sealed class HttpConnection : IDisposable
     private const int MaxIgnoredBody = 64 * 1024;
     private const int ChunkSize = 64 * 1024;
 
-    private static readonly TimeSpan IdleTimeout = TimeSpan.FromSeconds(130);
-    private static readonly TimeSpan HeadTimeout = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan LingerTimeout = TimeSpan.FromSeconds(2);
 
@@ -36,22 +34,62 @@ internal sealed class HttpConnection : IDisposable
     private readonly CancellationTokenSource sending;
     private int start;
     private int filled;
+    private int state;
+    private long since = HttpHost.Now();
+    private int closing;
+    private int disposed;
 
-    public HttpConnection(Socket socket, HttpHost host)
+    public HttpConnection(Socket socket, IPAddress client, HttpHost host)
     {
         this.socket = socket;
         this.host = host;
+        Client = client;
         reading = CancellationTokenSource.CreateLinkedTokenSource(host.Stopping);
         sending = CancellationTokenSource.CreateLinkedTokenSource(host.Aborting);
+    }
+
+    /// <summary>The remote address.</summary>
+    public IPAddress Client { get; }
+
+    /// <summary>Whether the connection is outside a request and not yet being closed.</summary>
+    public bool CanMakeRoom => Volatile.Read(ref state) != (int)ConnectionState.InRequest && Volatile.Read(ref closing) == 0;
+
+    /// <summary>Lower for the connection that has waited longer for a request.</summary>
+    public long WaitRank => HttpHost.Rank((ConnectionState)Volatile.Read(ref state), Volatile.Read(ref since));
+
+    /// <summary>The head of an answer without a body that closes the connection.</summary>
+    public static string BareHead(int status) =>
+        string.Create(CultureInfo.InvariantCulture, $"HTTP/1.1 {status} {Reason(status)}\r\nDate: {DateTime.UtcNow:r}\r\nContent-Length: 0\r\n{(status == 503 ? "Retry-After: 1\r\n" : "")}Connection: close\r\n\r\n");
+
+    /// <summary>Closes a connection that waits for a request, to make room for a new one.</summary>
+    public bool CloseToMakeRoom(HttpHost from)
+    {
+        if (Interlocked.Exchange(ref closing, 1) != 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            reading.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // It ended by itself meanwhile, which made the room as well.
+        }
+
+        return from == host;
     }
 
     public async Task RunAsync()
     {
         try
         {
+            var first = true;
             while (!host.Stopping.IsCancellationRequested)
             {
-                var (refusal, head) = await ReadHeadAsync();
+                var (refusal, head) = await ReadHeadAsync(first ? host.Limits.FirstByteTimeout : host.Limits.IdleTimeout);
+                first = false;
                 if (head == null)
                 {
                     if (refusal != 0)
@@ -63,7 +101,7 @@ internal sealed class HttpConnection : IDisposable
                     return;
                 }
 
-                if (!await ServeAsync(head))
+                if (!await ServeInSlotAsync(head))
                 {
                     await LingerAsync();
                     return;
@@ -72,7 +110,7 @@ internal sealed class HttpConnection : IDisposable
         }
         catch (Exception e) when (e is SocketException or IOException or OperationCanceledException or ObjectDisposedException)
         {
-            // The client went away, stalled past a timeout, or the server is stopping: the connection just ends.
+            // The client went away, stalled past a timeout, was closed to make room, or the server is stopping.
         }
         catch (Exception e)
         {
@@ -86,13 +124,47 @@ internal sealed class HttpConnection : IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
+            return;
+        }
+
         socket.Dispose();
         reading.Dispose();
         sending.Dispose();
+        host.Release(this);
+    }
+
+    private void Enter(ConnectionState next)
+    {
+        Volatile.Write(ref since, HttpHost.Now());
+        Volatile.Write(ref state, (int)next);
+    }
+
+    // Only a complete head takes a slot: silent and slow clients wait outside and hold up nobody.
+    private async Task<bool> ServeInSlotAsync(RequestHead head)
+    {
+        Enter(ConnectionState.InRequest);
+        if (!await host.Slots.WaitAsync(host.Limits.SlotWait, sending.Token))
+        {
+            host.Log.Warning($"A request waited {host.Limits.SlotWait.TotalSeconds:0} s for one of the {host.Limits.MaxInRequest} slots and was refused");
+            await SendBareAsync(503);
+            return false;
+        }
+
+        try
+        {
+            return await ServeAsync(head);
+        }
+        finally
+        {
+            host.Slots.Release();
+            Enter(ConnectionState.Waiting);
+        }
     }
 
     // Returns the next head, or null with the status to refuse it with (0: the connection just ends).
-    private async Task<(int Refusal, RequestHead? Head)> ReadHeadAsync()
+    private async Task<(int Refusal, RequestHead? Head)> ReadHeadAsync(TimeSpan untilFirstByte)
     {
         if (start > 0)
         {
@@ -102,7 +174,8 @@ internal sealed class HttpConnection : IDisposable
         }
 
         var begun = filled > 0;
-        reading.CancelAfter(begun ? HeadTimeout : IdleTimeout);
+        Enter(begun ? ConnectionState.Reading : ConnectionState.Waiting);
+        reading.CancelAfter(begun ? host.Limits.HeadTimeout : untilFirstByte);
         while (true)
         {
             var data = buffer.AsSpan(0, filled);
@@ -138,7 +211,8 @@ internal sealed class HttpConnection : IDisposable
             if (!begun)
             {
                 begun = true;
-                reading.CancelAfter(HeadTimeout);
+                Enter(ConnectionState.Reading);
+                reading.CancelAfter(host.Limits.HeadTimeout);
             }
         }
     }
@@ -201,14 +275,23 @@ internal sealed class HttpConnection : IDisposable
             return false;
         }
 
+        // The authority of an absolute target wins over the Host header; either must name this host itself.
         var hosts = head.All("Host");
-        if (hosts.Count > 1 || (hosts.Count == 0 && head.IsHttp11) || (hosts.Count == 1 && !IsHostValue(hosts[0])))
+        if (hosts.Count > 1 || (hosts.Count == 0 && head.IsHttp11))
         {
             await SendBareAsync(400);
             return false;
         }
 
-        var request = ServerRequest.Create(head, hosts.Count == 1 ? hosts[0] : LocalAuthority(), sending.Token);
+        var authority = head.Authority ?? (hosts.Count == 1 ? hosts[0] : LocalAuthority());
+        if (!host.IsOwnAuthority(authority))
+        {
+            host.Log.Warning($"Refused a request for {RequestLog.Printable(authority.Length > 100 ? authority[..100] : authority)}: only this server's own address is answered");
+            await SendBareAsync(400);
+            return false;
+        }
+
+        var request = ServerRequest.Create(head.Method, head.Target, "http://" + authority, head.Get, sending.Token);
         if (request == null)
         {
             await SendBareAsync(400);
@@ -242,7 +325,7 @@ internal sealed class HttpConnection : IDisposable
             }
 
             keepAlive &= !host.Stopping.IsCancellationRequested;
-            await SendAsync(request, response, keepAlive);
+            await SendAsync(head, request, response, keepAlive);
         }
         finally
         {
@@ -257,7 +340,13 @@ internal sealed class HttpConnection : IDisposable
     {
         if (head.Get("Transfer-Encoding") != null)
         {
-            return 413;
+            return 501;
+        }
+
+        var expect = head.Get("Expect");
+        if (expect != null && !expect.Equals("100-continue", StringComparison.OrdinalIgnoreCase))
+        {
+            return 417;
         }
 
         var lengths = head.All("Content-Length");
@@ -276,7 +365,13 @@ internal sealed class HttpConnection : IDisposable
             return 413;
         }
 
-        reading.CancelAfter(HeadTimeout);
+        // A client that waits for leave to send its body gets it at once, unless the body is in already.
+        if (expect != null && head.IsHttp11 && length > filled - start)
+        {
+            await SendAllAsync("HTTP/1.1 100 Continue\r\n\r\n"u8.ToArray());
+        }
+
+        reading.CancelAfter(host.Limits.HeadTimeout);
         while (length > 0)
         {
             if (start == filled)
@@ -300,7 +395,7 @@ internal sealed class HttpConnection : IDisposable
         return 0;
     }
 
-    private async Task SendAsync(ServerRequest request, ServerResponse response, bool keepAlive)
+    private async Task SendAsync(RequestHead head, ServerRequest request, ServerResponse response, bool keepAlive)
     {
         var status = response.Status;
         var bodiless = status is 204 or 304 || status < 200;
@@ -323,7 +418,7 @@ internal sealed class HttpConnection : IDisposable
             text.Append(CultureInfo.InvariantCulture, $"{name}: {value}\r\n");
         }
 
-        text.Append(keepAlive ? (request.IsHttp11 ? "" : "Connection: keep-alive\r\n") : "Connection: close\r\n");
+        text.Append(keepAlive ? (head.IsHttp11 ? "" : "Connection: keep-alive\r\n") : "Connection: close\r\n");
         text.Append("\r\n");
 
         var withBody = !bodiless && request.Method != "HEAD";
@@ -377,11 +472,7 @@ internal sealed class HttpConnection : IDisposable
         }
     }
 
-    private async Task SendBareAsync(int status)
-    {
-        var head = $"HTTP/1.1 {status} {Reason(status)}\r\nDate: {DateTime.UtcNow.ToString("r", CultureInfo.InvariantCulture)}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
-        await SendAllAsync(Encoding.ASCII.GetBytes(head));
-    }
+    private async Task SendBareAsync(int status) => await SendAllAsync(Encoding.ASCII.GetBytes(BareHead(status)));
 
     private async Task SendAllAsync(ReadOnlyMemory<byte> data)
     {
@@ -431,28 +522,9 @@ internal sealed class HttpConnection : IDisposable
         return new IPEndPoint(address, local.Port).ToString();
     }
 
-    // A host name or address with an optional port: the characters URLs allow there, nothing that could end or
-    // change the URL that is made from it.
-    private static bool IsHostValue(string value)
-    {
-        if (value.Length == 0 || value.Length > 255)
-        {
-            return false;
-        }
-
-        foreach (var c in value)
-        {
-            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~' or ':' or '[' or ']' or '%'))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     private static string Reason(int status) => status switch
     {
+        100 => "Continue",
         200 => "OK",
         204 => "No Content",
         304 => "Not Modified",
@@ -462,8 +534,11 @@ internal sealed class HttpConnection : IDisposable
         405 => "Method Not Allowed",
         413 => "Content Too Large",
         414 => "URI Too Long",
+        417 => "Expectation Failed",
         431 => "Request Header Fields Too Large",
         500 => "Internal Server Error",
+        501 => "Not Implemented",
+        503 => "Service Unavailable",
         505 => "HTTP Version Not Supported",
         _ => "Unknown",
     };

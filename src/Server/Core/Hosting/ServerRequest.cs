@@ -7,15 +7,16 @@ public sealed class ServerRequest
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private readonly RequestHead head;
+    private readonly Func<string, string?> header;
     private readonly string query;
     private Dictionary<string, List<string>>? queryValues;
     private Dictionary<string, string>? routeValues;
 
-    private ServerRequest(RequestHead head, string host, IReadOnlyList<string> segments, string query, CancellationToken aborted)
+    private ServerRequest(string method, Func<string, string?> header, string baseUrl, IReadOnlyList<string> segments, string query, CancellationToken aborted)
     {
-        this.head = head;
-        Host = host;
+        Method = method;
+        this.header = header;
+        BaseUrl = baseUrl;
         Segments = segments;
         this.query = query;
         Aborted = aborted;
@@ -23,27 +24,25 @@ public sealed class ServerRequest
     }
 
     /// <summary>The method, e.g. "GET".</summary>
-    public string Method => head.Method;
+    public string Method { get; }
 
     /// <summary>The path, percent-decoded ("%2F" stays encoded so that segments stay apart), dot segments removed.</summary>
     public string Path { get; }
 
-    /// <summary>The Host header the client sent (or the address it reached for an HTTP/1.0 request without one).</summary>
-    public string Host { get; }
-
-    /// <summary>The address the client used, e.g. "http://localhost:5000": links in answers are made on it.</summary>
-    public string BaseUrl => "http://" + Host;
+    /// <summary>
+    /// Where links in answers point, without a trailing slash, e.g. "http://127.0.0.1:5000": the host's own address,
+    /// or the public address it is configured with.
+    /// </summary>
+    public string BaseUrl { get; }
 
     /// <summary>Cancelled when the server is stopping and can no longer wait for the request.</summary>
     public CancellationToken Aborted { get; }
-
-    internal bool IsHttp11 => head.IsHttp11;
 
     /// <summary>The decoded path segments.</summary>
     internal IReadOnlyList<string> Segments { get; }
 
     /// <summary>The first value of a request header, or null.</summary>
-    public string? Header(string name) => head.Get(name);
+    public string? Header(string name) => header(name);
 
     /// <summary>Every value of a query parameter, decoded; empty when it is absent.</summary>
     public IReadOnlyList<string> QueryValues(string name)
@@ -60,10 +59,12 @@ public sealed class ServerRequest
 
     internal void SetRouteValues(Dictionary<string, string>? values) => routeValues = values;
 
-    /// <summary>Makes the request from a parsed head; null when the target's percent-encoding or UTF-8 is invalid.</summary>
-    internal static ServerRequest? Create(RequestHead head, string host, CancellationToken aborted)
+    /// <summary>
+    /// Makes the request from an origin-form target ("/path?query"); null when the target's percent-encoding or
+    /// UTF-8 is invalid. Both hosts come through here, so that they see the same paths.
+    /// </summary>
+    internal static ServerRequest? Create(string method, string target, string baseUrl, Func<string, string?> header, CancellationToken aborted)
     {
-        var target = head.Target;
         var mark = target.IndexOf('?', StringComparison.Ordinal);
         var rawPath = mark < 0 ? target : target[..mark];
         var query = mark < 0 ? "" : target[(mark + 1)..];
@@ -112,7 +113,7 @@ public sealed class ServerRequest
             segments.Clear();
         }
 
-        return new ServerRequest(head, host, segments, query, aborted);
+        return new ServerRequest(method, header, baseUrl, segments, query, aborted);
     }
 
     // Strict percent-decoding of one path segment: a stray '%' or bytes that are not UTF-8 make the path invalid.

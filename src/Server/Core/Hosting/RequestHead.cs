@@ -14,10 +14,11 @@ internal sealed class RequestHead
 
     private readonly List<KeyValuePair<string, string>> headers;
 
-    private RequestHead(string method, string target, bool http11, List<KeyValuePair<string, string>> headers)
+    private RequestHead(string method, string target, string? authority, bool http11, List<KeyValuePair<string, string>> headers)
     {
         Method = method;
         Target = target;
+        Authority = authority;
         IsHttp11 = http11;
         this.headers = headers;
     }
@@ -29,6 +30,9 @@ internal sealed class RequestHead
     /// target such as "http://host:5000/people/female", the part from the path on.
     /// </summary>
     public string Target { get; }
+
+    /// <summary>The authority of an absolute-form target ("host:5000"), which names the host in place of Host; else null.</summary>
+    public string? Authority { get; }
 
     public bool IsHttp11 { get; }
 
@@ -108,7 +112,8 @@ internal sealed class RequestHead
             return 400;
         }
 
-        var targetText = target[0] == (byte)'/' ? Encoding.ASCII.GetString(target) : AbsolutePathAndQuery(target);
+        string? authority = null;
+        var targetText = target[0] == (byte)'/' ? Encoding.ASCII.GetString(target) : AbsolutePathAndQuery(target, out authority);
         if (targetText == null)
         {
             return 400;
@@ -165,14 +170,15 @@ internal sealed class RequestHead
             headers.Add(new(Encoding.ASCII.GetString(line[..colon]), Encoding.Latin1.GetString(value)));
         }
 
-        head = new RequestHead(Encoding.ASCII.GetString(method), targetText, http11, headers);
+        head = new RequestHead(Encoding.ASCII.GetString(method), targetText, authority, http11, headers);
         return 0;
     }
 
-    // The path and query of an absolute http or https URI, "/" when it has no path; null when the target is not one.
-    // The authority is not used: the Host header names the host, as for any other request.
-    private static string? AbsolutePathAndQuery(ReadOnlySpan<byte> target)
+    // The path and query of an absolute http or https URI, "/" when it has no path, and its authority; null when the
+    // target is not one.
+    private static string? AbsolutePathAndQuery(ReadOnlySpan<byte> target, out string? authorityText)
     {
+        authorityText = null;
         var colon = target.IndexOf("://"u8);
         if (colon < 0)
         {
@@ -193,6 +199,7 @@ internal sealed class RequestHead
             return null;
         }
 
+        authorityText = Encoding.ASCII.GetString(authority);
         var pathAndQuery = end < 0 ? "" : Encoding.ASCII.GetString(rest[end..]);
         return pathAndQuery.StartsWith('/') ? pathAndQuery : "/" + pathAndQuery;
     }

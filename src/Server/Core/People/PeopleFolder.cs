@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -184,16 +185,17 @@ public sealed class PeopleFolder(string dataDirectory)
         return photos;
     }
 
-    /// <summary>Writes a list as the data folder keeps it.</summary>
+    /// <summary>Writes a list as the data folder keeps it, replacing the file at once so the server never reads half of it.</summary>
     public void Write(string list, IReadOnlyList<PersonRecord> people)
     {
         Directory.CreateDirectory(DataDirectory);
-        using var file = new FileStream(ListPath(list), FileMode.Create, FileAccess.Write);
-        using (var writer = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) }))
+        var text = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) }))
         {
             PeopleListWriter.WriteArray(writer, people, photoBaseUrl: null);
         }
 
-        file.Write("\n"u8);
+        text.Write("\n"u8);
+        AtomicFile.Write(ListPath(list), text.WrittenSpan, overwrite: true);
     }
 }
