@@ -25,18 +25,11 @@ public sealed class NoticeBar : Component
     /// <summary>The control's label.</summary>
     public Text actionLabel = null!;
 
+    /// <summary>How long a notice that gives a reason stays, in seconds: long enough to read two lines.</summary>
+    public const float ReadingSeconds = 8;
+
     /// <summary>The registered bar, or the one in the loaded scenes.</summary>
-    public static NoticeBar? Instance
-    {
-        get
-        {
-            if (instance == null || instance.IsDestroyed || instance.Owner.Runtime != Runtime.Current)
-            {
-                instance = Runtime.Current?.Scenes.FindComponent<NoticeBar>();
-            }
-            return instance;
-        }
-    }
+    public static NoticeBar? Instance => SceneInstance.Find(ref instance);
 
     /// <summary>The text shown now, or null while no notice is shown.</summary>
     public string? Shown => bar.ActiveSelf ? message.Content : null;

@@ -25,9 +25,10 @@ public sealed partial class UI_Manager
         {
             return false;
         }
-        if (profileNotice?.Shown == DeletedNotice)
+        var notice = NoticeBar.Instance;
+        if (notice?.Shown == DeletedNotice)
         {
-            profileNotice.Hide();
+            notice.Hide();
         }
         undo();
         return true;
@@ -38,7 +39,7 @@ public sealed partial class UI_Manager
     {
         undoDeletion = () => RestorePhoto(index, path);
         undoUntil = Runtime.Time.UnscaledTime + UndoSeconds;
-        ShowProfileNotice(DeletedNotice, UndoSeconds, "Undo", () => UndoDeletion());
+        NoticeBar.Instance?.Show(DeletedNotice, UndoSeconds, "Undo", () => UndoDeletion());
     }
 
     /// <summary>

@@ -7,13 +7,6 @@ public sealed partial class UI_Manager
 {
     partial void RedrawMyFields() => UpdateMyFields();
 
-    /// <summary>The notice over the screens about the own profile.</summary>
-    public ProfileNotice? profileNotice;
-
-    /// <summary>Shows a notice about the own profile over the screens, with a control when a label and a handler are given.</summary>
-    public void ShowProfileNotice(string text, float seconds = ProfileNotice.ShownSeconds, string? actionText = null, Action? onAction = null) =>
-        profileNotice?.Show(text, seconds, actionText, onAction);
-
     /// <summary>
     /// Fills the settings window from the own profile: the ID text, name, age, about text, gender toggles, the avatar
     /// (the first tile's picture, else the default for the gender) and, while it has no tiles, the photo strip.

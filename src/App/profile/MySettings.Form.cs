@@ -17,8 +17,9 @@ public sealed partial class MySettings
         ReturnToViewer();
         if (problems.Count > 0)
         {
-            UI_Manager.Instance?.ShowProfileNotice(
+            NoticeBar.Instance?.Show(
                 "Your changes were not saved. " + string.Join(". ", problems) + ".",
+                NoticeBar.ReadingSeconds,
                 actionText: "Open settings",
                 onAction: UI_Manager.OpenSettingsWindow);
         }
@@ -32,7 +33,7 @@ public sealed partial class MySettings
     {
         UI_Manager.Instance?.DropUnsavedPhotos();
         ReturnToViewer();
-        UI_Manager.Instance?.ShowProfileNotice("Your changes were cancelled; your profile is as it was.");
+        NoticeBar.Instance?.Show("Your changes were cancelled; your profile is as it was.", NoticeBar.ReadingSeconds);
     }
 
     /// <summary>The form check, the same three rules as registration's, on the settings window's inputs.</summary>

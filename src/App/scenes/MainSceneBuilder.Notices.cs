@@ -7,15 +7,16 @@ public sealed partial class MainSceneBuilder
 {
     /// <summary>
     /// The notice bar, over every window (it lies after the screens): a dark rounded bar above the viewer's controls
-    /// with the message and, for some notices, one control at its right.
+    /// with the message, wrapped to two lines where it needs them, and, for some notices, one control at its right.
     /// </summary>
     private static void BuildNoticeBar(ScreenObject content)
     {
         var bar = content.AddChild("NoticeBar");
-        bar.Rect.Place(0.5f, 0, 418, 56, 0, 648);
+        bar.Rect.Place(0.5f, 0, 418, 72, 0, 628);
         Panel(bar, ScenePictures.Ink.WithAlpha(0.92f), 18);
-        var message = CaptionAt(bar, "Message", "", 18, 6, 418 - 18 - 112, 44, 15, Color.White);
-        var action = PillButton(At(bar, "NoticeAction", 418 - 104, 9, 94, 38), "", Color.White, ScenePictures.Ink, null);
+        var message = CaptionAt(bar, "Message", "", 18, 6, 418 - 18 - 160, 60, 15, Color.White);
+        message.Wrap = true;
+        var action = PillButton(At(bar, "NoticeAction", 418 - 152, 17, 142, 38), "", Color.White, ScenePictures.Ink, null);
         var notice = bar.AddComponent<NoticeBar>();
         notice.bar = bar;
         notice.message = message;

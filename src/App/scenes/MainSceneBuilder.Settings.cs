@@ -54,33 +54,6 @@ public sealed partial class MainSceneBuilder
         Ui.mySexFemale = toggles.Find(t => t.Owner.Name == "ToggleFemale")!;
         Ui.myAbout = about;
         Profile.aboutText = ShownTextOf(about);
-        BuildProfileNotice();
-    }
-
-    /// <summary>
-    /// The notice about the own profile, over every window (it lies after them among the screens): a dark rounded
-    /// bar above the viewer's controls with the message and, for some notices, one control at its right.
-    /// </summary>
-    private void BuildProfileNotice()
-    {
-        var o = TopPlaced(Screens, "ProfileNotice", 418, 76, 624);
-        o.SetActive(false);
-        var background = o.AddComponent<Image>();
-        background.Color = FormInk.WithAlpha(0.94f);
-        background.CornerRadius = 16;
-        var notice = o.AddComponent<ProfileNotice>();
-        var message = o.AddChild("Message");
-        message.Rect.Stretch(16, 8, 172, 8);
-        notice.message = message.AddComponent<Text>();
-        notice.message.FontSize = 14;
-        notice.message.Color = Color.White;
-        notice.message.Wrap = true;
-        notice.message.Alignment = TextAlign.Left;
-        notice.message.RaycastTarget = false;
-        notice.action = WideButton(o, "ProfileNoticeAction", "", 150, 38, 19, FormAccent, Color.White, x: 124);
-        notice.actionLabel = notice.action.Owner.GetComponentInChildren<Text>(includeHidden: true)!;
-        notice.action.OnClick.AddListener(notice.Act);
-        Ui.profileNotice = notice;
     }
 
     /// <summary>The own photo strip: a sideways scrolling row of tiles followed by the add-photo slots, and the tile template.</summary>

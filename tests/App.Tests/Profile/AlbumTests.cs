@@ -148,7 +148,7 @@ public sealed class AlbumTests
         Assert.Same(widths.Length == 0 ? app.Ui.standardAvatarFemale : app.Profile.userProfileItems[0].image.Sprite, app.Ui.myAvatar.Sprite);
 
         // Undo puts the photo back in its place, in the store at once, and its tile with it.
-        var notice = app.Ui.profileNotice!;
+        var notice = NoticeBar.Instance!;
         Assert.Equal(("Photo deleted.", "Undo"), (notice.Shown, notice.actionLabel.Content));
         app.Click(notice.action);
         var letters = stored.Select(ch => ch.ToString()).ToArray();
@@ -195,12 +195,12 @@ public sealed class AlbumTests
         app.Click(app.Profile.userProfileItems[1].deleteBtn!);
         CtrlZ();
         Assert.Equal([a, b, c], app.Profile.PhotoPaths);
-        Assert.Null(app.Ui.profileNotice!.Shown);
+        Assert.Null(NoticeBar.Instance!.Shown);
 
         app.Click(app.Profile.userProfileItems[2].deleteBtn!);
         app.Host.Advance(UI_Manager.UndoSeconds + 1);
         app.Host.Step();
-        Assert.Null(app.Ui.profileNotice.Shown);
+        Assert.Null(NoticeBar.Instance!.Shown);
         CtrlZ();
         Assert.Equal([a, b], app.Profile.PhotoPaths);
         Assert.Equal(new[] { a, b, null }, app.StoredPhotos(3));

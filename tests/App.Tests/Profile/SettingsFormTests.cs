@@ -85,7 +85,7 @@ public sealed class SettingsFormTests
         Assert.False(app.Ui.settingsWindow.ActiveSelf);
         Assert.Equal(("Stored", "30"), (app.Ui.myName.Text, app.Ui.myAge.Text));
         Assert.Equal(["ToggleMale"], TogglesOn(app));
-        var notice = app.Ui.profileNotice!;
+        var notice = NoticeBar.Instance!;
         Assert.True(notice.Owner.ActiveInHierarchy);
         Assert.Equal($"Your changes were not saved. {reason}.", notice.message.Content);
 
@@ -110,12 +110,12 @@ public sealed class SettingsFormTests
         Assert.False(app.Ui.settingsWindow.ActiveSelf);
         Assert.Equal("Robin", app.Ui.myName.Text);
         Assert.Equal(["ToggleMale"], TogglesOn(app));
-        Assert.Contains("cancelled", app.Ui.profileNotice!.message.Content, StringComparison.Ordinal);
+        Assert.Contains("cancelled", NoticeBar.Instance!.message.Content, StringComparison.Ordinal);
 
         // The notice goes by itself.
-        app.Host.Advance(ProfileNotice.ShownSeconds + 1);
+        app.Host.Advance(NoticeBar.ReadingSeconds + 1);
         app.Host.Step();
-        Assert.False(app.Ui.profileNotice.Owner.ActiveSelf);
+        Assert.Null(NoticeBar.Instance!.Shown);
     }
 
     [Fact]
