@@ -23,10 +23,12 @@ public sealed class SettingsWindowTests(XDisplay display)
         Retype(s, "AgeField", "15");
         using (s.ShotShowing("Your age must be 18 or more"))
         {
+            s.KeepAsScreen("settings-reasons");
         }
         s.Click("Done");
         using (s.ShotShowing("Your changes were not saved. Your age must be 18 or more."))
         {
+            s.KeepAsScreen("not-saved");
         }
         s.Click("Open settings");
         using (s.ShotShowing("My profile"))
