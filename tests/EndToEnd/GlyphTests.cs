@@ -112,6 +112,10 @@ public sealed class GlyphTests(XDisplay display)
             {
                 using (var card = s.ShotShowing(names[i] + ","))
                 {
+                    if (i == 0)
+                    {
+                        s.KeepAsScreen("names-card");
+                    }
                     var name = s.View!.WithText(names[i] + ",")!;
                     var age = s.View.Named("Age")!;
                     var nameInk = InkBox(card, (int)name.X, (int)name.Y, (int)(age.X - name.X), (int)name.Height);
@@ -139,6 +143,7 @@ public sealed class GlyphTests(XDisplay display)
                     s.Click("ChatButton");
                     using (var chat = s.ShotShowing(messages[^1]))
                     {
+                        s.KeepAsScreen("names-chat");
                         foreach (var m in messages)
                         {
                             problems.AddRange(s.View!.WithText(m) is { } bubble ? Compare(pango!, chat, bubble, m, MessageSize) : [$"the message \"{m}\" is not shown: {s.View.Texts}"]);
