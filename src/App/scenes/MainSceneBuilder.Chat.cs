@@ -215,6 +215,8 @@ public sealed partial class MainSceneBuilder
         line.Spacing = 4;
         line.ChildAlignment = TextAlign.Right;
         line.ChildForceExpandWidth = false;
+        // The mark's room takes its height from the row, which the time sets.
+        line.ChildForceExpandHeight = true;
         var time = timeRow.AddChild("Time").AddComponent<Text>();
         time.FontSize = 12;
         time.Color = ChatMuted;
@@ -227,6 +229,9 @@ public sealed partial class MainSceneBuilder
         var room = markRoom.AddComponent<LayoutElement>();
         room.PreferredWidth = 12;
         room.MinWidth = 12;
+        // No height of its own: left unset, the room would ask for its rectangle's default height and stretch the row.
+        room.PreferredHeight = 0;
+        room.MinHeight = 0;
         var sending = markRoom.AddChild("Sending");
         sending.Rect.Stretch();
         var mark = sending.AddComponent<Text>();

@@ -60,6 +60,31 @@ public sealed class ChatLookTests
     }
 
     [Fact]
+    public async Task ABubbleIsAsTallAsItsTextPlusTheTimeLineAndALongMessageStillWraps()
+    {
+        await using var chat = await ChatApp.StartAsync();
+        chat.OpenChat();
+        chat.Send("Are you still around?");
+        chat.Send(string.Concat(Enumerable.Repeat("a long message that wraps ", 12)));
+        chat.Host.Step();
+
+        var list = chat.Ui.contentChat.Rect.ComputedRect.Width;
+        foreach (var b in chat.Bubbles)
+        {
+            var bubble = b.myBubble.Owner.Rect.ComputedRect;
+            var text = b.chatMessage.Rect.ComputedRect;
+            var timeLine = b.timeField.PreferredHeightAt(float.PositiveInfinity);
+            // The text at the width it was given, then the time's one line, inside the padding (10 + 8) and spacing (3).
+            Assert.Equal(b.chatMessage.PreferredHeightAt(text.Width), text.Height, 0.5f);
+            Assert.Equal(text.Height + timeLine + 21, bubble.Height, 1f);
+            Assert.True(bubble.Width <= list - 58 + 0.5f, $"a bubble is {bubble.Width} of {list} wide");
+        }
+        var oneLine = chat.Bubbles[0].chatMessage.PreferredHeightAt(float.PositiveInfinity);
+        Assert.Equal(oneLine, chat.Bubbles[0].chatMessage.Rect.ComputedRect.Height, 0.5f);
+        Assert.True(chat.Bubbles[1].chatMessage.Rect.ComputedRect.Height > 3 * oneLine, "the long message does not wrap");
+    }
+
+    [Fact]
     public async Task AChatOpenedAgainShowsItsNewestMessageAndViewProfileReturnsToTheChat()
     {
         await using var chat = await ChatApp.StartAsync(p =>
