@@ -25,6 +25,12 @@ public sealed class BackgroundWork
     /// <summary>Blocks until some operation finishes or the time is up; true when something happened.</summary>
     public bool WaitForProgress(TimeSpan limit) => progress.Wait(limit);
 
+    /// <summary>
+    /// Completes when some operation finishes, something is posted, or the time is up; true when something happened.
+    /// A waiter no longer wanted is cancelled, so that it takes no later signal from another.
+    /// </summary>
+    public Task<bool> WaitForProgressAsync(TimeSpan limit, CancellationToken cancel) => progress.WaitAsync(limit, cancel);
+
     private sealed class Ending(BackgroundWork owner) : IDisposable
     {
         private int disposed;

@@ -50,9 +50,20 @@ internal sealed class AccessibilityBus : IDisposable
         launcher.BeginErrorReadLine();
         using var c = new DBusConnection(sessionAddress);
         await c.ConnectAsync();
-        // The launcher takes its name on the session bus once its own bus runs.
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (true)
+        // The launcher takes its name on the session bus once its own bus runs: watched before it is first asked, so
+        // that a name taken in between is not missed.
+        var named = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var rule = new MatchRule { Type = MessageType.Signal, Interface = "org.freedesktop.DBus", Member = "NameOwnerChanged", Arg0 = "org.a11y.Bus" };
+        using var watch = await c.AddMatchAsync(rule, static (_, _) => true, n =>
+        {
+            if (n.HasValue)
+            {
+                named.TrySetResult();
+            }
+        }, false, ObserverFlags.None, null);
+        launcher.EnableRaisingEvents = true;
+        launcher.Exited += (_, _) => named.TrySetException(new InvalidOperationException($"The accessibility bus launcher ended with {launcher.ExitCode} before it ran its bus."));
+        for (var attempt = 1; ; attempt++)
         {
             try
             {
@@ -61,9 +72,9 @@ internal sealed class AccessibilityBus : IDisposable
                 var address = await c.CallMethodAsync(w.CreateMessage(), static (m, _) => m.GetBodyReader().ReadString(), null);
                 return new AccessibilityBus(session, launcher, runtimeDirectory, sessionAddress, address);
             }
-            catch (DBusErrorReplyException) when (DateTime.UtcNow < deadline && !launcher.HasExited)
+            catch (DBusErrorReplyException) when (attempt == 1)
             {
-                await Task.Delay(100);
+                await named.Task.WaitAsync(TimeSpan.FromSeconds(60));
             }
         }
     }

@@ -20,37 +20,40 @@ public sealed class AtSpiTests
     private const int Showing = 25;
     private const int Enabled = 8;
 
+    // How long any one answer of the bus may take: generous, for a busy machine.
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
     private static readonly string[] ControlRoles = ["push button", "toggle button", "radio button", "entry", "image"];
 
-    // Steps frames until a bus call has been answered; acting calls are run by those frames. The wait gives the
-    // thread back, so that the bus's answers are taken in meanwhile.
+    // Steps frames until a bus call has been answered; acting calls are posted to the frames, and each post wakes
+    // the wait, as does the answer.
     private static async Task<T> Await<T>(AppRun app, Task<T> call, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!call.IsCompleted)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+            if (clock.Elapsed > Limit)
             {
                 throw new TimeoutException($"No answer from the bus for {what}.");
             }
             app.Host.Step();
-            await Task.WhenAny(call, Task.Delay(10));
+            using var answered = new CancellationTokenSource();
+            await Task.WhenAny(call, app.Host.Services.Background.WaitForProgressAsync(Limit - clock.Elapsed, answered.Token));
+            await answered.CancelAsync();
         }
         return await call;
     }
 
+    // Steps frames until a condition that asks the bus holds; each question is a round trip that frames answer.
     private static async Task StepUntil(AppRun app, Func<Task<bool>> condition, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!await condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"Still waiting for {what}.");
+            Assert.True(clock.Elapsed < Limit, $"Still waiting for {what}.");
             app.Host.Step();
-            await Task.Delay(10);
         }
     }
-
-    private static Task StepUntil(AppRun app, Func<bool> condition, string what) => StepUntil(app, () => Task.FromResult(condition()), what);
 
     private sealed class Session : IDisposable
     {
@@ -155,7 +158,7 @@ public sealed class AtSpiTests
 
         // Get started, then the registration form filled in through the bus.
         await s.Press("push button", "Get started");
-        await StepUntil(s.App, () => !s.App.Ui.onboardingPanel.ActiveSelf, "the welcome to close");
+        s.App.Host.RunUntil(() => !s.App.Ui.onboardingPanel.ActiveSelf, "the welcome to close");
         Assert.Null((await s.Tree()).Find("dialog", "Welcome"));
         var name = (await s.Find("entry", "Name")).Ref;
         Assert.True(await Await(s.App, bus.InsertText(name, 0, "Robin"), "typing the name"));
@@ -164,7 +167,7 @@ public sealed class AtSpiTests
         Assert.Equal("Robin", await Await(s.App, bus.GetText(name), "the name's text"));
         Assert.True((await s.Find("radio button", "Male")).Has(Checked));
         await s.Press("push button", "Next");
-        await StepUntil(s.App, () => s.App.Ui.girlsViewerWindow.ActiveSelf, "the viewer");
+        s.App.Host.RunUntil(() => s.App.Ui.girlsViewerWindow.ActiveSelf, "the viewer");
         Assert.Equal(("Robin", 30, (int)Sex.Male), (prefs.GetString("MyName"), prefs.GetInt("MyAge"), prefs.GetInt("MyGender")));
 
         // The viewer's icon controls are spoken by what they do, and Like stores the like.
@@ -177,7 +180,7 @@ public sealed class AtSpiTests
         }
         Assert.True(viewer.Find("image", "Photo 1 of 2 of Nw1") != null, $"No named photo on the viewer:{Environment.NewLine}{viewer}");
         await s.Press("push button", "Like");
-        await StepUntil(s.App, () => prefs.GetInt("w1") == 1, "the like to be stored");
+        s.App.Host.RunUntil(() => prefs.GetInt("w1") == 1, "the like to be stored");
 
         // Details, the report dialog, the chat and the settings each show their own controls.
         await s.Press("push button", "Details");
@@ -191,14 +194,14 @@ public sealed class AtSpiTests
         AssertNamed(report);
         await s.Press("push button", "Cancel");
         await s.Press("push button", "Chat");
-        await StepUntil(s.App, () => s.App.Ui.chatWindow.ActiveSelf, "the chat");
+        s.App.Host.RunUntil(() => s.App.Ui.chatWindow.ActiveSelf, "the chat");
         var chat = await s.Tree();
         Assert.NotNull(chat.Find("push button", "Send"));
         Assert.Contains(chat.Walk(), n => n.Role == "entry");
         await s.Press("push button", "Back");
         await s.Press("push button", "Menu");
         await s.Press("push button", "Settings");
-        await StepUntil(s.App, () => s.App.Ui.settingsWindow.ActiveSelf, "the settings");
+        s.App.Host.RunUntil(() => s.App.Ui.settingsWindow.ActiveSelf, "the settings");
         var settings = await s.Tree();
         AssertNamed(settings);
         Assert.Equal("Robin", await Await(s.App, bus.GetText((await s.Find("entry", "Name")).Ref), "the settings' name"));
@@ -212,23 +215,26 @@ public sealed class AtSpiTests
         await using var _ = server;
         using var session = s;
         var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var focusEvents = new SemaphoreSlim(0);
         using var listening = await s.Client.Listen("org.a11y.atspi.Event.Object", "StateChanged", e =>
         {
             if (e.Detail == "focused" && e.Detail1 == 1)
             {
                 heard.Enqueue(e.Path);
+                focusEvents.Release();
             }
         });
         // On the registration form, whose stops follow one another; the rule is in place once a later call is answered.
         await s.Press("push button", "Get started");
-        await StepUntil(s.App, () => !s.App.Ui.onboardingPanel.ActiveSelf, "the welcome to close");
+        s.App.Host.RunUntil(() => !s.App.Ui.onboardingPanel.ActiveSelf, "the welcome to close");
         await s.Tree();
 
         for (var tab = 1; tab <= 4; tab++)
         {
             s.App.Host.Press(Key.Tab);
-            var count = tab;
-            await StepUntil(s.App, () => heard.Count >= count, $"the focus event of Tab {tab}");
+            // The frame that moves the focus sends the event; it is waited for as it crosses the bus.
+            s.App.Host.Step();
+            Assert.True(await focusEvents.WaitAsync(Limit), $"No focus event came for Tab {tab}.");
             var focused = (await s.Tree()).Walk().Single(n => n.Has(Focused));
             Assert.Equal(focused.Ref.Path, heard.Last());
         }
