@@ -10,8 +10,6 @@ namespace Dating.EndToEnd;
 [Collection(WindowCollection.Name)]
 public sealed class KeyboardWindowTests(XDisplay display)
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
     private static ShownItem? FocusedItem(AppSession s) => s.View!.Items.FirstOrDefault(i => i.Focused == true);
 
     // Presses Tab until the named control has the focus, failing with the stops seen on the way.
@@ -30,16 +28,6 @@ public sealed class KeyboardWindowTests(XDisplay display)
             }
         }
         throw new Xunit.Sdk.XunitException($"Tab never reached {name}; it went {string.Join(", ", seen)}");
-    }
-
-    private static void WaitFor(Func<bool> condition, string what, AppSession s)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < Limit, $"Still waiting for {what}. Output:{Environment.NewLine}{s.App.Output}");
-            Thread.Sleep(100);
-        }
     }
 
     // Welcome, then the form filled in with keys: the gender group is one stop whose arrows choose.
@@ -61,7 +49,7 @@ public sealed class KeyboardWindowTests(XDisplay display)
         s.Window.Key("Left");
         TabTo(s, "NextButton");
         s.Window.Key("space");
-        WaitFor(() => s.Stored().Text("MyName") == "Robin", "the registration to be stored", s);
+        s.WaitForStored(st => st.Text("MyName") == "Robin", "the registration to be stored");
     }
 
     [SkippableFact]
@@ -76,7 +64,7 @@ public sealed class KeyboardWindowTests(XDisplay display)
         s.ShotWhere(v => v.Items.Any(i => i.Text?.StartsWith("ID: ", StringComparison.Ordinal) == true), "a profile on the viewer").Dispose();
         var liked = ShownId(s)!;
         s.Window.Key("l");
-        WaitFor(() => s.Stored().Integer(liked) == 1, $"the like of {liked} to be stored", s);
+        s.WaitForStored(st => st.Integer(liked) == 1, $"the like of {liked} to be stored");
 
         // Report through the focus: the report window, then its confirmation.
         s.Window.Key("Right");
@@ -87,7 +75,7 @@ public sealed class KeyboardWindowTests(XDisplay display)
         TabTo(s, "ConfirmReportButton");
         s.Window.Key("Return");
         var bans = Path.Combine(s.App.DataDirectory, "dataBanned.json");
-        WaitFor(() => File.Exists(bans) && File.ReadAllText(bans).Contains(reported, StringComparison.Ordinal), $"{reported} to be banned", s);
+        s.WaitForStored(_ => File.Exists(bans) && File.ReadAllText(bans).Contains(reported, StringComparison.Ordinal), $"{reported} to be banned");
 
         // Chat: the field is a stop of the chat window, Enter sends, Escape closes.
         s.ShotWhere(v => ShownId(v) is { } id && id != reported, "the profile after the reported one").Dispose();
@@ -96,7 +84,7 @@ public sealed class KeyboardWindowTests(XDisplay display)
         TabTo(s, "ChatField");
         s.Type("Hello there");
         s.Window.Key("Return");
-        WaitFor(() => s.Stored().Text(partner + "_chatMessage0")?.Contains("Hello there", StringComparison.Ordinal) == true, "the message to be stored", s);
+        s.WaitForStored(st => st.Text(partner + "_chatMessage0")?.Contains("Hello there", StringComparison.Ordinal) == true, "the message to be stored");
         s.Window.Key("Escape");
 
         // The menu, the settings window, a new name and Done.
@@ -108,7 +96,7 @@ public sealed class KeyboardWindowTests(XDisplay display)
         s.Type("Robin Hood");
         TabTo(s, "CloseSettingsButton");
         s.Window.Key("Return");
-        WaitFor(() => s.Stored().Text("MyName") == "Robin Hood", "the new name to be stored", s);
+        s.WaitForStored(st => st.Text("MyName") == "Robin Hood", "the new name to be stored");
         Assert.Equal(0, s.Close());
     }
 
@@ -125,7 +113,7 @@ public sealed class KeyboardWindowTests(XDisplay display)
         {
             s.Window.Key("equal", "ctrl");
         }
-        WaitFor(() => s.Stored().Integer("TextSizePercent") == (presses == 0 ? null : percent), $"the text size {percent} % to be kept", s);
+        s.WaitForStored(st => st.Integer("TextSizePercent") == (presses == 0 ? null : percent), $"the text size {percent} % to be kept");
 
         CheckScreen(s, "OkButton", "the welcome");
         s.Window.Key("Return");

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Dating.EndToEnd.Infrastructure;
-using Microsoft.Data.Sqlite;
 using SkiaSharp;
 
 namespace Dating.EndToEnd;
@@ -55,34 +53,13 @@ public sealed class RegistrationWindowTests(XDisplay display)
         s.ShotWhere((_, shot) => shot.Is(Avatar.X, Avatar.Y, "#2a9d8f", 6), "the picked photo in the avatar").Dispose();
         window.Click(Next.X, Next.Y);
 
-        var prefs = Path.Combine(app.DataDirectory, "prefs.db");
-        var watch = Stopwatch.StartNew();
         // The photo key is the last one registration writes.
-        while (Read(prefs, "UserImage0") == null && watch.Elapsed < Limit)
-        {
-            Thread.Sleep(100);
-        }
-        var id = Read(prefs, "MyID");
-        Assert.True(id != null, $"Registration did not finish. Output:{Environment.NewLine}{app.Output}");
-        Assert.InRange(long.Parse(id, System.Globalization.CultureInfo.InvariantCulture), 1240582, 99999998);
-        Assert.Equal(("Robin", "30", "1", photo), (Read(prefs, "MyName"), Read(prefs, "MyAge"), Read(prefs, "MyGender"), Read(prefs, "UserImage0")));
+        s.WaitForStored(st => st.Text("UserImage0") != null, "registration to finish");
+        var stored = s.Stored();
+        Assert.InRange(long.Parse(stored.Text("MyID")!, System.Globalization.CultureInfo.InvariantCulture), 1240582, 99999998);
+        Assert.Equal(("Robin", 30L, 1L, photo), (stored.Text("MyName"), stored.Integer("MyAge"), stored.Integer("MyGender"), stored.Text("UserImage0")));
 
         Assert.Equal(0, s.Close());
         Directory.Delete(work, recursive: true);
-    }
-
-    // A stored value as text (integers in decimal), or null when the key is not there (or the store not yet made).
-    private static string? Read(string path, string key)
-    {
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT coalesce(text, CAST(integer AS TEXT)) FROM prefs WHERE key = $key";
-        command.Parameters.AddWithValue("$key", key);
-        return command.ExecuteScalar() as string;
     }
 }

@@ -116,6 +116,30 @@ public sealed class AppSession : IDisposable
     /// <summary>The stored preferences of this run's data directory.</summary>
     public StoredState Stored() => new(App.DataDirectory);
 
+    /// <summary>
+    /// Waits until something the app keeps in its data directory holds: looked at again whenever a file there changes
+    /// (the store's log, the ban file's rename), up to a generous limit, then fails with the app's output.
+    /// </summary>
+    public void WaitForStored(Func<StoredState, bool> condition, string what)
+    {
+        using var changed = new AutoResetEvent(false);
+        using var watch = new FileSystemWatcher(App.DataDirectory)
+        {
+            NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size,
+        };
+        FileSystemEventHandler wake = (_, _) => changed.Set();
+        watch.Changed += wake;
+        watch.Created += wake;
+        watch.Renamed += (_, _) => changed.Set();
+        watch.EnableRaisingEvents = true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition(Stored()))
+        {
+            var left = Limit - clock.Elapsed;
+            Assert.True(left > TimeSpan.Zero && changed.WaitOne(left) || condition(Stored()), $"Still waiting for {what}. Output:{Environment.NewLine}{App.Output}");
+        }
+    }
+
     /// <summary>Ends the app as a session end would and returns its exit code.</summary>
     public int Close()
     {
