@@ -140,8 +140,10 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
             response.Text(200, "pong");
             return ValueTask.CompletedTask;
         });
+        using var inside = new SemaphoreSlim(0);
         router.MapGet("/slow", async (_, response) =>
         {
+            inside.Release();
             await gate.Task;
             response.Text(200, "late");
         });
@@ -151,7 +153,8 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
         // With both places inside a request, nobody can make room: the newcomer is told to come back.
         using var busyOne = await RawHttp.OpenAsync(baseUrl, "/slow");
         using var busyTwo = await RawHttp.OpenAsync(baseUrl, "/slow");
-        await WaitUntilAsync(() => host.Slots.CurrentCount == host.Limits.MaxInRequest - 2, "both slow requests inside the host");
+        await InsideAsync(inside, 2);
+        Assert.Equal(host.Limits.MaxInRequest - 2, host.Slots.CurrentCount);
         var refused = await RawHttp.SendAsync(baseUrl, $"GET /ping HTTP/1.1\r\nHost: {new Uri(baseUrl).Authority}\r\n\r\n");
         Assert.Equal([503], RawHttp.Statuses(refused));
         Assert.Contains("\r\nRetry-After: 1\r\n", refused, StringComparison.Ordinal);
@@ -159,7 +162,7 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
         gate.SetResult();
         Assert.Equal([200], RawHttp.Statuses(await new StreamReader(busyOne.GetStream()).ReadToEndAsync()));
         Assert.Equal([200], RawHttp.Statuses(await new StreamReader(busyTwo.GetStream()).ReadToEndAsync()));
-        await WaitUntilAsync(() => host.OpenConnections == 0, "every connection given back");
+        WaitUntil(() => host.OpenConnections == 0, "every connection given back");
         Assert.Equal(200, (await RawHttp.GetAsync(baseUrl, "/ping")).Status);
         await log.WaitForAsync(l => l.StartsWith("warning: Refusing connections: 2 are open", StringComparison.Ordinal), "about the refusal");
         await log.WaitForAsync(l => l == "Taking connections again after refusing 1", "about taking connections again");
@@ -175,8 +178,10 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
             response.Text(200, "pong");
             return ValueTask.CompletedTask;
         });
+        using var inside = new SemaphoreSlim(0);
         router.MapGet("/slow", async (_, response) =>
         {
+            inside.Release();
             await gate.Task;
             response.Text(200, "late");
         });
@@ -184,10 +189,7 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
         var baseUrl = host.Addresses[0];
         using var waiting = await RawHttp.ServedConnectionAsync(baseUrl, "/ping");
         using var busy = await RawHttp.OpenAsync(baseUrl, "/slow");
-        for (var i = 0; i < 3000 && host.Slots.CurrentCount == host.Limits.MaxInRequest; i++)
-        {
-            await Task.Delay(10);
-        }
+        await InsideAsync(inside, 1);
 
         var stopping = host.DisposeAsync().AsTask();
 
@@ -225,13 +227,16 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
         Assert.Equal("line 0", written.All[0]);
     }
 
-    private static async Task WaitUntilAsync(Func<bool> condition, string what)
+    // Waits until as many requests as asked are inside the slow handler.
+    private static async Task InsideAsync(SemaphoreSlim inside, int count)
     {
-        for (var i = 0; i < 3000 && !condition(); i++)
+        for (var i = 0; i < count; i++)
         {
-            await Task.Delay(10);
+            Assert.True(await inside.WaitAsync(TimeSpan.FromSeconds(30)), $"waited 30 s for request {i + 1} of {count} to reach the handler");
         }
-
-        Assert.True(condition(), $"waited 30 s for {what}");
     }
+
+    // The host gives a place back just after the answer's last byte; nothing else marks that moment.
+    private static void WaitUntil(Func<bool> condition, string what) =>
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(30)), $"waited 30 s for {what}");
 }
