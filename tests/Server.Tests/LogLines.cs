@@ -4,6 +4,7 @@ namespace Dating.Server.Tests;
 public sealed class LogLines
 {
     private readonly List<string> lines = [];
+    private readonly SemaphoreSlim arrived = new(0);
 
     /// <summary>Takes one line.</summary>
     public void Add(string line)
@@ -12,6 +13,7 @@ public sealed class LogLines
         {
             lines.Add(line);
         }
+        arrived.Release();
     }
 
     /// <summary>The lines so far.</summary>
@@ -26,21 +28,22 @@ public sealed class LogLines
         }
     }
 
-    /// <summary>Waits, up to a generous limit, for a line that matches; fails naming what was awaited.</summary>
+    /// <summary>Waits, up to a generous limit, for a line that matches, looking again as each line arrives; fails naming what was awaited.</summary>
     public async Task<string> WaitForAsync(Func<string, bool> match, string what)
     {
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (!limit.IsCancellationRequested)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var limit = TimeSpan.FromSeconds(30);
+        while (true)
         {
             if (All.FirstOrDefault(match) is { } line)
             {
                 return line;
             }
-
-            await Task.Delay(20, CancellationToken.None);
+            var left = limit - clock.Elapsed;
+            if (left <= TimeSpan.Zero || !await arrived.WaitAsync(left))
+            {
+                Assert.Fail($"no log line {what} in 30 s; the log holds: {string.Join(" | ", All.TakeLast(20))}");
+            }
         }
-
-        Assert.Fail($"no log line {what} in 30 s; the log holds: {string.Join(" | ", All.TakeLast(20))}");
-        return "";
     }
 }

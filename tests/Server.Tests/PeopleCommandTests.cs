@@ -72,15 +72,15 @@ public sealed class PeopleCommandTests : IDisposable
         var jpeg = File.ReadAllBytes(Path.Combine(pictures, "face.jpg"));
         File.WriteAllBytes(Path.Combine(pictures, "cut.jpg"), jpeg[..(jpeg.Length / 2)]);
         File.WriteAllBytes(Path.Combine(pictures, "huge.png"), WithSize(Picture(SKEncodedImageFormat.Png, 1, 1), 6000, 5000));
-        using (Process.Start("mkfifo", Path.Combine(pictures, "pipe.jpg"))!)
+        using (var mkfifo = Process.Start("mkfifo", Path.Combine(pictures, "pipe.jpg"))!)
         {
+            mkfifo.WaitForExit();
         }
 
         File.CreateSymbolicLink(Path.Combine(pictures, "zero.png"), "/dev/zero");
         var args = new Dictionary<string, string> { ["--id"] = "f2", ["--name"] = "Dora", ["--age"] = "25", ["--sex"] = "female", ["--photo"] = "face.jpg" };
         args[change[0]] = change[1];
         var before = Snapshot();
-        WaitForFile(Path.Combine(pictures, "pipe.jpg"));
 
         var (code, _, errors) = Run(["add", "--data", data.Path, .. args.SelectMany(a => new[] { a.Key, a.Key == "--photo" ? Path.Combine(pictures, a.Value) : a.Value })]);
 
@@ -206,14 +206,6 @@ public sealed class PeopleCommandTests : IDisposable
         }
 
         return ~crc;
-    }
-
-    private static void WaitForFile(string path)
-    {
-        for (var i = 0; i < 1000 && !File.Exists(path); i++)
-        {
-            Thread.Sleep(10);
-        }
     }
 
     private string Snapshot() => string.Join(

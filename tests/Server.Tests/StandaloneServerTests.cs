@@ -212,16 +212,18 @@ public sealed class StandaloneServerTests(SampleServerFixture fixture) : IClassF
         {
             var baseUrl = $"http://127.0.0.1:{port}";
             using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
-            for (var i = 0; i < 600 && !program.HasExited; i++)
+            // Its console is read only up to the line saying it has started; after that nobody reads it.
+            using (var starting = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
             {
-                try
+                string? line;
+                do
                 {
-                    using var ready = await client.GetAsync(baseUrl + "/health");
-                    break;
+                    line = await program.StandardOutput.ReadLineAsync(starting.Token);
                 }
-                catch (HttpRequestException)
+                while (line != null && !line.Contains("Application started", StringComparison.Ordinal));
+                if (line == null)
                 {
-                    await Task.Delay(100);
+                    Assert.Fail($"the server ended before it started: {await program.StandardError.ReadToEndAsync()}");
                 }
             }
 
