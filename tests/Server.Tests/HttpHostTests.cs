@@ -133,33 +133,20 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
     public async Task WhenEveryPlaceIsInsideARequestANewcomerIsToldToComeBackAndEveryPlaceComesBack()
     {
         var log = new LogLines();
-        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var router = new RequestRouter();
-        router.MapGet("/ping", (_, response) =>
-        {
-            response.Text(200, "pong");
-            return ValueTask.CompletedTask;
-        });
-        using var inside = new SemaphoreSlim(0);
-        router.MapGet("/slow", async (_, response) =>
-        {
-            inside.Release();
-            await gate.Task;
-            response.Text(200, "late");
-        });
-        await using var host = HttpHost.Start(ServerOptions.LoopbackAnyPort, router, new ServerLog(log.Add), new HostLimits { MaxConnections = 2 });
+        using var held = new HeldRoutes();
+        await using var host = HttpHost.Start(ServerOptions.LoopbackAnyPort, held.Router, new ServerLog(log.Add), new HostLimits { MaxConnections = 2 });
         var baseUrl = host.Addresses[0];
 
         // With both places inside a request, nobody can make room: the newcomer is told to come back.
         using var busyOne = await RawHttp.OpenAsync(baseUrl, "/slow");
         using var busyTwo = await RawHttp.OpenAsync(baseUrl, "/slow");
-        await InsideAsync(inside, 2);
+        await held.InsideAsync(2);
         Assert.Equal(host.Limits.MaxInRequest - 2, host.Slots.CurrentCount);
         var refused = await RawHttp.SendAsync(baseUrl, $"GET /ping HTTP/1.1\r\nHost: {new Uri(baseUrl).Authority}\r\n\r\n");
         Assert.Equal([503], RawHttp.Statuses(refused));
         Assert.Contains("\r\nRetry-After: 1\r\n", refused, StringComparison.Ordinal);
 
-        gate.SetResult();
+        held.Release();
         Assert.Equal([200], RawHttp.Statuses(await new StreamReader(busyOne.GetStream()).ReadToEndAsync()));
         Assert.Equal([200], RawHttp.Statuses(await new StreamReader(busyTwo.GetStream()).ReadToEndAsync()));
         WaitUntil(() => host.OpenConnections == 0, "every connection given back");
@@ -171,30 +158,17 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
     [Fact]
     public async Task StoppingLetsARequestUnderWayFinishAndClosesWaitingConnectionsAtOnce()
     {
-        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var router = new RequestRouter();
-        router.MapGet("/ping", (_, response) =>
-        {
-            response.Text(200, "pong");
-            return ValueTask.CompletedTask;
-        });
-        using var inside = new SemaphoreSlim(0);
-        router.MapGet("/slow", async (_, response) =>
-        {
-            inside.Release();
-            await gate.Task;
-            response.Text(200, "late");
-        });
-        var host = HttpHost.Start(ServerOptions.LoopbackAnyPort, router, new ServerLog(_ => { }));
+        using var held = new HeldRoutes();
+        var host = HttpHost.Start(ServerOptions.LoopbackAnyPort, held.Router, new ServerLog(_ => { }));
         var baseUrl = host.Addresses[0];
         using var waiting = await RawHttp.ServedConnectionAsync(baseUrl, "/ping");
         using var busy = await RawHttp.OpenAsync(baseUrl, "/slow");
-        await InsideAsync(inside, 1);
+        await held.InsideAsync(1);
 
         var stopping = host.DisposeAsync().AsTask();
 
         Assert.Equal(0, await waiting.GetStream().ReadAsync(new byte[16]));
-        gate.SetResult();
+        held.Release();
         var answer = await new StreamReader(busy.GetStream()).ReadToEndAsync();
         Assert.StartsWith("HTTP/1.1 200", answer, StringComparison.Ordinal);
         Assert.EndsWith("late", answer, StringComparison.Ordinal);
@@ -227,16 +201,44 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
         Assert.Equal("line 0", written.All[0]);
     }
 
-    // Waits until as many requests as asked are inside the slow handler.
-    private static async Task InsideAsync(SemaphoreSlim inside, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Assert.True(await inside.WaitAsync(TimeSpan.FromSeconds(30)), $"waited 30 s for request {i + 1} of {count} to reach the handler");
-        }
-    }
-
     // The host gives a place back just after the answer's last byte; nothing else marks that moment.
     private static void WaitUntil(Func<bool> condition, string what) =>
         Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(30)), $"waited 30 s for {what}");
+
+    // "/ping" answers at once; "/slow" is held until released, and says when each request has reached it.
+    private sealed class HeldRoutes : IDisposable
+    {
+        private readonly TaskCompletionSource gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly SemaphoreSlim inside = new(0);
+
+        public HeldRoutes()
+        {
+            Router.MapGet("/ping", (_, response) =>
+            {
+                response.Text(200, "pong");
+                return ValueTask.CompletedTask;
+            });
+            Router.MapGet("/slow", async (_, response) =>
+            {
+                inside.Release();
+                await gate.Task;
+                response.Text(200, "late");
+            });
+        }
+
+        public RequestRouter Router { get; } = new();
+
+        // Waits until as many requests as asked are inside the held route.
+        public async Task InsideAsync(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Assert.True(await inside.WaitAsync(TimeSpan.FromSeconds(30)), $"waited 30 s for request {i + 1} of {count} to reach the held route");
+            }
+        }
+
+        public void Release() => gate.SetResult();
+
+        public void Dispose() => inside.Dispose();
+    }
 }
