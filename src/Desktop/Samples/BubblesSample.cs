@@ -63,14 +63,7 @@ public sealed class BubblesSample : Component
         strip.Rect.Pivot = new Vector2(0.5f, 1);
         strip.Rect.SizeDelta = new Vector2(0, 150);
         strip.AddComponent<Image>().Color = Color.FromHex("#e8e4ea");
-        var sideways = strip.AddComponent<ScrollView>();
-        sideways.Vertical = false;
-        sideways.Horizontal = true;
-        var row = sideways.AddContent("Row");
-        var line = row.AddComponent<HorizontalLayoutGroup>();
-        line.Spacing = 6;
-        line.Padding = Padding.All(6);
-        row.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var row = SamplePhotoStrip.Row(strip);
         for (var i = 0; i < 40; i++)
         {
             var tile = row.AddChild($"Photo {i}");

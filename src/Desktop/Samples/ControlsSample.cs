@@ -52,14 +52,7 @@ public sealed class ControlsSample : Component, IBrowserOpener
 
         var strip = At(page, "Photos", 0, 340, 450, 150);
         Panel(strip, "#e8e4ea");
-        var sideways = strip.AddComponent<ScrollView>();
-        sideways.Vertical = false;
-        sideways.Horizontal = true;
-        var row = sideways.AddContent("Row");
-        var line = row.AddComponent<HorizontalLayoutGroup>();
-        line.Spacing = 6;
-        line.Padding = Padding.All(6);
-        row.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var row = SamplePhotoStrip.Row(strip);
         for (var i = 1; i <= 6; i++)
         {
             var tile = row.AddChild($"Tile{i}");
