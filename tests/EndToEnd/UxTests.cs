@@ -172,22 +172,16 @@ public sealed class UxTests(XDisplay display)
             using (s.ShotShowing("ID: f01"))
             {
             }
-            // The label shows for a moment: a screenshot late on a busy machine may miss it, so the like is taken back
-            // and given again until one catches it.
+            // The label shows for a moment: the app says when the frame holding it is on screen, and the README's
+            // picture is kept when a screenshot still catches it.
             s.Window.Key("l");
-            for (var tries = 0; ; tries++)
+            s.App.WaitForLine("Like answered: Liked is on show", Limit);
+            using (s.Shot())
             {
-                using (s.Shot())
+                if (s.View!.Shows("Liked"))
                 {
-                    if (s.View!.Shows("Liked"))
-                    {
-                        s.KeepAsScreen("liked");
-                        break;
-                    }
+                    s.KeepAsScreen("liked");
                 }
-                Assert.True(tries < 5, "a like never showed Liked on the card");
-                s.Window.Key("l");
-                s.Window.Key("l");
             }
             Assert.Equal(1, s.Stored().Integer("f01"));
             s.Click("ReportButton");

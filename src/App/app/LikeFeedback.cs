@@ -38,6 +38,8 @@ public sealed class LikeFeedback : Component
         }
         startedAt = Runtime.Time.UnscaledTime;
         label.SetActive(true);
+        var runtime = Runtime;
+        runtime.WhenShown(() => runtime.Log.Info("Like answered: Liked is on show"));
     }
 
     /// <summary>At creation: keeps the heart's size at rest.</summary>
