@@ -34,6 +34,36 @@ public sealed class StandaloneServerTests(SampleServerFixture fixture) : IClassF
     }
 
     [Theory]
+    [InlineData("If-Match", "\"old\"", HttpStatusCode.PreconditionFailed)]
+    [InlineData("If-Match", "current", HttpStatusCode.OK)]
+    [InlineData("If-Unmodified-Since", "Mon, 01 Jan 2001 00:00:00 GMT", HttpStatusCode.PreconditionFailed)]
+    public async Task APhotoAnswersThePreconditionsItIsSentWith(string header, string value, HttpStatusCode status)
+    {
+        var url = Server.BaseUrl + "/photos/f01-1.jpg";
+        using var first = await fixture.Client.GetAsync(url);
+        Assert.Equal(["bytes"], first.Headers.AcceptRanges);
+
+        using var conditional = new HttpRequestMessage(HttpMethod.Get, url);
+        conditional.Headers.TryAddWithoutValidation(header, value == "current" ? first.Headers.ETag!.ToString() : value);
+        using var answer = await fixture.Client.SendAsync(conditional);
+
+        Assert.Equal(status, answer.StatusCode);
+    }
+
+    [Fact]
+    public async Task AHeadOfAPhotoGivesItsLengthAndTagWithoutTheBytes()
+    {
+        var url = Server.BaseUrl + "/photos/f01-1.jpg";
+        var whole = await fixture.Client.GetByteArrayAsync(url);
+        using var head = await fixture.Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, url));
+
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(whole.Length, head.Content.Headers.ContentLength);
+        Assert.NotNull(head.Headers.ETag);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
     [InlineData("gzip")]
     [InlineData("br")]
     public async Task ListsAreCompressedForClientsThatAskAndPhotosAreNot(string encoding)

@@ -66,28 +66,32 @@ internal static class KestrelAdapter
             return;
         }
 
-        if (response.FileBody is { } file)
+        if (response.Validators is { } validators && (response.FileBody != null || AsksForPartOrPrecondition(context.Request.Headers)))
         {
-            // Ranges, If-Range and the validators are answered by the framework; it closes the file when done.
-            var result = TypedResults.Stream(file, response.ContentType, lastModified: response.FileModified, entityTag: EntityTagHeaderValue.Parse(response.FileTag), enableRangeProcessing: true);
+            // Ranges, If-Range and the preconditions are answered by the framework; it closes the file when done.
+            var tag = EntityTagHeaderValue.Parse(validators.Tag);
+            var result = response.FileBody is { } file
+                ? TypedResults.Stream(file, response.ContentType, lastModified: validators.Modified, entityTag: tag, enableRangeProcessing: true)
+                : (IResult)TypedResults.Bytes(response.Bytes, response.ContentType, lastModified: validators.Modified, entityTag: tag, enableRangeProcessing: true);
             await result.ExecuteAsync(context);
             return;
         }
 
-        var bytes = response.Bytes;
-        if (response.FileTag != null)
+        if (response.Validators != null)
         {
-            // A small file answered from memory: the framework still answers ranges and validators for it.
-            var kept = TypedResults.Bytes(bytes, response.ContentType, lastModified: response.FileModified, entityTag: EntityTagHeaderValue.Parse(response.FileTag), enableRangeProcessing: true);
-            await kept.ExecuteAsync(context);
-            return;
+            // A whole file from memory: its validators are already among the headers; ranges are offered as the framework would.
+            answer.Headers.AcceptRanges = "bytes";
         }
 
+        var bytes = response.Bytes;
         answer.ContentType = response.ContentType;
         answer.ContentLength = bytes.Length;
         if (!HttpMethods.IsHead(context.Request.Method))
         {
-            await answer.Body.WriteAsync(bytes, context.RequestAborted);
+            await answer.BodyWriter.WriteAsync(bytes, context.RequestAborted);
         }
     }
+
+    private static bool AsksForPartOrPrecondition(IHeaderDictionary headers) =>
+        headers.Range.Count > 0 || headers.IfRange.Count > 0 || headers.IfMatch.Count > 0 || headers.IfUnmodifiedSince.Count > 0;
 }

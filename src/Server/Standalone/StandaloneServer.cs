@@ -68,6 +68,9 @@ public sealed class StandaloneServer : IRunningServer
         builder.Configuration.AddInMemoryCollection([new("urls", "")]);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = settings.ShutdownTimeout);
         var forwarded = ConfigureLogging(builder.Logging, options.Log);
+        // Requests run on the thread that read them rather than being handed on twice; no handler blocks a thread (the
+        // ad pictures are drawn on the thread pool and awaited, large files are streamed asynchronously).
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

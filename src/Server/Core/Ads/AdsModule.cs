@@ -16,16 +16,17 @@ public sealed class AdsModule : IServerModule
     {
         var units = new AdUnits(options);
         // Drawn at the first ad request rather than here: the app's embedded server waits for its start before it
-        // can show anyone, and the drawing would be most of that start.
-        var art = new Lazy<(IReadOnlyList<CreativeArt> All, Dictionary<string, CreativeArt> ByName)>(() =>
+        // can show anyone, and the drawing would be most of that start. It is drawn on the thread pool and awaited, so
+        // the requests that arrive meanwhile wait without holding a thread the hosts serve connections on.
+        var art = new Lazy<Task<(IReadOnlyList<CreativeArt> All, Dictionary<string, CreativeArt> ByName)>>(() => Task.Run(() =>
         {
             var all = CreativeDrawing.DrawAll();
             return (all, all.ToDictionary(c => c.Name, StringComparer.Ordinal));
-        });
+        }));
         var turns = new Dictionary<string, int>(StringComparer.Ordinal);
         var gate = new Lock();
 
-        router.MapGet("/ads/{kind}", (request, response) =>
+        router.MapGet("/ads/{kind}", async (request, response) =>
         {
             var kind = request.Route("kind");
             var appId = request.Query("app");
@@ -33,22 +34,22 @@ public sealed class AdsModule : IServerModule
             if (!units.IsKind(kind))
             {
                 response.Text(404, $"no such kind of ad: {kind}");
-                return ValueTask.CompletedTask;
+                return;
             }
 
             if (appId != units.AppId)
             {
                 response.Text(403, "unknown app");
-                return ValueTask.CompletedTask;
+                return;
             }
 
             if (!units.IsUnit(kind, unit))
             {
                 response.Text(404, $"no ad unit \"{unit}\" for {kind} ads");
-                return ValueTask.CompletedTask;
+                return;
             }
 
-            var ofKind = art.Value.All.Where(c => c.Kind == kind).ToArray();
+            var ofKind = (await art.Value).All.Where(c => c.Kind == kind).ToArray();
             int turn;
             lock (gate)
             {
@@ -70,13 +71,12 @@ public sealed class AdsModule : IServerModule
             }
 
             writer.WriteEndObject();
-            return ValueTask.CompletedTask;
         });
 
-        router.MapGet("/ads/creatives/{file}", (request, response) =>
+        router.MapGet("/ads/creatives/{file}", async (request, response) =>
         {
             var file = request.Route("file");
-            if (file.EndsWith(".png", StringComparison.Ordinal) && art.Value.ByName.TryGetValue(file[..^4], out var creative))
+            if (file.EndsWith(".png", StringComparison.Ordinal) && (await art.Value).ByName.TryGetValue(file[..^4], out var creative))
             {
                 response.SetBytes(creative.Png, "image/png");
             }
@@ -84,8 +84,6 @@ public sealed class AdsModule : IServerModule
             {
                 response.Status = 404;
             }
-
-            return ValueTask.CompletedTask;
         });
     }
 }

@@ -8,22 +8,23 @@ namespace Dating.Server.Hosting;
 /// </summary>
 internal sealed class FileBytesCache(long maxFileBytes = 1024 * 1024, long maxTotalBytes = 32 * 1024 * 1024)
 {
-    private readonly ConcurrentDictionary<string, (long Length, DateTime Modified, byte[] Bytes)> kept = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, KeptFile> kept = new(StringComparer.Ordinal);
     private long total;
 
     /// <summary>Whether a file of that size is kept at all.</summary>
     public bool Takes(long length) => length <= maxFileBytes;
 
-    /// <summary>The kept bytes of the file when it still has that size and time.</summary>
-    public byte[]? Find(string path, long length, DateTime modified) =>
-        kept.TryGetValue(path, out var entry) && entry.Length == length && entry.Modified == modified ? entry.Bytes : null;
+    /// <summary>The kept file when it still has that size and time.</summary>
+    public KeptFile? Find(string path, long length, DateTime written) =>
+        kept.TryGetValue(path, out var entry) && entry.Bytes.Length == length && entry.Written == written ? entry : null;
 
-    /// <summary>Keeps a file's bytes as read at that size and time; past the bound, what was kept is let go first.</summary>
-    public void Keep(string path, DateTime modified, byte[] bytes)
+    /// <summary>Keeps a file's bytes as read at that time; past the bound, what was kept is let go first.</summary>
+    public KeptFile Keep(string path, DateTime written, byte[] bytes)
     {
+        var file = new KeptFile(written, bytes, FileValidators.Of(bytes.Length, written));
         if (!Takes(bytes.Length))
         {
-            return;
+            return file;
         }
 
         if (Interlocked.Add(ref total, bytes.Length) > maxTotalBytes)
@@ -37,6 +38,7 @@ internal sealed class FileBytesCache(long maxFileBytes = 1024 * 1024, long maxTo
             Interlocked.Add(ref total, -old.Bytes.Length);
         }
 
-        kept[path] = (bytes.Length, modified, bytes);
+        kept[path] = file;
+        return file;
     }
 }

@@ -29,11 +29,8 @@ public sealed class ServerResponse : IDisposable
     /// <summary>The file to send as the body, opened by <see cref="TryFile"/>.</summary>
     internal FileStream? FileBody { get; private set; }
 
-    /// <summary>The time and entity tag of the file answered with <see cref="TryFile"/>.</summary>
-    internal DateTime FileModified { get; private set; }
-
-    /// <inheritdoc cref="FileModified"/>
-    internal string? FileTag { get; private set; }
+    /// <summary>The validators of the file answered with <see cref="TryFile"/>, whether it is sent from disk or memory.</summary>
+    internal FileValidators? Validators { get; private set; }
 
     /// <summary>The body's bytes when it is not a file.</summary>
     internal ReadOnlyMemory<byte> Bytes => written != null ? written.WrittenMemory : bytes;
@@ -49,7 +46,14 @@ public sealed class ServerResponse : IDisposable
             throw new ArgumentException("A header may not hold a line break.", nameof(value));
         }
 
-        headers.RemoveAll(h => h.Key.Equals(name, StringComparison.OrdinalIgnoreCase));
+        for (var i = headers.Count - 1; i >= 0; i--)
+        {
+            if (headers[i].Key.Equals(name, StringComparison.OrdinalIgnoreCase))
+            {
+                headers.RemoveAt(i);
+            }
+        }
+
         headers.Add(new(name, value));
     }
 
@@ -78,6 +82,19 @@ public sealed class ServerResponse : IDisposable
     /// <summary>As <see cref="TryFile(ServerRequest, string, string)"/>, answering small unchanged files from <paramref name="cache"/>.</summary>
     internal bool TryFile(ServerRequest request, string path, string contentType, FileBytesCache? cache)
     {
+        // One look at the file's size and time tells whether the copy in memory is still the file; an edit is read anew.
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            return false;
+        }
+
+        if (cache != null && cache.Takes(info.Length) && cache.Find(path, info.Length, info.LastWriteTimeUtc) is { } known)
+        {
+            AnswerFile(request, known.Validators, contentType, known.Bytes);
+            return true;
+        }
+
         FileStream stream;
         try
         {
@@ -88,49 +105,54 @@ public sealed class ServerResponse : IDisposable
             return false;
         }
 
-        Clear();
         // Size and time come from the file opened, so that the tag, the date and the bytes sent all describe one file.
         var length = stream.Length;
         var written = File.GetLastWriteTimeUtc(stream.SafeFileHandle);
-        var modified = new DateTime(written.Ticks - written.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
-        // Size and time are what an edit changes; several instances that share a data folder give the same tag.
-        var tag = string.Create(CultureInfo.InvariantCulture, $"\"{length:x}-{modified.Ticks:x}\"");
-        SetHeader("Last-Modified", modified.ToString("r", CultureInfo.InvariantCulture));
-        SetHeader("ETag", tag);
-        ContentType = contentType;
-        FileModified = modified;
-        FileTag = tag;
-        if (IsCurrent(request, tag, modified))
-        {
-            stream.Dispose();
-            Status = 304;
-            return true;
-        }
-
         if (cache == null || !cache.Takes(length))
         {
-            FileBody = stream;
+            if (AnswerFile(request, FileValidators.Of(length, written), contentType, default))
+            {
+                FileBody = stream;
+            }
+            else
+            {
+                stream.Dispose();
+            }
+
             return true;
         }
 
         using (stream)
         {
-            var kept = cache.Find(path, length, written);
-            if (kept == null)
+            var bytes = new byte[length];
+            for (var at = 0; at < bytes.Length;)
             {
-                kept = new byte[length];
-                for (var at = 0; at < kept.Length;)
-                {
-                    var n = RandomAccess.Read(stream.SafeFileHandle, kept.AsSpan(at), at);
-                    at += n > 0 ? n : throw new IOException($"{Path.GetFileName(path)} shrank while it was read.");
-                }
-
-                cache.Keep(path, written, kept);
+                var n = RandomAccess.Read(stream.SafeFileHandle, bytes.AsSpan(at), at);
+                at += n > 0 ? n : throw new IOException($"{Path.GetFileName(path)} shrank while it was read.");
             }
 
-            bytes = kept;
+            var kept = cache.Keep(path, written, bytes);
+            AnswerFile(request, kept.Validators, contentType, kept.Bytes);
         }
 
+        return true;
+    }
+
+    // Sets the validators and the body, or 304 without a body when the client's copy is current; true for a body.
+    private bool AnswerFile(ServerRequest request, FileValidators validators, string contentType, ReadOnlyMemory<byte> body)
+    {
+        Clear();
+        SetHeader("Last-Modified", validators.ModifiedText);
+        SetHeader("ETag", validators.Tag);
+        ContentType = contentType;
+        Validators = validators;
+        if (IsCurrent(request, validators.Tag, validators.Modified))
+        {
+            Status = 304;
+            return false;
+        }
+
+        bytes = body;
         return true;
     }
 
@@ -162,7 +184,7 @@ public sealed class ServerResponse : IDisposable
         bytes = default;
         FileBody?.Dispose();
         FileBody = null;
-        FileTag = null;
+        Validators = null;
     }
 
     /// <summary>Replaces the whole answer with a bare status, e.g. when a handler failed.</summary>

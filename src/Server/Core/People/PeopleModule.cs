@@ -22,7 +22,7 @@ public sealed class PeopleModule : IServerModule
         router.MapGet("/" + PhotoFiles.FolderName + "/{name}", (request, response) =>
         {
             var path = PhotoFiles.Resolve(folder.PhotoDirectory, request.Route("name"), out var contentType);
-            if (path == null || !File.Exists(path) || !response.TryFile(request, path, contentType, photos))
+            if (path == null || !response.TryFile(request, path, contentType, photos))
             {
                 response.Status = 404;
             }
