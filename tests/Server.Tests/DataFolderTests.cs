@@ -40,6 +40,18 @@ public sealed class DataFolderTests
     }
 
     [Theory]
+    [MemberData(nameof(Both))]
+    public async Task AMissingPhotoOrAFolderWithAPhotosNameIsNotFound(HostKind kind)
+    {
+        using var data = new TempDataFolder();
+        Directory.CreateDirectory(Path.Combine(data.Path, "photos", "folder.jpg"));
+        await using var server = await Hosts.StartAsync(kind, data.Path, new LogLines());
+
+        Assert.Equal(404, (await RawHttp.GetAsync(server.BaseUrl, "/photos/folder.jpg")).Status);
+        Assert.Equal(404, (await RawHttp.GetAsync(server.BaseUrl, "/photos/missing.jpg")).Status);
+    }
+
+    [Theory]
     [InlineData("ok.jpg", true)]
     [InlineData("f01-1.JPEG", true)]
     [InlineData("../secret.jpg", false)]
