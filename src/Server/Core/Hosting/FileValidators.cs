@@ -8,6 +8,7 @@ namespace Dating.Server.Hosting;
 /// </summary>
 internal sealed record FileValidators(DateTime Modified, string ModifiedText, string Tag)
 {
+    /// <summary>The validators of a file of that length written at that time (UTC).</summary>
     public static FileValidators Of(long length, DateTime written)
     {
         var modified = new DateTime(written.Ticks - written.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
