@@ -112,7 +112,7 @@ public sealed class StandaloneServer : IRunningServer
         try
         {
             var requestLogger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(PlainLineFormatter.ServerCategory);
-            log = ServerLog.Direct((level, text) => requestLogger.Log(LevelOf(level), "{Line}", text));
+            log = ServerLog.Direct((level, text) => LogLine(requestLogger, LevelOf(level), text));
             var router = DatingServer.MapModules(options, log);
             if (settings.TrustedProxies.Count > 0)
             {
@@ -284,6 +284,15 @@ public sealed class StandaloneServer : IRunningServer
                 QueueLimit = 0,
                 AutoReplenishment = true,
             }));
+    }
+
+    // One line a request: the message is the line itself, formatted by nothing in between.
+    private static void LogLine(ILogger logger, LogLevel level, string line)
+    {
+        if (logger.IsEnabled(level))
+        {
+            logger.Log(level, default, line, null, static (text, _) => text);
+        }
     }
 
     private static LogLevel LevelOf(ServerLogLevel level) => level switch

@@ -11,6 +11,7 @@ public sealed class ServerRequest
     private readonly string query;
     private Dictionary<string, List<string>>? queryValues;
     private Dictionary<string, string>? routeValues;
+    private string? path;
 
     private ServerRequest(string method, Func<string, string?> header, string baseUrl, IReadOnlyList<string> segments, string query, CancellationToken aborted)
     {
@@ -20,14 +21,13 @@ public sealed class ServerRequest
         Segments = segments;
         this.query = query;
         Aborted = aborted;
-        Path = "/" + string.Join('/', segments.Select(s => s.Replace("/", "%2F", StringComparison.Ordinal)));
     }
 
     /// <summary>The method, e.g. "GET".</summary>
     public string Method { get; }
 
     /// <summary>The path, percent-decoded ("%2F" stays encoded so that segments stay apart), dot segments removed.</summary>
-    public string Path { get; }
+    public string Path => path ??= "/" + string.Join('/', Segments.Select(s => s.Replace("/", "%2F", StringComparison.Ordinal)));
 
     /// <summary>
     /// Where links in answers point, without a trailing slash, e.g. "http://127.0.0.1:5000": the host's own address,
