@@ -133,7 +133,10 @@ public sealed class StandaloneServer : IRunningServer
                 app.UseRateLimiter();
             }
 
-            app.UseResponseCompression();
+            // Photos are compressed already; sparing them the compression's wrapping saves about a tenth of their cost for
+            // clients that ask for compressed answers, as the app does.
+            var photos = new PathString("/" + People.PhotoFiles.FolderName);
+            app.UseWhen(context => !context.Request.Path.StartsWithSegments(photos), rest => rest.UseResponseCompression());
             links = new LinkBase(settings.PublicBaseUrl, app);
             app.Run(context => KestrelAdapter.ServeAsync(context, router, log, links.Value));
 
