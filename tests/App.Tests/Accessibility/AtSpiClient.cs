@@ -56,6 +56,8 @@ internal sealed class AtSpiClient : IDisposable
         return (r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
     });
 
+    public Task<string> LinkUri(Ref o) => Call(o, "org.a11y.atspi.Hyperlink", "GetURI", "i", (ref MessageWriter w) => w.WriteInt32(0), static (m, _) => m.GetBodyReader().ReadString());
+
     public Task<bool> DoAction(Ref o, int index = 0) => Call(o, "org.a11y.atspi.Action", "DoAction", "i", (ref MessageWriter w) => w.WriteInt32(index), ReadBool);
 
     public Task<bool> InsertText(Ref o, int position, string text) => Call(o, "org.a11y.atspi.EditableText", "InsertText", "isi", (ref MessageWriter w) =>

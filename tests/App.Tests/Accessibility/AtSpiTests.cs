@@ -241,6 +241,49 @@ public sealed class AtSpiTests
         Assert.Equal(4, heard.Distinct().Count());
     }
 
+    // A browser that opens nothing, so the app shows the note itself.
+    private sealed class NoBrowser : IBrowserOpener
+    {
+        public List<string> Asked { get; } = [];
+
+        public void Open(string url) => Asked.Add(url);
+
+        public void Open(string url, Action failed)
+        {
+            Asked.Add(url);
+            failed();
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_welcome_screens_privacy_link_is_a_link_that_its_action_opens()
+    {
+        Skip.If(AccessibilityBus.Missing != null, AccessibilityBus.Missing);
+        var (s, server) = await Open();
+        await using var _ = server;
+        using var session = s;
+        var browser = new NoBrowser();
+        s.App.Host.Services.Register<IBrowserOpener>(browser);
+
+        var tree = await s.Tree();
+        var link = tree.Find("link", "privacy note");
+        Assert.True(link != null, $"No privacy link on the welcome screen:{Environment.NewLine}{tree}");
+        Assert.True(link.Has(Showing) && link.Has(Enabled));
+        var text = tree.Walk().Single(n => n.Children.Contains(link));
+        Assert.Equal("label", text.Role);
+        Assert.Contains("org.a11y.atspi.Hypertext", await Await(s.App, s.Client.Interfaces(text.Ref), "the text's interfaces"));
+        Assert.Contains("org.a11y.atspi.Action", await Await(s.App, s.Client.Interfaces(link.Ref), "the link's interfaces"));
+        var uri = await Await(s.App, s.Client.LinkUri(link.Ref), "the link's address");
+        Assert.EndsWith(PrivacyNote.FileName, uri, StringComparison.Ordinal);
+        var (_, _, width, height) = await Await(s.App, s.Client.Extents(link.Ref), "the link's extents");
+        var (_, _, textWidth, _) = await Await(s.App, s.Client.Extents(text.Ref), "the text's extents");
+        Assert.True(width > 0 && height > 0 && width < textWidth, $"the link's extents are {width} x {height} in a text {textWidth} wide");
+
+        Assert.True(await Await(s.App, s.Client.DoAction(link.Ref), "opening the link"), "the link's action was not done");
+        s.App.Host.RunUntil(() => s.App.Find("PrivacyWindow").ActiveInHierarchy, "the privacy note");
+        Assert.Equal([uri], browser.Asked);
+    }
+
     [Fact]
     public async Task Without_an_accessibility_bus_nothing_is_served_and_no_tree_is_taken()
     {
