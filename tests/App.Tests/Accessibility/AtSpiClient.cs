@@ -87,11 +87,15 @@ internal sealed class AtSpiClient : IDisposable
         return node;
     }
 
-    /// <summary>Hears the events of one kind (an interface of org.a11y.atspi.Event and a member) as (object, detail, detail1).</summary>
-    public async Task<IDisposable> Listen(string iface, string member, Action<(string Path, string Detail, int Detail1)> heard)
+    /// <summary>
+    /// Hears the events of one kind (an interface of org.a11y.atspi.Event and a member) as (object, detail, detail1).
+    /// With register, the registry is told, as a reader does, so that apps send them; without, the events are only
+    /// watched for on the bus.
+    /// </summary>
+    public async Task<IDisposable> Listen(string iface, string member, Action<(string Path, string Detail, int Detail1)> heard, bool register = true)
     {
         var rule = new MatchRule { Type = MessageType.Signal, Interface = iface, Member = member };
-        return await c.AddMatchAsync(rule, static (m, _) =>
+        var match = await c.AddMatchAsync(rule, static (m, _) =>
         {
             var r = m.GetBodyReader();
             return (m.PathAsString ?? "", r.ReadString(), r.ReadInt32());
@@ -102,6 +106,29 @@ internal sealed class AtSpiClient : IDisposable
                 heard(n.Value);
             }
         }, false, ObserverFlags.None, null);
+        if (!register)
+        {
+            return match;
+        }
+        var name = EventName(iface, member);
+        await Registry("RegisterEvent", name);
+        return new Registered(this, match, name);
+    }
+
+    // org.a11y.atspi.Event.Object and StateChanged make "object:state-changed".
+    private static string EventName(string iface, string member) =>
+        iface[(iface.LastIndexOf('.') + 1)..].ToLowerInvariant() + ":" + string.Concat(member.Select((ch, i) => char.IsUpper(ch) && i > 0 ? "-" + char.ToLowerInvariant(ch) : char.ToLowerInvariant(ch).ToString()));
+
+    private Task<bool> Registry(string member, string eventName) =>
+        Call(new Ref("org.a11y.atspi.Registry", "/org/a11y/atspi/registry"), "org.a11y.atspi.Registry", member, "s", (ref MessageWriter w) => w.WriteString(eventName), static (_, _) => true);
+
+    private sealed class Registered(AtSpiClient client, IDisposable match, string eventName) : IDisposable
+    {
+        public void Dispose()
+        {
+            match.Dispose();
+            _ = client.Registry("DeregisterEvent", eventName);
+        }
     }
 
     private static bool ReadBool(Message m, object? _) => m.GetBodyReader().ReadBool();

@@ -208,7 +208,7 @@ public sealed class AtSpiTests
     }
 
     [SkippableFact]
-    public async Task Every_Tab_is_heard_as_a_focus_event_on_the_focused_control()
+    public async Task No_event_is_sent_until_a_reader_listens_and_then_every_Tab_is_heard_as_a_focus_event()
     {
         Skip.If(AccessibilityBus.Missing != null, AccessibilityBus.Missing);
         var (s, server) = await Open();
@@ -216,19 +216,33 @@ public sealed class AtSpiTests
         using var session = s;
         var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var focusEvents = new SemaphoreSlim(0);
-        using var listening = await s.Client.Listen("org.a11y.atspi.Event.Object", "StateChanged", e =>
+        void Heard((string Path, string Detail, int Detail1) e)
         {
             if (e.Detail == "focused" && e.Detail1 == 1)
             {
                 heard.Enqueue(e.Path);
                 focusEvents.Release();
             }
-        });
-        // On the registration form, whose stops follow one another; the rule is in place once a later call is answered.
+        }
+        // On the registration form, whose stops follow one another.
         await s.Press("push button", "Get started");
         s.App.Host.RunUntil(() => !s.App.Ui.onboardingPanel.ActiveSelf, "the welcome to close");
-        await s.Tree();
 
+        // Watched on the bus without telling the registry: the app sends nothing. A later answer comes after any
+        // event the frame sent.
+        var watched = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using (await s.Client.Listen("org.a11y.atspi.Event.Object", "StateChanged", e => watched.Enqueue(e.Detail), register: false))
+        {
+            await s.Tree();
+            s.App.Host.Press(Key.Tab);
+            s.App.Host.Step();
+            await s.Tree();
+            Assert.Empty(watched);
+            Assert.False(s.Bridge.Listened);
+        }
+
+        using var listening = await s.Client.Listen("org.a11y.atspi.Event.Object", "StateChanged", Heard);
+        await StepUntil(s.App, () => Task.FromResult(s.Bridge.Listened), "the app to learn of the listener");
         for (var tab = 1; tab <= 4; tab++)
         {
             s.App.Host.Press(Key.Tab);
