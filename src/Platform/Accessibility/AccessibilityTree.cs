@@ -124,6 +124,7 @@ public static class AccessibilityTree
                     node.Text = f.Text;
                     node.Caret = f.CaretPosition;
                     node.Selection = (f.SelectionStart, f.SelectionEnd);
+                    node.Geometry = f.Geometry();
                     break;
                 case Text t:
                     node.Text = t.PlainText;

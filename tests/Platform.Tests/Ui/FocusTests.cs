@@ -170,30 +170,13 @@ public class FocusTests
         Assert.Same(field, Focused(ui));
         Assert.Contains(new FocusStop(field), EventSystem.For(ui.Runtime).FocusOrder());
     }
-    private sealed class RecordingLinks : TextLinks
-    {
-        public List<string> Opened { get; } = [];
-
-        public override void OpenLink(int index) => Opened.Add(LinkedText!.Links[index].Id);
-    }
-
-    private static RecordingLinks LinkText(ScreenObject parent, string name, float y, float width, string content)
-    {
-        var o = parent.AddChild(name);
-        o.Rect.Place(0, 0, width, 80, 10, y);
-        var t = o.AddComponent<Text>();
-        t.RichText = true;
-        t.Content = content;
-        return o.AddComponent<RecordingLinks>();
-    }
-
     [Fact]
     public void Each_link_of_a_text_is_a_stop_in_reading_order_that_Enter_and_Space_open()
     {
         using var ui = new UiScene();
         ui.AddButton(ui.Root, "before", 10, 10);
-        var links = LinkText(ui.Root, "links", 100, 430, "Read <link=\"a\">the terms</link> and <link=\"b\">the note</link>.");
-        var none = LinkText(ui.Root, "plain", 200, 430, "No link here, <b>only</b> words.");
+        var links = RecordingLinks.Add(ui.Root, "links", 100, 430, "Read <link=\"a\">the terms</link> and <link=\"b\">the note</link>.");
+        var none = RecordingLinks.Add(ui.Root, "plain", 200, 430, "No link here, <b>only</b> words.");
         ui.AddButton(ui.Root, "after", 10, 300);
         ui.Layout();
         var es = EventSystem.For(ui.Runtime);
@@ -225,7 +208,7 @@ public class FocusTests
     public void The_ring_goes_round_every_line_of_a_wrapped_link()
     {
         using var ui = new UiScene();
-        var links = LinkText(ui.Root, "links", 100, 160, "Read <link=\"a\">the whole privacy note</link> now.");
+        var links = RecordingLinks.Add(ui.Root, "links", 100, 160, "Read <link=\"a\">the whole privacy note</link> now.");
         ui.Layout();
         var lines = links.LinkedText!.Links[0].Rects;
         Assert.True(lines.Count > 1, "the link was meant to wrap");
