@@ -58,6 +58,23 @@ internal sealed class AtSpiClient : IDisposable
 
     public Task<string> LinkUri(Ref o) => Call(o, "org.a11y.atspi.Hyperlink", "GetURI", "i", (ref MessageWriter w) => w.WriteInt32(0), static (m, _) => m.GetBodyReader().ReadString());
 
+    public Task<(int X, int Y, int W, int H)> CharacterExtents(Ref o, int offset) => Call(o, "org.a11y.atspi.Text", "GetCharacterExtents", "iu", (ref MessageWriter w) =>
+    {
+        w.WriteInt32(offset);
+        w.WriteUInt32(0);
+    }, static (m, _) =>
+    {
+        var r = m.GetBodyReader();
+        return (r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+    });
+
+    public Task<int> OffsetAtPoint(Ref o, int x, int y) => Call(o, "org.a11y.atspi.Text", "GetOffsetAtPoint", "iiu", (ref MessageWriter w) =>
+    {
+        w.WriteInt32(x);
+        w.WriteInt32(y);
+        w.WriteUInt32(0);
+    }, static (m, _) => m.GetBodyReader().ReadInt32());
+
     public Task<bool> DoAction(Ref o, int index = 0) => Call(o, "org.a11y.atspi.Action", "DoAction", "i", (ref MessageWriter w) => w.WriteInt32(index), ReadBool);
 
     public Task<bool> InsertText(Ref o, int position, string text) => Call(o, "org.a11y.atspi.EditableText", "InsertText", "isi", (ref MessageWriter w) =>

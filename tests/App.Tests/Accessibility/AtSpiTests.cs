@@ -166,6 +166,11 @@ public sealed class AtSpiTests
         Assert.True(await Await(s.App, bus.SetTextContents((await s.Find("entry", "Age")).Ref, "30"), "typing the age"));
         await s.Press("radio button", "Male");
         Assert.Equal("Robin", await Await(s.App, bus.GetText(name), "the name's text"));
+        // A magnifier finds each character where it is drawn, and the character under a point.
+        var r = await Await(s.App, bus.CharacterExtents(name, 0), "the R's box");
+        var o = await Await(s.App, bus.CharacterExtents(name, 1), "the o's box");
+        Assert.True(r.W > 0 && r.H > 0 && o.X >= r.X + r.W - 1, $"R at {r}, o at {o}");
+        Assert.Equal(1, await Await(s.App, bus.OffsetAtPoint(name, o.X + o.W / 2, o.Y + o.H / 2), "the character under the o"));
         Assert.True((await s.Find("radio button", "Male")).Has(Checked));
         await s.Press("push button", "Next");
         s.App.Host.RunUntil(() => s.App.Ui.girlsViewerWindow.ActiveSelf, "the viewer");
