@@ -49,7 +49,8 @@ public sealed class KeyboardWindowTests(XDisplay display)
         s.Window.Key("Left");
         TabTo(s, "NextButton");
         s.Window.Key("space");
-        s.WaitForStored(st => st.Text("MyName") == "Robin", "the registration to be stored");
+        // The profile's values are written one after another; the about text comes last.
+        s.WaitForStored(st => st.Text("MyName") == "Robin" && st.Text("AboutMe") != null, "the registration to be stored");
     }
 
     [SkippableFact]
