@@ -23,7 +23,13 @@ public sealed class BackgroundWork
     public void Signal() => progress.Release();
 
     /// <summary>Blocks until some operation finishes or the time is up; true when something happened.</summary>
-    public bool WaitForProgress(TimeSpan limit) => progress.Wait(limit);
+    /// <remarks>
+    /// The wait blocks at once instead of spinning first as the semaphore's own wait does: its spin yields the
+    /// processor dozens of times, and on a busy machine each yield can hand a whole time slice to another process,
+    /// which held the frame loop of an idle window to a few frames a second.
+    /// </remarks>
+    public bool WaitForProgress(TimeSpan limit) =>
+        progress.Wait(0) || (limit > TimeSpan.Zero && progress.AvailableWaitHandle.WaitOne(limit) && progress.Wait(0));
 
     /// <summary>
     /// Completes when some operation finishes, something is posted, or the time is up; true when something happened.
