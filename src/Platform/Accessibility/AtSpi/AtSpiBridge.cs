@@ -150,28 +150,40 @@ public sealed class AtSpiBridge : IDisposable
                 {
                     listeners.Remove(n.Value.Bus, n.Value.Event);
                 }
-                // A first listener hears what changes from now on.
-                runtime.MarkChanged();
             }, false, ObserverFlags.None, null).ConfigureAwait(false);
         }
         var w = c.GetMessageWriter();
         w.WriteMethodCallHeader(RegistryName, RegistryPath, RegistryInterface, "GetRegisteredEvents", null, MessageFlags.None);
-        var registered = await c.CallMethodAsync(w.CreateMessage(), static (m, _) =>
+        List<(string, string)> registered;
+        try
         {
-            var r = m.GetBodyReader();
-            var list = new List<(string, string)>();
-            var end = r.ReadArrayStart(DBusType.Struct);
-            while (r.HasNext(end))
-            {
-                r.AlignStruct();
-                list.Add((r.ReadString(), r.ReadString()));
-            }
-            return list;
-        }, null).ConfigureAwait(false);
+            registered = await c.CallMethodAsync(w.CreateMessage(), ReadRegistered, null).ConfigureAwait(false);
+        }
+        catch (DBusErrorReplyException e)
+        {
+            // A registry that cannot say who listens gets every event, as readers expect.
+            runtime.Log.Info($"The accessibility registry does not tell who listens ({LogText.Message(e)}); every event is sent.");
+            listeners.Add("", "");
+            return;
+        }
         foreach (var (bus, name) in registered)
         {
             listeners.Add(bus, name);
         }
+    }
+
+    // The registry's list of (listener's bus, event) pairs.
+    private static List<(string, string)> ReadRegistered(Message m, object? state)
+    {
+        var r = m.GetBodyReader();
+        var list = new List<(string, string)>();
+        var end = r.ReadArrayStart(DBusType.Struct);
+        while (r.HasNext(end))
+        {
+            r.AlignStruct();
+            list.Add((r.ReadString(), r.ReadString()));
+        }
+        return list;
     }
 
     private void NotServed(string why)
