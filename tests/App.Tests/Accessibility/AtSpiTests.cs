@@ -295,6 +295,9 @@ public sealed class AtSpiTests
         Assert.Contains("org.a11y.atspi.Action", await Await(s.App, s.Client.Interfaces(link.Ref), "the link's interfaces"));
         var uri = await Await(s.App, s.Client.LinkUri(link.Ref), "the link's address");
         Assert.EndsWith(PrivacyNote.FileName, uri, StringComparison.Ordinal);
+        var start = (await Await(s.App, s.Client.Property(link.Ref, "org.a11y.atspi.Hyperlink", "StartIndex"), "where the link starts")).GetInt32();
+        var end = (await Await(s.App, s.Client.Property(link.Ref, "org.a11y.atspi.Hyperlink", "EndIndex"), "where the link ends")).GetInt32();
+        Assert.Equal("privacy note", (await Await(s.App, s.Client.GetText(text.Ref), "the text")).Substring(start, end - start));
         var (_, _, width, height) = await Await(s.App, s.Client.Extents(link.Ref), "the link's extents");
         var (_, _, textWidth, _) = await Await(s.App, s.Client.Extents(text.Ref), "the text's extents");
         Assert.True(width > 0 && height > 0 && width < textWidth, $"the link's extents are {width} x {height} in a text {textWidth} wide");
