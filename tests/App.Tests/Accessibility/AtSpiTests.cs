@@ -22,12 +22,11 @@ public sealed class AtSpiTests
 
     // How long any one answer of the bus may take: generous, for a busy machine.
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan Slice = TimeSpan.FromSeconds(1);
 
     private static readonly string[] ControlRoles = ["push button", "toggle button", "radio button", "entry", "image"];
 
     // Steps frames until a bus call has been answered; acting calls are posted to the frames, and each post wakes
-    // the wait, as does the answer. A wake taken by a waiter given up costs a slice, not the limit.
+    // the wait, as does the answer.
     private static async Task<T> Await<T>(AppRun app, Task<T> call, string what)
     {
         var clock = Stopwatch.StartNew();
@@ -37,9 +36,11 @@ public sealed class AtSpiTests
             {
                 throw new TimeoutException($"No answer from the bus for {what}.");
             }
+            // Counted before the frame, so a post that arrives while it runs wakes the wait at once.
+            var seen = app.Host.Services.Background.SignalCount;
             app.Host.Step();
             using var answered = new CancellationTokenSource();
-            await Task.WhenAny(call, app.Host.Services.Background.WaitForProgressAsync(Slice, answered.Token));
+            await Task.WhenAny(call, app.Host.Services.Background.WaitForSignalAsync(seen, Limit - clock.Elapsed, answered.Token));
             await answered.CancelAsync();
         }
         return await call;
