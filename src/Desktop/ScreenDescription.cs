@@ -70,7 +70,8 @@ public static class ScreenDescription
                 json.WriteString("text", field.Text);
                 json.WriteString("placeholder", field.Placeholder);
             }
-            Selectable? selectable = (Selectable?)button ?? (Selectable?)toggle ?? field;
+            // A text whose links are stops is focused while one of its links is.
+            Selectable? selectable = (Selectable?)button ?? (Selectable?)toggle ?? (Selectable?)field ?? o.GetComponent<TextLinks>();
             if (selectable is { } s)
             {
                 json.WriteBoolean("interactable", s.Interactable);

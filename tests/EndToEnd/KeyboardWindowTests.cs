@@ -58,6 +58,17 @@ public sealed class KeyboardWindowTests(XDisplay display)
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         using var s = AppSession.Start(display, ["--exit-after", "300"]);
+        // The welcome screen's privacy link: a stop of its own that Enter opens, in the browser or, without one, here.
+        s.ShotShowing("Get started").Dispose();
+        TabTo(s, "Privacy");
+        s.Window.Key("Return");
+        using (s.ShotWhere(v => v.Named("Body") != null || s.App.Output.Contains("Opened in the browser", StringComparison.Ordinal), "the privacy note"))
+        {
+            if (s.View!.Named("Body") != null)
+            {
+                s.Window.Key("Escape");
+            }
+        }
         Register(s);
         var stored = s.Stored();
         Assert.Equal(("Robin", (long?)30, (long?)0), (stored.Text("MyName"), stored.Integer("MyAge"), stored.Integer("MyGender")));

@@ -6,9 +6,10 @@ namespace Dating.App;
 
 /// <summary>
 /// Opens the link under the user's click in a rich text: the link's identifier, unchanged, goes to the browser.
-/// The object needs to catch the pointer (its text a raycast target).
+/// The object needs to catch the pointer (its text a raycast target). Each link is also a Tab stop that Space and
+/// Enter open just as a click does.
 /// </summary>
-public sealed class OpenHyperlinks : Component, IPointerClickHandler
+public sealed class OpenHyperlinks : TextLinks, IPointerClickHandler
 {
     private Text? pRichText;
     private Canvas? pCanvas;
@@ -20,6 +21,7 @@ public sealed class OpenHyperlinks : Component, IPointerClickHandler
     /// <summary>At creation: the rich text, the nearest canvas and the camera it is seen through (none for an overlay).</summary>
     protected override void Awake()
     {
+        base.Awake();
         pRichText = GetComponent<Text>();
         pCanvas = Owner.GetComponentInParent<Canvas>();
         pCamera = pCanvas == null || pCanvas.IsOverlay ? null : pCanvas.WorldCamera;
@@ -34,6 +36,16 @@ public sealed class OpenHyperlinks : Component, IPointerClickHandler
         }
         var index = pRichText.FindLink(Ui.PointerPosition(Runtime), pCamera);
         if (index == -1)
+        {
+            return;
+        }
+        OpenLink(index);
+    }
+
+    /// <summary>Hands the link's identifier, unchanged, to the browser (with the scene's fallback where one is set).</summary>
+    public override void OpenLink(int index)
+    {
+        if (pRichText == null || index < 0 || index >= pRichText.Links.Count)
         {
             return;
         }

@@ -33,6 +33,7 @@ public static class AccessibilityTree
     private sealed class Walker(EventSystem es)
     {
         private readonly Selectable? focused = es.FocusedControl;
+        private readonly FocusStop? focusedStop = es.FocusedStop;
 
         public void Visit(ScreenObject o, AccessibleNode parent, Canvas canvas, RectF clip, RectF? near = null)
         {
@@ -58,6 +59,10 @@ public static class AccessibilityTree
                 {
                     // A control's texts and symbols are its name.
                     return;
+                }
+                if (control is Text && o.GetComponent<TextLinks>() is { Interactable: true } links)
+                {
+                    AddLinks(node, links, clip);
                 }
             }
             if (o.GetComponent<ScrollView>() is { } view && (view.Vertical || view.Horizontal))
@@ -119,6 +124,7 @@ public static class AccessibilityTree
                     node.Text = f.Text;
                     node.Caret = f.CaretPosition;
                     node.Selection = (f.SelectionStart, f.SelectionEnd);
+                    node.Geometry = f.Geometry();
                     break;
                 case Text t:
                     node.Text = t.PlainText;
@@ -126,6 +132,41 @@ public static class AccessibilityTree
             }
             node.States = states;
             return node;
+        }
+
+        // Each link of the text is a child of the text's node, told by its words and opened by its action.
+        private void AddLinks(AccessibleNode text, TextLinks links, RectF clip)
+        {
+            var table = links.LinkedText!.Links;
+            for (var i = 0; i < table.Count; i++)
+            {
+                var boxes = links.ScreenRects(i);
+                var px = boxes.Count == 0 ? default : boxes.Aggregate(Union);
+                var states = AccessibleStates.Visible | AccessibleStates.Enabled | AccessibleStates.Sensitive | AccessibleStates.Focusable;
+                if (px.Width > 0 && px.Height > 0 && Meets(px, clip))
+                {
+                    states |= AccessibleStates.Showing;
+                }
+                if (focusedStop == new FocusStop(links, i))
+                {
+                    states |= AccessibleStates.Focused;
+                }
+                var link = table[i];
+                text.Add(new AccessibleNode(AccessibleRole.Link, link.Text, links.Owner, links, i)
+                {
+                    Extents = px,
+                    States = states,
+                    Actions = ["jump"],
+                    Uri = link.Id,
+                    TextRange = (link.Start, link.Start + link.Text.Length),
+                });
+            }
+        }
+
+        private static RectF Union(RectF a, RectF b)
+        {
+            var (x, y) = (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+            return new RectF(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
         }
 
         private static (AccessibleRole?, Component?) RoleOf(ScreenObject o, Accessible? acc)

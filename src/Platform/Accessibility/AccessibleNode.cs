@@ -12,12 +12,13 @@ public sealed class AccessibleNode
 {
     private readonly List<AccessibleNode> children = [];
 
-    internal AccessibleNode(AccessibleRole role, string name, ScreenObject? target, Component? control)
+    internal AccessibleNode(AccessibleRole role, string name, ScreenObject? target, Component? control, int link = -1)
     {
         Role = role;
         Name = name;
         Target = target;
         Control = control;
+        Link = link;
     }
 
     /// <summary>What the object is.</summary>
@@ -44,7 +45,10 @@ public sealed class AccessibleNode
     /// <summary>The selected range of an input (start equals end when nothing is selected).</summary>
     public (int Start, int End) Selection { get; internal set; }
 
-    /// <summary>The names of the actions, in order: "click" for a button, "toggle" for a toggle.</summary>
+    /// <summary>Where the characters of an input lie on screen (null for others).</summary>
+    internal TextGeometry? Geometry { get; set; }
+
+    /// <summary>The names of the actions, in order: "click" for a button, "toggle" for a toggle, "jump" for a link.</summary>
     public IReadOnlyList<string> Actions { get; internal set; } = [];
 
     /// <summary>The parent node (null for the application).</summary>
@@ -56,8 +60,17 @@ public sealed class AccessibleNode
     /// <summary>The screen object the node stands for (null for the application and the frame).</summary>
     public ScreenObject? Target { get; }
 
-    /// <summary>The component that makes the node what it is: the control, text, picture or scroll view.</summary>
+    /// <summary>The component that makes the node what it is: the control, text, picture, scroll view or a text's links.</summary>
     public Component? Control { get; }
+
+    /// <summary>For a link of a text, its index in the text's link table (the text's object is the target); -1 otherwise.</summary>
+    public int Link { get; }
+
+    /// <summary>The link's identifier as the text gives it, for a link (empty for others).</summary>
+    public string Uri { get; internal set; } = "";
+
+    /// <summary>For a link, where its visible text starts and ends in its text's <see cref="Text"/> (0, 0 for others).</summary>
+    public (int Start, int End) TextRange { get; internal set; }
 
     /// <summary>The node's position among its parent's children (0 for the root).</summary>
     public int IndexInParent { get; private set; }
@@ -88,7 +101,7 @@ public sealed class AccessibleNode
         {
             return false;
         }
-        return EventSystem.For(rt).Activate(s);
+        return EventSystem.For(rt).Activate(new FocusStop(s, Link));
     }
 
     /// <summary>Gives the live control the keyboard focus; false when it cannot take it.</summary>
@@ -99,8 +112,15 @@ public sealed class AccessibleNode
             return false;
         }
         var es = EventSystem.For(rt);
-        es.Focus(s);
-        return es.FocusedControl == s;
+        if (s is TextLinks links)
+        {
+            es.FocusLink(links, Link);
+        }
+        else
+        {
+            es.Focus(s);
+        }
+        return es.FocusedStop == new FocusStop(s, Link);
     }
 
     /// <summary>Replaces the whole text of a live input; false for anything else.</summary>

@@ -6,36 +6,47 @@ namespace Dating.Platform.Ui;
 /// The keyboard focus: Tab and Shift+Tab move it through the usable controls of the topmost window in reading order
 /// (a group of toggles is one stop, its arrows move within it), Space and Enter use the focused control as a click
 /// would, and Enter presses the window's <see cref="DefaultButton"/> when nothing has the focus. Nothing behind the
-/// topmost window keeps or takes the focus.
+/// topmost window keeps or takes the focus. Each link of a text's <see cref="TextLinks"/> is a stop of its own.
 /// </summary>
 public sealed partial class EventSystem
 {
     private Selectable? focused;
+    private int focusedLink = -1;
     private bool focusByKeyboard;
 
-    /// <summary>Heard with the control that took the keyboard focus (null: none has it now).</summary>
+    /// <summary>Heard with the control that took the keyboard focus (null: none has it now), also when it moved from one link of a text to another.</summary>
     public Callback<Selectable?> FocusChanged { get; } = new();
 
-    /// <summary>The control that has the keyboard focus: an input field, a button or a toggle.</summary>
-    public Selectable? FocusedControl => focused is { IsDestroyed: false } f && f.Owner.ActiveInHierarchy ? f : null;
+    /// <summary>The control that has the keyboard focus: an input field, a button, a toggle or a text's links.</summary>
+    public Selectable? FocusedControl => focused is { IsDestroyed: false } f && f.Owner.ActiveInHierarchy && (f is not TextLinks l || focusedLink < l.Count) ? f : null;
+
+    /// <summary>The stop that has the keyboard focus, with the link's index when it is a link.</summary>
+    public FocusStop? FocusedStop => FocusedControl is { } f ? new FocusStop(f, f is TextLinks ? focusedLink : -1) : null;
 
     /// <summary>True while the focused control shows the focus ring: the keyboard (or assistive technology) put it there.</summary>
     public bool FocusRingShown => focusByKeyboard && FocusedControl != null;
 
     /// <summary>
-    /// Gives the keyboard focus to a control (null: to none). A control that cannot be used, or lies behind the topmost
-    /// window, does not take it. With byKeyboard the focus ring shows and a scrolled view brings the control into view.
+    /// Gives the keyboard focus to a control (null: to none); a text's links take it at their first link. A control
+    /// that cannot be used, or lies behind the topmost window, does not take it. With byKeyboard the focus ring shows
+    /// and a scrolled view brings the control into view.
     /// </summary>
-    public void Focus(Selectable? control, bool byKeyboard = true)
+    public void Focus(Selectable? control, bool byKeyboard = true) => Focus(control, control is TextLinks ? 0 : -1, byKeyboard);
+
+    /// <summary>Gives the keyboard focus to one link of a text, as <see cref="Focus(Selectable?, bool)"/> does to a control.</summary>
+    public void FocusLink(TextLinks links, int index, bool byKeyboard = true) => Focus(links, index, byKeyboard);
+
+    private void Focus(Selectable? control, int link, bool byKeyboard)
     {
-        if (control != null && (!control.IsUsable || control.Runtime != runtime || !InTopmostWindow(control.Owner)))
+        if (control != null && (!control.IsUsable || control.Runtime != runtime || !InTopmostWindow(control.Owner)
+            || (control is TextLinks links && (link < 0 || link >= links.Count))))
         {
             return;
         }
-        var old = FocusedControl;
+        var old = FocusedStop;
         var ringChanged = focusByKeyboard != byKeyboard;
         focusByKeyboard = byKeyboard;
-        if (old == control)
+        if (old?.Control == control && (control == null || old?.Link == link))
         {
             if (ringChanged)
             {
@@ -44,8 +55,12 @@ public sealed partial class EventSystem
             return;
         }
         focused = control;
-        (old as InputField)?.OnFocusChanged(false);
-        (control as InputField)?.OnFocusChanged(true);
+        focusedLink = link;
+        if (old?.Control != control)
+        {
+            (old?.Control as InputField)?.OnFocusChanged(false);
+            (control as InputField)?.OnFocusChanged(true);
+        }
         if (control != null && byKeyboard)
         {
             ScrollIntoView(control.Owner);
@@ -54,15 +69,22 @@ public sealed partial class EventSystem
         FocusChanged.Invoke(control);
     }
 
-    /// <summary>Uses a control as a click would: presses a button, flips a toggle, focuses an input field.</summary>
-    public bool Activate(Selectable control)
+    /// <summary>
+    /// Uses a control as a click would: presses a button, flips a toggle, focuses an input field, opens the link of a
+    /// text's links that the stop names.
+    /// </summary>
+    public bool Activate(FocusStop stop)
     {
+        var control = stop.Control;
         if (!control.IsUsable)
         {
             return false;
         }
         switch (control)
         {
+            case TextLinks links when stop.Link >= 0 && stop.Link < links.Count:
+                links.OpenLink(stop.Link);
+                return true;
             case Button b:
                 b.OnClick.Invoke();
                 return true;
@@ -77,9 +99,9 @@ public sealed partial class EventSystem
     }
 
     /// <summary>The Tab stops of the topmost window, in the order Tab visits them.</summary>
-    public List<Selectable> FocusOrder()
+    public List<FocusStop> FocusOrder()
     {
-        var found = new List<Selectable>();
+        var found = new List<FocusStop>();
         foreach (var root in TopmostRoots())
         {
             CollectStops(root, found);
@@ -89,12 +111,12 @@ public sealed partial class EventSystem
         var stopOf = new Dictionary<ToggleGroup, Toggle>();
         foreach (var s in ordered)
         {
-            if (s is Toggle { Group: { } g } t && (!stopOf.TryGetValue(g, out var held) || Better(t, held)))
+            if (s.Control is Toggle { Group: { } g } t && (!stopOf.TryGetValue(g, out var held) || Better(t, held)))
             {
                 stopOf[g] = t;
             }
         }
-        ordered.RemoveAll(s => s is Toggle { Group: { } g } t && stopOf[g] != t);
+        ordered.RemoveAll(s => s.Control is Toggle { Group: { } g } t && stopOf[g] != t);
         return ordered;
 
         bool Better(Toggle t, Toggle held) => held != FocusedControl && (t == FocusedControl || (t.IsOn && !held.IsOn));
@@ -177,9 +199,9 @@ public sealed partial class EventSystem
         switch (k.Key)
         {
             case Platform.Key.Space or Platform.Key.Enter when f is not null and not InputField:
-                if (!k.Repeat)
+                if (!k.Repeat && FocusedStop is { } stop)
                 {
-                    Activate(f);
+                    Activate(stop);
                 }
                 return true;
             case Platform.Key.Enter when f == null:
@@ -199,10 +221,10 @@ public sealed partial class EventSystem
         {
             return;
         }
-        var at = FocusedControl is { } f ? stops.IndexOf(f) : -1;
-        var next = at < 0 ? (dir > 0 ? 0 : stops.Count - 1) : ((at + dir) % stops.Count + stops.Count) % stops.Count;
-        Focus(stops[next]);
-        (stops[next] as InputField)?.SelectAll();
+        var at = FocusedStop is { } f ? stops.IndexOf(f) : -1;
+        var next = stops[at < 0 ? (dir > 0 ? 0 : stops.Count - 1) : ((at + dir) % stops.Count + stops.Count) % stops.Count];
+        Focus(next.Control, next.Link, byKeyboard: true);
+        (next.Control as InputField)?.SelectAll();
     }
 
     // Arrows move to the next usable toggle of the group, round the end, and turn it on as a click would.
@@ -236,7 +258,7 @@ public sealed partial class EventSystem
         return false;
     }
 
-    private static void CollectStops(ScreenObject o, List<Selectable> into)
+    private static void CollectStops(ScreenObject o, List<FocusStop> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
@@ -246,9 +268,17 @@ public sealed partial class EventSystem
         {
             foreach (var c in o.Components)
             {
+                if (c is TextLinks { Interactable: true } links)
+                {
+                    for (var i = 0; i < links.Count; i++)
+                    {
+                        into.Add(new FocusStop(links, i));
+                    }
+                    break;
+                }
                 if (c is Selectable { Interactable: true } s)
                 {
-                    into.Add(s);
+                    into.Add(new FocusStop(s));
                     break;
                 }
             }

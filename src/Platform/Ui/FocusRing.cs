@@ -8,7 +8,20 @@ internal static class FocusRing
 {
     public static readonly Color Band = Color.FromHex("#1a5fb4");
 
-    public static void Paint(DrawList list, RectF control, float scale)
+    /// <summary>Paints the ring around the focused stop while the keyboard put the focus there; around each line of a link.</summary>
+    public static void Paint(DrawList list, EventSystem ui)
+    {
+        if (!ui.FocusRingShown || ui.FocusedStop is not { } stop || stop.Control.Owner.GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        foreach (var r in stop.ScreenRects())
+        {
+            Paint(list, r, canvas.ScaleFactor);
+        }
+    }
+
+    private static void Paint(DrawList list, RectF control, float scale)
     {
         var (gap, band, edge) = Widths(scale);
         Frame(list, Grow(control, gap + band + edge), band + 2 * edge, Color.White);

@@ -1,24 +1,25 @@
 namespace Dating.Platform.Ui;
 
 /// <summary>
-/// Puts controls in the order a reader takes them: rows from top to bottom, left to right within a row. The controls
+/// Puts focus stops in the order a reader takes them: rows from top to bottom, left to right within a row. The controls
 /// of a scrolled view stay together, in their own reading order, at the place of the view.
 /// </summary>
 internal static class ReadingOrder
 {
-    public static List<Selectable> Sort(List<Selectable> controls)
+    public static List<FocusStop> Sort(List<FocusStop> stops)
     {
         var root = new Group(null);
-        foreach (var c in controls)
+        foreach (var stop in stops)
         {
             var at = root;
-            foreach (var view in ScrollingAncestors(c.Owner))
+            foreach (var view in ScrollingAncestors(stop.Control.Owner))
             {
                 at = at.Child(view);
             }
-            at.Members.Add(new Member(ScreenRect(c.Owner), c, null));
+            // A link that wraps is read where it starts.
+            at.Members.Add(new Member(stop.ScreenRects().FirstOrDefault(), stop, null));
         }
-        var sorted = new List<Selectable>(controls.Count);
+        var sorted = new List<FocusStop>(stops.Count);
         root.Flatten(sorted);
         return sorted;
     }
@@ -45,7 +46,7 @@ internal static class ReadingOrder
         return views;
     }
 
-    private sealed record Member(RectF Rect, Selectable? Control, Group? Group);
+    private sealed record Member(RectF Rect, FocusStop? Stop, Group? Group);
 
     private sealed class Group(ScrollView? view)
     {
@@ -67,13 +68,13 @@ internal static class ReadingOrder
 
         public ScrollView? View => view;
 
-        public void Flatten(List<Selectable> into)
+        public void Flatten(List<FocusStop> into)
         {
             foreach (var m in ByRows(Members))
             {
-                if (m.Control != null)
+                if (m.Stop is { } stop)
                 {
-                    into.Add(m.Control);
+                    into.Add(stop);
                 }
                 else
                 {

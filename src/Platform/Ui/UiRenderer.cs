@@ -44,10 +44,7 @@ public sealed class UiRenderer
                 }
             }
         }
-        if (ui.FocusRingShown && ui.FocusedControl is { } f && f.Owner.GetComponentInParent<Canvas>() is { } at)
-        {
-            FocusRing.Paint(List, at.ToScreen(f.Rect.ComputedRect), at.ScaleFactor);
-        }
+        FocusRing.Paint(List, ui);
         return List;
     }
 }

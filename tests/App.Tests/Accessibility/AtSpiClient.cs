@@ -56,6 +56,25 @@ internal sealed class AtSpiClient : IDisposable
         return (r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
     });
 
+    public Task<string> LinkUri(Ref o) => Call(o, "org.a11y.atspi.Hyperlink", "GetURI", "i", (ref MessageWriter w) => w.WriteInt32(0), static (m, _) => m.GetBodyReader().ReadString());
+
+    public Task<(int X, int Y, int W, int H)> CharacterExtents(Ref o, int offset) => Call(o, "org.a11y.atspi.Text", "GetCharacterExtents", "iu", (ref MessageWriter w) =>
+    {
+        w.WriteInt32(offset);
+        w.WriteUInt32(0);
+    }, static (m, _) =>
+    {
+        var r = m.GetBodyReader();
+        return (r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+    });
+
+    public Task<int> OffsetAtPoint(Ref o, int x, int y) => Call(o, "org.a11y.atspi.Text", "GetOffsetAtPoint", "iiu", (ref MessageWriter w) =>
+    {
+        w.WriteInt32(x);
+        w.WriteInt32(y);
+        w.WriteUInt32(0);
+    }, static (m, _) => m.GetBodyReader().ReadInt32());
+
     public Task<bool> DoAction(Ref o, int index = 0) => Call(o, "org.a11y.atspi.Action", "DoAction", "i", (ref MessageWriter w) => w.WriteInt32(index), ReadBool);
 
     public Task<bool> InsertText(Ref o, int position, string text) => Call(o, "org.a11y.atspi.EditableText", "InsertText", "isi", (ref MessageWriter w) =>
@@ -85,11 +104,15 @@ internal sealed class AtSpiClient : IDisposable
         return node;
     }
 
-    /// <summary>Hears the events of one kind (an interface of org.a11y.atspi.Event and a member) as (object, detail, detail1).</summary>
-    public async Task<IDisposable> Listen(string iface, string member, Action<(string Path, string Detail, int Detail1)> heard)
+    /// <summary>
+    /// Hears the events of one kind (an interface of org.a11y.atspi.Event and a member) as (object, detail, detail1).
+    /// With register, the registry is told, as a reader does, so that apps send them; without, the events are only
+    /// watched for on the bus.
+    /// </summary>
+    public async Task<IDisposable> Listen(string iface, string member, Action<(string Path, string Detail, int Detail1)> heard, bool register = true)
     {
         var rule = new MatchRule { Type = MessageType.Signal, Interface = iface, Member = member };
-        return await c.AddMatchAsync(rule, static (m, _) =>
+        var match = await c.AddMatchAsync(rule, static (m, _) =>
         {
             var r = m.GetBodyReader();
             return (m.PathAsString ?? "", r.ReadString(), r.ReadInt32());
@@ -100,6 +123,29 @@ internal sealed class AtSpiClient : IDisposable
                 heard(n.Value);
             }
         }, false, ObserverFlags.None, null);
+        if (!register)
+        {
+            return match;
+        }
+        var name = EventName(iface, member);
+        await Registry("RegisterEvent", name);
+        return new Registered(this, match, name);
+    }
+
+    // org.a11y.atspi.Event.Object and StateChanged make "object:state-changed".
+    private static string EventName(string iface, string member) =>
+        iface[(iface.LastIndexOf('.') + 1)..].ToLowerInvariant() + ":" + string.Concat(member.Select((ch, i) => char.IsUpper(ch) && i > 0 ? "-" + char.ToLowerInvariant(ch) : char.ToLowerInvariant(ch).ToString()));
+
+    private Task<bool> Registry(string member, string eventName) =>
+        Call(new Ref("org.a11y.atspi.Registry", "/org/a11y/atspi/registry"), "org.a11y.atspi.Registry", member, "s", (ref MessageWriter w) => w.WriteString(eventName), static (_, _) => true);
+
+    private sealed class Registered(AtSpiClient client, IDisposable match, string eventName) : IDisposable
+    {
+        public void Dispose()
+        {
+            match.Dispose();
+            _ = client.Registry("DeregisterEvent", eventName);
+        }
     }
 
     private static bool ReadBool(Message m, object? _) => m.GetBodyReader().ReadBool();

@@ -167,6 +167,11 @@ public sealed class AtSpiTests
         Assert.True(await Await(s.App, bus.SetTextContents((await s.Find("entry", "Age")).Ref, "30"), "typing the age"));
         await s.Press("radio button", "Male");
         Assert.Equal("Robin", await Await(s.App, bus.GetText(name), "the name's text"));
+        // A magnifier finds each character where it is drawn, and the character under a point.
+        var r = await Await(s.App, bus.CharacterExtents(name, 0), "the R's box");
+        var o = await Await(s.App, bus.CharacterExtents(name, 1), "the o's box");
+        Assert.True(r.W > 0 && r.H > 0 && o.X >= r.X + r.W - 1, $"R at {r}, o at {o}");
+        Assert.Equal(1, await Await(s.App, bus.OffsetAtPoint(name, o.X + o.W / 2, o.Y + o.H / 2), "the character under the o"));
         Assert.True((await s.Find("radio button", "Male")).Has(Checked));
         await s.Press("push button", "Next");
         s.App.Host.RunUntil(() => s.App.Ui.girlsViewerWindow.ActiveSelf, "the viewer");
@@ -210,7 +215,7 @@ public sealed class AtSpiTests
     }
 
     [SkippableFact]
-    public async Task Every_Tab_is_heard_as_a_focus_event_on_the_focused_control()
+    public async Task No_event_is_sent_until_a_reader_listens_and_then_every_Tab_is_heard_as_a_focus_event()
     {
         Skip.If(AccessibilityBus.Missing != null, AccessibilityBus.Missing);
         var (s, server) = await Open();
@@ -218,19 +223,33 @@ public sealed class AtSpiTests
         using var session = s;
         var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var focusEvents = new SemaphoreSlim(0);
-        using var listening = await s.Client.Listen("org.a11y.atspi.Event.Object", "StateChanged", e =>
+        void Heard((string Path, string Detail, int Detail1) e)
         {
             if (e.Detail == "focused" && e.Detail1 == 1)
             {
                 heard.Enqueue(e.Path);
                 focusEvents.Release();
             }
-        });
-        // On the registration form, whose stops follow one another; the rule is in place once a later call is answered.
+        }
+        // On the registration form, whose stops follow one another.
         await s.Press("push button", "Get started");
         s.App.Host.RunUntil(() => !s.App.Ui.onboardingPanel.ActiveSelf, "the welcome to close");
-        await s.Tree();
 
+        // Watched on the bus without telling the registry: the app sends nothing. A later answer comes after any
+        // event the frame sent.
+        var watched = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using (await s.Client.Listen("org.a11y.atspi.Event.Object", "StateChanged", e => watched.Enqueue(e.Detail), register: false))
+        {
+            await s.Tree();
+            s.App.Host.Press(Key.Tab);
+            s.App.Host.Step();
+            await s.Tree();
+            Assert.Empty(watched);
+            Assert.False(s.Bridge.Listened);
+        }
+
+        using var listening = await s.Client.Listen("org.a11y.atspi.Event.Object", "StateChanged", Heard);
+        await StepUntil(s.App, () => Task.FromResult(s.Bridge.Listened), "the app to learn of the listener");
         for (var tab = 1; tab <= 4; tab++)
         {
             s.App.Host.Press(Key.Tab);
@@ -241,6 +260,52 @@ public sealed class AtSpiTests
             Assert.Equal(focused.Ref.Path, heard.Last());
         }
         Assert.Equal(4, heard.Distinct().Count());
+    }
+
+    // A browser that opens nothing, so the app shows the note itself.
+    private sealed class NoBrowser : IBrowserOpener
+    {
+        public List<string> Asked { get; } = [];
+
+        public void Open(string url) => Asked.Add(url);
+
+        public void Open(string url, Action failed)
+        {
+            Asked.Add(url);
+            failed();
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_welcome_screens_privacy_link_is_a_link_that_its_action_opens()
+    {
+        Skip.If(AccessibilityBus.Missing != null, AccessibilityBus.Missing);
+        var (s, server) = await Open();
+        await using var _ = server;
+        using var session = s;
+        var browser = new NoBrowser();
+        s.App.Host.Services.Register<IBrowserOpener>(browser);
+
+        var tree = await s.Tree();
+        var link = tree.Find("link", "privacy note");
+        Assert.True(link != null, $"No privacy link on the welcome screen:{Environment.NewLine}{tree}");
+        Assert.True(link.Has(Showing) && link.Has(Enabled));
+        var text = tree.Walk().Single(n => n.Children.Contains(link));
+        Assert.Equal("label", text.Role);
+        Assert.Contains("org.a11y.atspi.Hypertext", await Await(s.App, s.Client.Interfaces(text.Ref), "the text's interfaces"));
+        Assert.Contains("org.a11y.atspi.Action", await Await(s.App, s.Client.Interfaces(link.Ref), "the link's interfaces"));
+        var uri = await Await(s.App, s.Client.LinkUri(link.Ref), "the link's address");
+        Assert.EndsWith(PrivacyNote.FileName, uri, StringComparison.Ordinal);
+        var start = (await Await(s.App, s.Client.Property(link.Ref, "org.a11y.atspi.Hyperlink", "StartIndex"), "where the link starts")).GetInt32();
+        var end = (await Await(s.App, s.Client.Property(link.Ref, "org.a11y.atspi.Hyperlink", "EndIndex"), "where the link ends")).GetInt32();
+        Assert.Equal("privacy note", (await Await(s.App, s.Client.GetText(text.Ref), "the text")).Substring(start, end - start));
+        var (_, _, width, height) = await Await(s.App, s.Client.Extents(link.Ref), "the link's extents");
+        var (_, _, textWidth, _) = await Await(s.App, s.Client.Extents(text.Ref), "the text's extents");
+        Assert.True(width > 0 && height > 0 && width < textWidth, $"the link's extents are {width} x {height} in a text {textWidth} wide");
+
+        Assert.True(await Await(s.App, s.Client.DoAction(link.Ref), "opening the link"), "the link's action was not done");
+        s.App.Host.RunUntil(() => s.App.Find("PrivacyWindow").ActiveInHierarchy, "the privacy note");
+        Assert.Equal([uri], browser.Asked);
     }
 
     [Fact]

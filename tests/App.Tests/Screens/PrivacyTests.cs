@@ -23,12 +23,16 @@ public sealed class PrivacyTests
         }
     }
 
-    private static async Task<(StubListServer Server, AppRun App, NoBrowser Browser)> Start()
+    private static async Task<(StubListServer Server, AppRun App, NoBrowser Browser)> Start(bool registered = true)
     {
         var server = await StubListServer.StartAsync();
         server.Answers["/people/female"] = (200, StubListServer.List("female", "w1", "w2"));
         server.Answers["/people/male"] = (200, StubListServer.List("male", "m1"));
-        var app = AppRun.Create(new TestHost(assetsDirectory: Path.Combine(AppContext.BaseDirectory, "assets"))).Registered(Sex.Male);
+        var app = AppRun.Create(new TestHost(assetsDirectory: Path.Combine(AppContext.BaseDirectory, "assets")));
+        if (registered)
+        {
+            app.Registered(Sex.Male);
+        }
         var browser = new NoBrowser();
         app.Host.Services.Register<IBrowserOpener>(browser);
         app.Host.Prefs.SetString("w1_chatMessage0", "{\"time\":\"09:00:00 AM\",\"message\":\"hi\"}");
@@ -59,6 +63,29 @@ public sealed class PrivacyTests
         app.Host.Press(Key.Escape);
         Assert.False(window.ActiveInHierarchy);
         Assert.True(app.Ui.settingsWindow.ActiveInHierarchy, "closing the note did not return to the settings");
+    }
+
+    [Fact]
+    public async Task TheWelcomeScreensPrivacyLinkIsATabStopThatEnterOpensAsAClickDoes()
+    {
+        var (server, app, browser) = await Start(registered: false);
+        await using var _ = server;
+        using var __ = app;
+        app.Host.RunUntil(() => app.Ui.onboardingPanel.ActiveInHierarchy && !app.Ui.loadingScreen.ActiveSelf, "the welcome screen");
+        var links = app.Find("Privacy").GetComponent<OpenHyperlinks>()!;
+        var es = EventSystem.For(app.Runtime);
+        for (var tab = 0; tab < 10 && es.FocusedStop?.Control != links; tab++)
+        {
+            app.Host.Press(Key.Tab);
+        }
+        Assert.Equal(new FocusStop(links, 0), es.FocusedStop);
+        Assert.True(es.FocusRingShown);
+
+        app.Host.Press(Key.Enter);
+        app.Host.Step();
+        Assert.Equal(["file://" + Path.Combine(AppContext.BaseDirectory, "assets", PrivacyNote.FileName)], browser.Asked);
+        var window = app.Find("PrivacyWindow");
+        Assert.True(window.ActiveInHierarchy && !UI_Manager.IsCovered(window), "the note is not shown over the welcome screen");
     }
 
     [Fact]

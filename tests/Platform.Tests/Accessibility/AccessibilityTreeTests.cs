@@ -130,4 +130,64 @@ public class AccessibilityTreeTests
         ui.Layout();
         Assert.NotNull(Take(ui).Find(AccessibleRole.PushButton, "Far"));
     }
+
+    [Fact]
+    public void Each_link_of_a_text_is_a_link_child_that_opens_and_takes_the_focus()
+    {
+        using var ui = new UiScene();
+        var links = RecordingLinks.Add(ui.Root, "links", 100, 430, "Read <link=\"a\">the terms</link> and <link=\"b\">the note</link>.");
+        // Tags without a handler make no links anyone could use.
+        var inert = Label(ui.Root, "inert", "See <link=\"c\">this</link>.", 10, 300);
+        inert.RichText = true;
+        ui.Layout();
+
+        var frame = Take(ui).Children[0];
+        var text = frame.Find(AccessibleRole.Label, "Read the terms and the note.")!;
+        Assert.Equal([("the terms", "a"), ("the note", "b")], text.Children.Select(c => (c.Name, c.Uri)));
+        Assert.Empty(frame.Find(AccessibleRole.Label, "See this.")!.Children);
+        var (terms, note) = (text.Children[0], text.Children[1]);
+        Assert.Equal(AccessibleRole.Link, terms.Role);
+        Assert.Equal(["jump"], terms.Actions);
+        Assert.True(terms.Has(AccessibleStates.Focusable | AccessibleStates.Showing | AccessibleStates.Enabled));
+        Assert.Equal((5, 14), terms.TextRange);
+        // Each link's box is that of its own words, inside the text's.
+        Assert.True(terms.Extents.Right <= note.Extents.X && terms.Extents.X > text.Extents.X && note.Extents.Right < text.Extents.Right,
+            $"the links lie at {terms.Extents} and {note.Extents} in {text.Extents}");
+
+        Assert.True(note.DoAction(0));
+        Assert.Equal(["b"], links.Opened);
+        Assert.True(note.GrabFocus());
+        var again = Take(ui).Find(AccessibleRole.Label, "Read the terms and the note.")!;
+        Assert.Equal([false, true], again.Children.Select(c => c.Has(AccessibleStates.Focused)));
+    }
+
+    [Fact]
+    public void An_inputs_characters_are_found_where_they_are_drawn_as_it_scrolls()
+    {
+        using var ui = new UiScene();
+        var field = UiScene.Panel(ui.Root, "field", 10, 100, 200, 40).AddComponent<InputField>();
+        field.Text = "abc";
+        ui.Layout();
+        var g = Take(ui).Find(AccessibleRole.Entry, "")!.Geometry!;
+
+        var (a, b) = (g.Range(0, 1), g.Range(1, 2));
+        Assert.True(a.Width > 0 && a.Right <= b.X + 0.5f && a.X >= 10 && b.Bottom <= 140, $"a at {a}, b at {b}");
+        Assert.Equal(a.X, g.Range(0, 3).X);
+        Assert.Equal(1, g.IndexAt(new System.Numerics.Vector2(b.X + b.Width / 2, b.Y + b.Height / 2)));
+        // Past the last character, and outside the field, no character is there.
+        Assert.Equal(-1, g.IndexAt(new System.Numerics.Vector2(190, b.Y + b.Height / 2)));
+        Assert.Equal(-1, g.IndexAt(new System.Numerics.Vector2(b.X, 300)));
+
+        // A long text scrolled to its end: its first characters lie left of the field, its last ones inside.
+        field.Text = new string('w', 60) + "xyz";
+        field.CaretPosition = field.Text.Length;
+        ui.Host.Step();
+        ui.Layout();
+        _ = new UiRenderer(ui.Runtime).Build();
+        var scrolled = Take(ui).Find(AccessibleRole.Entry, "")!.Geometry!;
+        Assert.True(scrolled.Range(0, 1).X < 10, $"the first character lies at {scrolled.Range(0, 1)}");
+        var z = scrolled.Range(62, 63);
+        Assert.InRange(z.Right, 10, 211);
+        Assert.Equal(62, scrolled.IndexAt(new System.Numerics.Vector2(z.X + z.Width / 2, z.Y + z.Height / 2)));
+    }
 }

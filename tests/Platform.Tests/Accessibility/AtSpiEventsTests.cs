@@ -81,4 +81,27 @@ public class AtSpiEventsTests
     {
         Assert.Equal((start, end), TextUnit.Around(text, offset, TextUnit.FromBoundary(boundary)));
     }
+    [Theory]
+    [InlineData("object:state-changed:focused", "focused", true)]
+    [InlineData("object:state-changed:focused", "checked", false)]
+    [InlineData("object:state-changed", "checked", true)]
+    [InlineData("Object:StateChanged:", "checked", true)]
+    [InlineData("object:", "checked", true)]
+    [InlineData("object:text-changed", "focused", false)]
+    [InlineData("window:", "focused", false)]
+    [InlineData("", "focused", true)]
+    public void An_event_is_wanted_when_a_listener_names_it_or_a_kind_it_belongs_to(string listened, string detail, bool wanted)
+    {
+        var listeners = new AtSpiListeners();
+        var signal = new AtSpiSignal("/x", AtSpiSignal.ObjectEvents, "StateChanged", detail, 1, 0, default);
+        Assert.False(listeners.Any || listeners.Wants(signal));
+
+        listeners.Add(":1.7", listened);
+        Assert.Equal(wanted, listeners.Wants(signal));
+        listeners.Add(":1.8", "focus:");
+        Assert.True(listeners.Wants(new AtSpiSignal("/x", AtSpiSignal.FocusEvents, "Focus", "", 0, 0, default)));
+        listeners.Remove(":1.7", listened);
+        listeners.Remove(":1.8", "focus:");
+        Assert.False(listeners.Any);
+    }
 }

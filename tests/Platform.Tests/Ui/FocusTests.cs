@@ -168,6 +168,61 @@ public class FocusTests
         ui.Host.Click(field);
         ui.Host.Step();
         Assert.Same(field, Focused(ui));
-        Assert.Contains(field, EventSystem.For(ui.Runtime).FocusOrder());
+        Assert.Contains(new FocusStop(field), EventSystem.For(ui.Runtime).FocusOrder());
+    }
+    [Fact]
+    public void Each_link_of_a_text_is_a_stop_in_reading_order_that_Enter_and_Space_open()
+    {
+        using var ui = new UiScene();
+        ui.AddButton(ui.Root, "before", 10, 10);
+        var links = RecordingLinks.Add(ui.Root, "links", 100, 430, "Read <link=\"a\">the terms</link> and <link=\"b\">the note</link>.");
+        var none = RecordingLinks.Add(ui.Root, "plain", 200, 430, "No link here, <b>only</b> words.");
+        ui.AddButton(ui.Root, "after", 10, 300);
+        ui.Layout();
+        var es = EventSystem.For(ui.Runtime);
+
+        string Stop() => es.FocusedStop is { } f ? $"{f.Control.Owner.Name}{(f.Link >= 0 ? f.Link : "")}" : "-";
+        var seen = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            ui.Host.Press(Key.Tab);
+            seen.Add(Stop());
+        }
+        Assert.Equal(["before", "links0", "links1", "after", "before"], seen);
+        ui.Host.Press(Key.Tab, KeyModifiers.Shift);
+        ui.Host.Press(Key.Tab, KeyModifiers.Shift);
+        Assert.Equal("links1", Stop());
+        ui.Host.Press(Key.Enter);
+        ui.Host.Press(Key.Tab, KeyModifiers.Shift);
+        ui.Host.Press(Key.Space);
+        Assert.Equal(["b", "a"], links.Opened);
+        Assert.Empty(none.Opened);
+
+        // A link whose text changes away is no longer focused.
+        links.LinkedText!.Content = "No links now.";
+        ui.Host.Step();
+        Assert.Null(es.FocusedControl);
+    }
+
+    [Fact]
+    public void The_ring_goes_round_every_line_of_a_wrapped_link()
+    {
+        using var ui = new UiScene();
+        var links = RecordingLinks.Add(ui.Root, "links", 100, 160, "Read <link=\"a\">the whole privacy note</link> now.");
+        ui.Layout();
+        var lines = links.LinkedText!.Links[0].Rects;
+        Assert.True(lines.Count > 1, "the link was meant to wrap");
+        var renderer = new UiRenderer(ui.Runtime);
+
+        ui.Host.Press(Key.Tab);
+        var drawn = renderer.Build().Commands.Where(c => c.Kind == DrawKind.Rect).ToList();
+        Assert.Equal(4 * lines.Count, drawn.Count(c => c.Color == FocusRing.Band));
+        // Each line's ring goes round that line's words, not round the text's whole box.
+        var text = links.Owner.Rect.ComputedRect;
+        foreach (var line in lines)
+        {
+            var around = FocusRing.Around(ui.Canvas.ToScreen(new RectF(text.X + line.X, text.Y + line.Y, line.Width, line.Height)), ui.Canvas.ScaleFactor);
+            Assert.Contains(drawn, c => c.Color == Color.White && c.Rect.X == around.X && c.Rect.Y == around.Y && c.Rect.Width == around.Width);
+        }
     }
 }

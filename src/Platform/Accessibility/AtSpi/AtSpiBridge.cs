@@ -6,17 +6,20 @@ namespace Dating.Platform.Accessibility.AtSpi;
 /// Serves the app's accessibility tree on the desktop's accessibility bus, so that screen readers, magnifiers and
 /// switch access see every control. It finds the bus (AT_SPI_BUS_ADDRESS, else org.a11y.Bus on the session bus,
 /// without starting one), embeds the application in the registry's desktop, answers calls from the tree taken after
-/// each changed frame and tells listeners what changed. When no accessibility bus runs, nothing is served and nothing
-/// is taken. All of it runs beside the user-interface thread; the frame loop only takes the tree.
+/// each changed frame and tells listeners what changed, only the events someone listens for (the registry says who
+/// listens for what). When no accessibility bus runs, nothing is served and nothing is taken. All of it runs beside the user-interface thread; the frame loop only takes the tree.
 /// </summary>
 public sealed class AtSpiBridge : IDisposable
 {
     private const string RegistryName = "org.a11y.atspi.Registry";
+    private const string RegistryPath = "/org/a11y/atspi/registry";
+    private const string RegistryInterface = "org.a11y.atspi.Registry";
 
     private readonly Runtime runtime;
     private readonly string applicationName;
     private readonly string frameName;
     private readonly AtSpiSnapshot.Paths paths = new();
+    private readonly AtSpiListeners listeners = new();
     private readonly CancellationTokenSource stop = new();
     private readonly TaskCompletionSource<bool> served = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private DBusConnection? connection;
@@ -37,6 +40,9 @@ public sealed class AtSpiBridge : IDisposable
 
     /// <summary>Completes once the tree is served (true) or it is known that it is not (false).</summary>
     public Task<bool> Served => served.Task;
+
+    /// <summary>True while some assistive technology listens for events of the app (none are sent otherwise).</summary>
+    public bool Listened => listeners.Any;
 
     internal AtSpiSnapshot? Current => current;
 
@@ -97,6 +103,7 @@ public sealed class AtSpiBridge : IDisposable
             await c.ConnectAsync().ConfigureAwait(false);
             connection = c;
             c.AddMethodHandler(new AtSpiObjects(this));
+            await FollowListeners(c).ConfigureAwait(false);
             // The registry reads the tree as soon as the application is embedded, so the first tree is taken before.
             await OnUserInterfaceThread(() =>
             {
@@ -116,6 +123,67 @@ public sealed class AtSpiBridge : IDisposable
         {
             NotServed(LogText.Message(e));
         }
+    }
+
+    // Who listens for which events: the registry's list now, kept up to date by its signals (followed before asking,
+    // so that none registered meanwhile is missed).
+    private async Task FollowListeners(DBusConnection c)
+    {
+        foreach (var (member, add) in new[] { ("EventListenerRegistered", true), ("EventListenerDeregistered", false) })
+        {
+            var rule = new MatchRule { Type = MessageType.Signal, Sender = RegistryName, Path = RegistryPath, Interface = RegistryInterface, Member = member };
+            await c.AddMatchAsync(rule, static (m, _) =>
+            {
+                var r = m.GetBodyReader();
+                return (Bus: r.ReadString(), Event: r.ReadString());
+            }, n =>
+            {
+                if (!n.HasValue)
+                {
+                    return;
+                }
+                if (add)
+                {
+                    listeners.Add(n.Value.Bus, n.Value.Event);
+                }
+                else
+                {
+                    listeners.Remove(n.Value.Bus, n.Value.Event);
+                }
+            }, false, ObserverFlags.None, null).ConfigureAwait(false);
+        }
+        var w = c.GetMessageWriter();
+        w.WriteMethodCallHeader(RegistryName, RegistryPath, RegistryInterface, "GetRegisteredEvents", null, MessageFlags.None);
+        List<(string, string)> registered;
+        try
+        {
+            registered = await c.CallMethodAsync(w.CreateMessage(), ReadRegistered, null).ConfigureAwait(false);
+        }
+        catch (DBusErrorReplyException e)
+        {
+            // A registry that cannot say who listens gets every event, as readers expect.
+            runtime.Log.Info($"The accessibility registry does not tell who listens ({LogText.Message(e)}); every event is sent.");
+            listeners.Add("", "");
+            return;
+        }
+        foreach (var (bus, name) in registered)
+        {
+            listeners.Add(bus, name);
+        }
+    }
+
+    // The registry's list of (listener's bus, event) pairs.
+    private static List<(string, string)> ReadRegistered(Message m, object? state)
+    {
+        var r = m.GetBodyReader();
+        var list = new List<(string, string)>();
+        var end = r.ReadArrayStart(DBusType.Struct);
+        while (r.HasNext(end))
+        {
+            r.AlignStruct();
+            list.Add((r.ReadString(), r.ReadString()));
+        }
+        return list;
     }
 
     private void NotServed(string why)
@@ -163,11 +231,14 @@ public sealed class AtSpiBridge : IDisposable
         var before = current;
         previous = before;
         current = next;
-        if (before != null && connection is { } c)
+        if (before != null && connection is { } c && listeners.Any)
         {
             foreach (var signal in AtSpiEvents.Between(before, next, UniqueName))
             {
-                c.TrySendMessage(signal.Write(c));
+                if (listeners.Wants(signal))
+                {
+                    c.TrySendMessage(signal.Write(c));
+                }
             }
         }
     }

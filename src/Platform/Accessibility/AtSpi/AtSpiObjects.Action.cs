@@ -43,5 +43,5 @@ internal sealed partial class AtSpiObjects
     }
 
     // What does the same with the focus on the control.
-    private static string KeyOf(string action) => action == "click" ? "Return" : "space";
+    private static string KeyOf(string action) => action == "toggle" ? "space" : "Return";
 }

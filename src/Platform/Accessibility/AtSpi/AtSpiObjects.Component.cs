@@ -87,12 +87,12 @@ internal sealed partial class AtSpiObjects
     }
 
     // Extents in whole pixels, on the screen or in the window (the parent's are taken as the window's).
-    private static (int X, int Y, int W, int H) Extents(AtSpiSnapshot s, AccessibleNode n, uint kind)
-    {
-        var e = n.Extents;
-        var (ox, oy) = kind == ScreenCoordinates ? s.Origin : (0, 0);
-        return ((int)MathF.Round(e.X) + ox, (int)MathF.Round(e.Y) + oy, (int)MathF.Round(e.Width), (int)MathF.Round(e.Height));
-    }
+    private static (int X, int Y, int W, int H) Extents(AtSpiSnapshot s, AccessibleNode n, uint kind) => Whole(Shift(n.Extents, s, kind));
+
+    // A box in window pixels, moved onto the screen when the caller asks in screen coordinates.
+    private static RectF Shift(RectF r, AtSpiSnapshot s, uint kind) => kind == ScreenCoordinates ? r with { X = r.X + s.Origin.X, Y = r.Y + s.Origin.Y } : r;
+
+    private static (int X, int Y, int W, int H) Whole(RectF r) => ((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
 
     private static void WriteBox(ref MessageWriter w, (int X, int Y, int W, int H) r)
     {

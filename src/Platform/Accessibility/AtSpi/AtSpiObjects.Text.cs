@@ -66,21 +66,24 @@ internal sealed partial class AtSpiObjects
                 return true;
             case "GetCharacterExtents" or "GetRangeExtents":
             {
-                // Glyph boxes are not kept in the tree; the field's box is the best place a magnifier can go to.
-                reader.ReadInt32();
-                if (member == "GetRangeExtents")
-                {
-                    reader.ReadInt32();
-                }
-                var r = Extents(s, n, reader.ReadUInt32());
+                var start = CodePoints.ToIndex(text, Math.Max(0, reader.ReadInt32()));
+                var end = member == "GetRangeExtents" ? CodePoints.ToIndex(text, Math.Max(0, reader.ReadInt32())) : NextCodePoint(text, start);
+                var kind = reader.ReadUInt32();
+                // An input's characters are placed as drawn; a label's are told as its box.
+                var r = n.Geometry is { } g ? Whole(Shift(g.Range(Math.Min(start, end), Math.Max(start, end)), s, kind)) : Extents(s, n, kind);
                 w = context.CreateReplyWriter("iiii");
                 WriteBox(ref w, r);
                 break;
             }
             case "GetOffsetAtPoint":
+            {
+                var (x, y, kind) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadUInt32());
+                var (ox, oy) = kind == ScreenCoordinates ? s.Origin : (0, 0);
+                var at = n.Geometry?.IndexAt(new System.Numerics.Vector2(x - ox + 0.5f, y - oy + 0.5f)) ?? -1;
                 w = context.CreateReplyWriter("i");
-                w.WriteInt32(-1);
+                w.WriteInt32(at < 0 ? -1 : CodePoints.ToOffset(text, Math.Min(at, text.Length)));
                 break;
+            }
             case "GetAttributes" or "GetAttributeRun":
             {
                 var offset = Math.Max(0, reader.ReadInt32());
@@ -159,4 +162,6 @@ internal sealed partial class AtSpiObjects
         }
         return false;
     }
+
+    private static int NextCodePoint(string text, int i) => i < text.Length && char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? i + 2 : Math.Min(i + 1, text.Length);
 }

@@ -51,6 +51,8 @@ internal sealed partial class AtSpiObjects(AtSpiBridge bridge) : IPathMethodHand
             ActionInterface when node.Actions.Count > 0 => Action(context, node, member),
             TextInterface when HasText(node) => Text(context, snapshot, node, member),
             EditableTextInterface when IsEditable(node) => EditableText(context, node, member),
+            HypertextInterface when HasLinks(node) => Hypertext(context, snapshot, node, member),
+            HyperlinkInterface when IsLink(node) => Hyperlink(context, snapshot, node, member),
             _ => false,
         };
         if (!handled)
@@ -85,6 +87,14 @@ internal sealed partial class AtSpiObjects(AtSpiBridge bridge) : IPathMethodHand
         if (IsEditable(n))
         {
             list.Add(EditableTextInterface);
+        }
+        if (HasLinks(n))
+        {
+            list.Add(HypertextInterface);
+        }
+        if (IsLink(n))
+        {
+            list.Add(HyperlinkInterface);
         }
         return list;
     }
@@ -240,6 +250,9 @@ internal sealed partial class AtSpiObjects(AtSpiBridge bridge) : IPathMethodHand
             case TextInterface when HasText(n):
                 Add("CharacterCount", CodePoints.Count(n.Text));
                 Add("CaretOffset", n.Caret < 0 ? 0 : CodePoints.ToOffset(n.Text, n.Caret));
+                break;
+            case HyperlinkInterface when IsLink(n):
+                HyperlinkProperties(n, Add);
                 break;
         }
         return list;

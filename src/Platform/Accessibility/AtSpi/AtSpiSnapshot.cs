@@ -40,7 +40,7 @@ internal sealed class AtSpiSnapshot
         var s = new AtSpiSnapshot(root, origin);
         foreach (var n in root.Walk())
         {
-            var path = n.Role == AccessibleRole.Application ? RootPath : n.Role == AccessibleRole.Frame && n.Target == null ? FramePath : paths.Of(n.Target!);
+            var path = n.Role == AccessibleRole.Application ? RootPath : n.Role == AccessibleRole.Frame && n.Target == null ? FramePath : paths.Of(n.Target!, n.Link);
             s.byPath[path] = n;
             s.pathOf[n] = path;
             if (n.Has(AccessibleStates.Focused))
@@ -63,6 +63,11 @@ internal sealed class AtSpiSnapshot
         private readonly ConditionalWeakTable<ScreenObject, string> ids = new();
         private int next;
 
-        public string Of(ScreenObject o) => ids.GetValue(o, _ => Prefix + (++next).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        /// <summary>The object's path, or for one of the links of its text, the object's path with the link's index.</summary>
+        public string Of(ScreenObject o, int link = -1)
+        {
+            var path = ids.GetValue(o, _ => Prefix + (++next).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return link < 0 ? path : path + "_" + link.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 }
