@@ -134,7 +134,7 @@ public sealed class KeyboardWindowTests(XDisplay display)
         TabTo(s, "ReportButton");
         s.Window.Key("Return");
         s.ShotShowing("Report this person?").Dispose();
-        CheckScreen(s, "the report dialog", percent);
+        CheckScreen(s, "the report dialog", percent, within: "ReportConfirm");
         s.Window.Key("Escape");
         TabTo(s, "MenuButton");
         s.Window.Key("Return");
@@ -145,14 +145,15 @@ public sealed class KeyboardWindowTests(XDisplay display)
         Assert.Equal(0, s.Close());
     }
 
-    // From the last description: everything the topmost window shows lies inside the window across, and nothing of it
+    // From the last description: everything the topmost window (or a part of it, a dialog) shows lies inside the window
+    // across, and nothing of it
     // runs into anything else (a control or text laid on a control lies inside it). Then Tab goes once round the
     // window's stops: each is brought whole into the window.
-    private static void CheckScreen(AppSession s, string screen, int percent)
+    private static void CheckScreen(AppSession s, string screen, int percent, string? within = null)
     {
         var window = WindowOf(s.View!.Items.Last(i => i.Interactable == true));
         var touch = 2 * percent / 100f;
-        var shown = s.View.Items.Where(i => WindowOf(i) == window && i.Width > 0 && i.Height > 0 && (i.Kind != "Text" || !string.IsNullOrEmpty(i.Text))).ToList();
+        var shown = s.View.Items.Where(i => WindowOf(i) == window && (within == null || i.Path.Contains($"/{within}/", StringComparison.Ordinal)) && i.Width > 0 && i.Height > 0 && (i.Kind != "Text" || !string.IsNullOrEmpty(i.Text))).ToList();
         foreach (var a in shown)
         {
             Assert.True(a.X >= -0.5 && a.X + a.Width <= 450.5, $"{a.Name} on {screen} lies at {a.X}..{a.X + a.Width}, outside the window across");

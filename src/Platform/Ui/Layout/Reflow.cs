@@ -87,11 +87,7 @@ public sealed class Reflow : LayoutGroup
     /// <inheritdoc />
     internal override void Arrange(RectF rect)
     {
-        var kids = LayoutChildren();
-        for (var i = 0; i < kids.Count; i++)
-        {
-            Capture(kids[i]);
-        }
+        var kids = Kids();
         if (!Narrows(rect.Width))
         {
             for (var i = 0; i < kids.Count; i++)
@@ -117,6 +113,22 @@ public sealed class Reflow : LayoutGroup
         }
     }
 
+    // The children placed here, their designs brought up to date: not those that size themselves (a fitter), which stay
+    // where their own fields put them.
+    private List<ScreenObject> Kids()
+    {
+        var kids = new List<ScreenObject>();
+        foreach (var kid in LayoutChildren())
+        {
+            if (!kid.SizedByParent && kid.GetComponent<ContentSizeFitter>() == null)
+            {
+                Capture(kid);
+                kids.Add(kid);
+            }
+        }
+        return kids;
+    }
+
     // The child's fields as built; fields that code set since this group last wrote them are the child's new design.
     private void Capture(ScreenObject kid)
     {
@@ -132,7 +144,7 @@ public sealed class Reflow : LayoutGroup
     // need; places is null when only the height is wanted.
     private float Plan(float width, float height, RectF[]? places)
     {
-        var kids = LayoutChildren();
+        var kids = Kids();
         var dw = DesignedWidth;
         var dh = DesignedHeight;
         var m = Math.Min(Margin, dw / 4);
@@ -143,7 +155,7 @@ public sealed class Reflow : LayoutGroup
         var flowing = new List<int>();
         for (var i = 0; i < kids.Count; i++)
         {
-            var f = designed.TryGetValue(kids[i], out var d) ? d : Fields.Of(kids[i].Rect);
+            var f = designed[kids[i]];
             built[i] = f.Resolve(new RectF(0, 0, dw, dh));
             if (f.AnchorMin.Y == 0 && f.AnchorMax.Y == 0)
             {
@@ -177,7 +189,7 @@ public sealed class Reflow : LayoutGroup
         var bottomPart = 0f;
         for (var i = 0; i < kids.Count; i++)
         {
-            var f = designed.TryGetValue(kids[i], out var d) ? d : Fields.Of(kids[i].Rect);
+            var f = designed[kids[i]];
             if (f.AnchorMin.Y == 0 && f.AnchorMax.Y == 0)
             {
                 continue;
