@@ -145,6 +145,8 @@ public sealed class KeyboardWindowTests(XDisplay display)
         Assert.Equal(0, s.Close());
     }
 
+    private static readonly string[] Clipped = ["/PhotoStrip/", "/Photos/", "/PhotoFrame/"];
+
     // From the last description: everything the topmost window (or a part of it, a dialog) shows lies inside the window
     // across, and nothing of it
     // runs into anything else (a control or text laid on a control lies inside it). Then Tab goes once round the
@@ -153,7 +155,10 @@ public sealed class KeyboardWindowTests(XDisplay display)
     {
         var window = WindowOf(s.View!.Items.Last(i => i.Interactable == true));
         var touch = 2 * percent / 100f;
-        var shown = s.View.Items.Where(i => WindowOf(i) == window && (within == null || i.Path.Contains($"/{within}/", StringComparison.Ordinal)) && i.Width > 0 && i.Height > 0 && (i.Kind != "Text" || !string.IsNullOrEmpty(i.Text))).ToList();
+        // What lies in a clipping view (the photo strips that scroll across, the details' photo grid, the card's photo that
+        // covers its frame) is described unclipped, so it is left out.
+        var shown = s.View.Items.Where(i => WindowOf(i) == window && (within == null || i.Path.Contains($"/{within}/", StringComparison.Ordinal)) && i.Width > 0 && i.Height > 0
+            && (i.Kind != "Text" || !string.IsNullOrEmpty(i.Text)) && !Clipped.Any(c => i.Path.Contains(c, StringComparison.Ordinal))).ToList();
         foreach (var a in shown)
         {
             Assert.True(a.X >= -0.5 && a.X + a.Width <= 450.5, $"{a.Name} on {screen} lies at {a.X}..{a.X + a.Width}, outside the window across");

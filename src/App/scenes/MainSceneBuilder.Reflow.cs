@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dating.Platform;
 using Dating.Platform.Ui;
 
@@ -14,12 +15,13 @@ public sealed partial class MainSceneBuilder
     {
         foreach (var window in screens.Children)
         {
-            window.AddComponent<Reflow>();
-            ReflowPanels(window);
+            var reflow = window.AddComponent<Reflow>();
+            ReflowPanels(window, new Vector2(reflow.DesignedWidth, reflow.DesignedHeight));
         }
     }
 
-    private static void ReflowPanels(ScreenObject o)
+    // The panels under an object built for a size, each built for the size it takes in it.
+    private static void ReflowPanels(ScreenObject o, Vector2 built)
     {
         foreach (var child in o.Children)
         {
@@ -28,16 +30,17 @@ public sealed partial class MainSceneBuilder
                 continue;
             }
             var rect = child.Rect;
-            if (rect.AnchorMin == rect.AnchorMax && child.Children.Any(IsPlaced))
+            var size = (rect.AnchorMax - rect.AnchorMin) * built + rect.SizeDelta;
+            if (child.Children.Any(IsPlaced))
             {
                 var reflow = child.AddComponent<Reflow>();
-                reflow.DesignedWidth = rect.SizeDelta.X;
-                reflow.DesignedHeight = rect.SizeDelta.Y;
+                reflow.DesignedWidth = size.X;
+                reflow.DesignedHeight = size.Y;
             }
-            ReflowPanels(child);
+            ReflowPanels(child, size);
         }
     }
 
     // A child at a fixed size hanging from its parent's top-left corner.
-    private static bool IsPlaced(ScreenObject o) => o.Rect.AnchorMin == System.Numerics.Vector2.Zero && o.Rect.AnchorMax == System.Numerics.Vector2.Zero;
+    private static bool IsPlaced(ScreenObject o) => o.Rect.AnchorMin == Vector2.Zero && o.Rect.AnchorMax == Vector2.Zero;
 }

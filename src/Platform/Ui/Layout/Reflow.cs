@@ -167,7 +167,7 @@ public sealed class Reflow : LayoutGroup
         var across = new (float X, float Width)[kids.Count];
         foreach (var i in flowing)
         {
-            across[i] = Horizontal(built[i], Across, kids[i], m, width);
+            across[i] = Horizontal(built[i], Across, kids[i], m, width, dw);
         }
         var drop = FitRows(flowing, built, across, kids, m, width);
         var placed = new RectF[kids.Count];
@@ -202,7 +202,7 @@ public sealed class Reflow : LayoutGroup
             {
                 // What hangs from the bottom or stretches down is laid out in the height left over the growth.
                 var e = f.Resolve(new RectF(0, 0, dw, Math.Max(0, height - growth)));
-                var (x, w) = Horizontal(e, Across, kids[i], m, width);
+                var (x, w) = Horizontal(e, Across, kids[i], m, width, dw);
                 var top = f.AnchorMin.Y == f.AnchorMax.Y ? e.Y + growth * f.AnchorMin.Y : e.Y + ShiftAt(e.Y, e.Bottom, flowing, flowing.Count, built, placed);
                 var bottom = e.Bottom + growth * f.AnchorMax.Y;
                 placed[i] = new RectF(x, top, w, Math.Max(0, bottom - top));
@@ -215,7 +215,8 @@ public sealed class Reflow : LayoutGroup
         return lowest + Math.Clamp(dh - builtLowest, 0, m) + bottomPart;
     }
 
-    // Children built side by side in a row that the room no longer holds: the controls are moved apart within the
+    // Children built side by side in a row that the room no longer holds: the controls (and short captions) are moved
+    // apart within the
     // margins, onto more lines where even that is too little, and a text takes the room left between them, or a line
     // of its own under them where that room is too narrow to read. Returns how far each child goes below its row.
     private static float[] FitRows(List<int> flowing, RectF[] built, (float X, float Width)[] across, List<ScreenObject> kids, float m, float width)
@@ -237,8 +238,10 @@ public sealed class Reflow : LayoutGroup
             {
                 continue;
             }
-            var solid = row.Where(j => kids[j].GetComponent<Text>() == null).ToList();
+            var solid = row.Where(j => kids[j].GetComponent<Text>() == null || built[j].Width <= SmallWidth).ToList();
             var line = solid.Count == 0 ? 0 : solid.Max(j => built[j].Height) + RowGap;
+            // Where the first may start: a small control near the side is centred where it was, past the margin.
+            var start = solid.Count == 0 ? m : Math.Min(m, across[solid[0]].X);
             for (var k = 1; k < solid.Count; k++)
             {
                 across[solid[k]].X = Math.Max(across[solid[k]].X, across[solid[k - 1]].X + across[solid[k - 1]].Width + RowGap);
@@ -249,7 +252,7 @@ public sealed class Reflow : LayoutGroup
                 across[solid[k]].X = Math.Min(across[solid[k]].X, limit - across[solid[k]].Width);
             }
             var lines = 1;
-            if (solid.Count > 0 && across[solid[0]].X < m - 0.5f)
+            if (solid.Count > 0 && across[solid[0]].X < start - 0.5f)
             {
                 // Too many for one line: they fill lines from the left margin down.
                 var x = m;
@@ -343,11 +346,15 @@ public sealed class Reflow : LayoutGroup
 
     // Where a child lies across: its edges mapped into the room, or a small one moved with its middle at its size. A
     // text keeps off the margins, which a text box as wide as the screen had room for on either side of its words.
-    private static (float X, float Width) Horizontal(RectF b, Func<float, float> across, ScreenObject kid, float margin, float width)
+    private static (float X, float Width) Horizontal(RectF b, Func<float, float> across, ScreenObject kid, float margin, float width, float designedWidth)
     {
         if (b.Width <= SmallWidth)
         {
-            return (across(b.X + b.Width / 2) - b.Width / 2, b.Width);
+            // It keeps off the sides as far as it was built off them, up to the margin.
+            var x = across(b.X + b.Width / 2) - b.Width / 2;
+            var low = Math.Min(b.X, margin);
+            var high = width - Math.Min(designedWidth - b.Right, margin) - b.Width;
+            return (Math.Max(low, Math.Min(x, high)), b.Width);
         }
         var left = across(b.X);
         var right = across(b.Right);
