@@ -17,6 +17,9 @@ public sealed class Reflow : LayoutGroup
     // The space kept between children that a narrower row moves apart or onto more lines.
     private const float RowGap = 8;
 
+    // The room a control's label is given on either side together.
+    private const float LabelRoom = 24;
+
     // A text in a row narrower than this goes onto a line of its own beneath the row.
     private const float MinTextWidth = 72;
 
@@ -169,7 +172,19 @@ public sealed class Reflow : LayoutGroup
         {
             across[i] = Horizontal(built[i], Across, kids[i], m, width, dw);
         }
-        var drop = FitRows(flowing, built, across, kids, m, width);
+        var under = Attachments(flowing, built);
+        var drop = FitRows(flowing, built, across, kids, under, m, width);
+        foreach (var i in flowing)
+        {
+            if (under[i] is var j and >= 0)
+            {
+                var low = Math.Min(built[i].X, m);
+                var high = width - Math.Min(dw - built[i].Right, m) - built[i].Width;
+                across[i].X = Math.Max(low, Math.Min(across[j].X + across[j].Width / 2 - built[i].Width / 2, high));
+                drop[i] = drop[j];
+            }
+        }
+        MakeRoomBeside(flowing, built, across, kids, under);
         var placed = new RectF[kids.Count];
         var growth = 0f;
         var lowest = 0f;
@@ -179,8 +194,10 @@ public sealed class Reflow : LayoutGroup
             var i = flowing[n];
             var b = built[i];
             var (x, w) = across[i];
-            var h = w < b.Width - 0.5f && Grows(kids[i]) ? Math.Max(b.Height, LayoutUtility.Preferred(kids[i], 1, w)) : b.Height;
-            var y = b.Y + ShiftAt(b.Y, b.Bottom, flowing, n, built, placed) + drop[i];
+            var h = w >= b.Width - 0.5f ? b.Height
+                : KeepsShape(kids[i]) ? b.Height * w / b.Width
+                : Grows(kids[i]) ? Math.Max(b.Height, LayoutUtility.Preferred(kids[i], 1, w)) : b.Height;
+            var y = under[i] is var a and >= 0 ? placed[a].Bottom + b.Y - built[a].Bottom : b.Y + ShiftAt(b.Y, b.Bottom, flowing, n, built, placed, drop) + drop[i];
             placed[i] = new RectF(x, y, w, h);
             growth = Math.Max(growth, y + h - b.Bottom);
             lowest = Math.Max(lowest, y + h);
@@ -203,7 +220,7 @@ public sealed class Reflow : LayoutGroup
                 // What hangs from the bottom or stretches down is laid out in the height left over the growth.
                 var e = f.Resolve(new RectF(0, 0, dw, Math.Max(0, height - growth)));
                 var (x, w) = Horizontal(e, Across, kids[i], m, width, dw);
-                var top = f.AnchorMin.Y == f.AnchorMax.Y ? e.Y + growth * f.AnchorMin.Y : e.Y + ShiftAt(e.Y, e.Bottom, flowing, flowing.Count, built, placed);
+                var top = f.AnchorMin.Y == f.AnchorMax.Y ? e.Y + growth * f.AnchorMin.Y : e.Y + ShiftAt(e.Y, e.Bottom, flowing, flowing.Count, built, placed, drop);
                 var bottom = e.Bottom + growth * f.AnchorMax.Y;
                 placed[i] = new RectF(x, top, w, Math.Max(0, bottom - top));
             }
@@ -219,17 +236,17 @@ public sealed class Reflow : LayoutGroup
     // apart within the
     // margins, onto more lines where even that is too little, and a text takes the room left between them, or a line
     // of its own under them where that room is too narrow to read. Returns how far each child goes below its row.
-    private static float[] FitRows(List<int> flowing, RectF[] built, (float X, float Width)[] across, List<ScreenObject> kids, float m, float width)
+    private static float[] FitRows(List<int> flowing, RectF[] built, (float X, float Width)[] across, List<ScreenObject> kids, int[] under, float m, float width)
     {
         var drop = new float[kids.Count];
         var done = new bool[kids.Count];
         foreach (var seed in flowing)
         {
-            if (done[seed])
+            if (done[seed] || under[seed] >= 0)
             {
                 continue;
             }
-            var row = flowing.Where(j => !done[j] && (j == seed || SideBySide(built[seed], built[j]))).OrderBy(j => built[j].X).ToList();
+            var row = flowing.Where(j => !done[j] && under[j] < 0 && (j == seed || SideBySide(built[seed], built[j]))).OrderBy(j => built[j].X).ToList();
             foreach (var j in row)
             {
                 done[j] = true;
@@ -239,34 +256,44 @@ public sealed class Reflow : LayoutGroup
                 continue;
             }
             var solid = row.Where(j => kids[j].GetComponent<Text>() == null || built[j].Width <= SmallWidth).ToList();
-            var line = solid.Count == 0 ? 0 : solid.Max(j => built[j].Height) + RowGap;
+            // A line of the row is as tall as its tallest control with what hangs under it.
+            var line = solid.Count == 0 ? 0 : solid.Max(j => flowing.Where(i => under[i] == j).Select(i => built[i].Bottom).Append(built[j].Bottom).Max() - built[j].Y) + RowGap;
+            // What hangs under a control and is wider than it (its key) widens the room the control takes in the row.
+            var pad = new Dictionary<int, float>();
+            foreach (var j in solid)
+            {
+                pad[j] = Math.Max(0, flowing.Where(i => under[i] == j).Select(i => built[i].Width).Append(0).Max() - across[j].Width) / 2;
+            }
             // Where the first may start: a small control near the side is centred where it was, past the margin.
-            var start = solid.Count == 0 ? m : Math.Min(m, across[solid[0]].X);
+            var start = solid.Count == 0 ? m : Math.Min(m, across[solid[0]].X - pad[solid[0]]);
             for (var k = 1; k < solid.Count; k++)
             {
-                across[solid[k]].X = Math.Max(across[solid[k]].X, across[solid[k - 1]].X + across[solid[k - 1]].Width + RowGap);
+                var (p, j) = (solid[k - 1], solid[k]);
+                across[j].X = Math.Max(across[j].X, across[p].X + across[p].Width + pad[p] + RowGap + pad[j]);
             }
             for (var k = solid.Count - 1; k >= 0; k--)
             {
-                var limit = k == solid.Count - 1 ? width - m : across[solid[k + 1]].X - RowGap;
-                across[solid[k]].X = Math.Min(across[solid[k]].X, limit - across[solid[k]].Width);
+                var j = solid[k];
+                var limit = k == solid.Count - 1 ? width - m : across[solid[k + 1]].X - pad[solid[k + 1]] - RowGap;
+                across[j].X = Math.Min(across[j].X, limit - across[j].Width - pad[j]);
             }
             var lines = 1;
-            if (solid.Count > 0 && across[solid[0]].X < start - 0.5f)
+            if (solid.Count > 0 && across[solid[0]].X - pad[solid[0]] < start - 0.5f)
             {
                 // Too many for one line: they fill lines from the left margin down.
                 var x = m;
                 lines = 0;
                 foreach (var j in solid)
                 {
-                    if (lines == 0 || (x + across[j].Width > width - m && x > m))
+                    var room = across[j].Width + 2 * pad[j];
+                    if (lines == 0 || (x + room > width - m && x > m))
                     {
                         lines++;
                         x = m;
                     }
-                    across[j].X = x;
+                    across[j].X = x + pad[j];
                     drop[j] = (lines - 1) * line;
-                    x += across[j].Width + RowGap;
+                    x += room + RowGap;
                 }
             }
             foreach (var t in row.Except(solid))
@@ -300,6 +327,54 @@ public sealed class Reflow : LayoutGroup
         return drop;
     }
 
+    // For each child, the one it was built just under and centred on when it is small (a control's key), which it
+    // stays under wherever that goes; -1 for the others.
+    private static int[] Attachments(List<int> flowing, RectF[] built)
+    {
+        var under = new int[built.Length];
+        Array.Fill(under, -1);
+        foreach (var i in flowing)
+        {
+            var b = built[i];
+            if (b.Width > SmallWidth)
+            {
+                continue;
+            }
+            foreach (var j in flowing)
+            {
+                var o = built[j];
+                if (j != i && o.Y < b.Y && Math.Abs(o.X + o.Width / 2 - (b.X + b.Width / 2)) < 0.5f && o.Bottom >= b.Y - 8 && o.Bottom <= b.Y + 4)
+                {
+                    under[i] = j;
+                    break;
+                }
+            }
+        }
+        return under;
+    }
+
+    // A text beside a child that stays under its control (a key beside a caption) narrows to keep clear of it.
+    private static void MakeRoomBeside(List<int> flowing, RectF[] built, (float X, float Width)[] across, List<ScreenObject> kids, int[] under)
+    {
+        foreach (var t in flowing)
+        {
+            if (kids[t].GetComponent<Text>() == null || built[t].Width <= SmallWidth)
+            {
+                continue;
+            }
+            foreach (var i in flowing.Where(i => under[i] >= 0 && SideBySide(built[t], built[i])))
+            {
+                var (tx, tw) = across[t];
+                var (ix, iw) = across[i];
+                if (ix >= tx + tw || ix + iw <= tx)
+                {
+                    continue;
+                }
+                across[t] = ix + iw / 2 > tx + tw / 2 ? (tx, Math.Max(0, ix - RowGap - tx)) : (ix + iw + RowGap, Math.Max(0, tx + tw - ix - iw - RowGap));
+            }
+        }
+    }
+
     // Two children built in one row: each one's middle lies within the other's height, and neither lies on the other.
     private static bool SideBySide(RectF a, RectF b)
     {
@@ -325,7 +400,7 @@ public sealed class Reflow : LayoutGroup
 
     // How far a child built at a height moves down: by as much as what lay above it grew, or as the top of what it lay
     // over moved. Only the first count children of the flow are looked at.
-    private static float ShiftAt(float top, float bottom, List<int> flowing, int count, RectF[] built, RectF[] placed)
+    private static float ShiftAt(float top, float bottom, List<int> flowing, int count, RectF[] built, RectF[] placed, float[] drop)
     {
         var shift = 0f;
         for (var k = 0; k < count; k++)
@@ -339,22 +414,24 @@ public sealed class Reflow : LayoutGroup
             // What ends above it, or starts above it and ends before it does, lies above it (and no longer into it); what reaches
             // past it lies behind it.
             var above = b.Bottom <= top + 0.5f || (b.Y < top && b.Bottom < bottom);
-            shift = Math.Max(shift, above ? placed[j].Bottom + Math.Max(0, top - b.Bottom) - top : placed[j].Y - b.Y);
+            shift = Math.Max(shift, above ? placed[j].Bottom + Math.Max(0, top - b.Bottom) - top : placed[j].Y - drop[j] - b.Y);
         }
         return shift;
     }
 
-    // Where a child lies across: its edges mapped into the room, or a small one moved with its middle at its size. A
+    // Where a child lies across: its edges mapped into the room, or a small one or a picture moved with its middle. A
     // text keeps off the margins, which a text box as wide as the screen had room for on either side of its words.
     private static (float X, float Width) Horizontal(RectF b, Func<float, float> across, ScreenObject kid, float margin, float width, float designedWidth)
     {
-        if (b.Width <= SmallWidth)
+        if (b.Width <= SmallWidth || KeepsShape(kid))
         {
-            // It keeps off the sides as far as it was built off them, up to the margin.
-            var x = across(b.X + b.Width / 2) - b.Width / 2;
+            // It keeps its size as far as the room has it, and off the sides as far as it was built off them, up to
+            // the margin.
+            var w = Math.Min(b.Width, width - 2 * margin);
+            var x = across(b.X + b.Width / 2) - w / 2;
             var low = Math.Min(b.X, margin);
-            var high = width - Math.Min(designedWidth - b.Right, margin) - b.Width;
-            return (Math.Max(low, Math.Min(x, high)), b.Width);
+            var high = width - Math.Min(designedWidth - b.Right, margin) - w;
+            return (Math.Max(low, Math.Min(x, high)), w);
         }
         var left = across(b.X);
         var right = across(b.Right);
@@ -363,8 +440,22 @@ public sealed class Reflow : LayoutGroup
             left = Math.Max(left, margin);
             right = Math.Min(right, width - margin);
         }
+        // A control keeps the room its label needs on one line, as far as the screen has it.
+        if (kid.GetComponent<Selectable>() != null && kid.GetComponentInChildren<Text>() is { } label && label.Owner != kid)
+        {
+            var need = Math.Min(Math.Min(b.Width, label.PreferredWidth + LabelRoom), width - 2 * margin);
+            if (right - left < need)
+            {
+                var middle = (left + right) / 2;
+                left = Math.Clamp(middle - need / 2, margin, width - margin - need);
+                right = left + need;
+            }
+        }
         return (left, Math.Max(0, right - left));
     }
+
+    // A picture that keeps its proportions, or a clipped frame (a round photo), narrows in proportion.
+    private static bool KeepsShape(ScreenObject o) => o.GetComponent<Image>() is { PreserveAspect: true } || o.GetComponent<RectMask>() != null;
 
     // A wrapping text, or what arranges its own children, grows down when it narrows.
     private static bool Grows(ScreenObject o) => o.GetComponent<Text>() is { Wrap: true } || o.GetComponent<LayoutGroup>() != null;
