@@ -115,6 +115,7 @@ public sealed class KeyboardWindowTests(XDisplay display)
         }
         s.WaitForStored(st => st.Integer("TextSizePercent") == (presses == 0 ? null : percent), $"the text size {percent} % to be kept");
 
+        s.ShotWhere(v => v.Named("OkButton") is { } ok && ok.Height > (54 * percent / 100f) - 1, $"the welcome at {percent} %").Dispose();
         CheckScreen(s, "the welcome", percent);
         s.Window.Key("Return");
         s.ShotShowing("Create your profile").Dispose();
