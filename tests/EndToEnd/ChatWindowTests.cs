@@ -17,7 +17,7 @@ public sealed class ChatWindowTests(XDisplay display)
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var data = Directory.CreateTempSubdirectory("dating-chat-data-").FullName;
-        Register(data);
+        RegisteredProfile.StoreIn(data);
         string person;
         using (var s = AppSession.Start(display, dataDirectory: data))
         {
@@ -68,17 +68,6 @@ public sealed class ChatWindowTests(XDisplay display)
     }
 
     /// <summary>Stores a registered man, as a finished registration leaves him: women are on show.</summary>
-    private static void Register(string data)
-    {
-        using var log = new DebugLog(null, null);
-        using var prefs = new SqlitePreferences(Path.Combine(data, "prefs.db"), log, new ManualClock());
-        prefs.SetString("MyID", "4242");
-        prefs.SetString("MyName", "Robin");
-        prefs.SetInt("MyAge", 30);
-        prefs.SetInt("MyGender", 0);
-        prefs.SetString("AboutMe", "");
-    }
-
     private static string PersonId(ScreenView view) =>
         view.Items.First(i => i.Text?.StartsWith("ID: ", StringComparison.Ordinal) == true).Text![4..];
 }

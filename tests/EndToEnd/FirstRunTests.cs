@@ -25,7 +25,7 @@ public sealed partial class FirstRunTests(XDisplay display)
         var data = Directory.CreateTempSubdirectory("dating-e2e-firstrun-").FullName;
         try
         {
-            RegisterMan(data);
+            RegisteredProfile.StoreIn(data);
             using var s = AppSession.Start(display, dataDirectory: data);
 
             // The loading screen is up for a fraction of a second on the server inside the app, too briefly for a
@@ -71,18 +71,6 @@ public sealed partial class FirstRunTests(XDisplay display)
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    /// <summary>A registered man, as a finished registration leaves him: women are on show.</summary>
-    private static void RegisterMan(string data)
-    {
-        using var log = new DebugLog(null, null);
-        using var prefs = new SqlitePreferences(Path.Combine(data, "prefs.db"), log, new ManualClock());
-        prefs.SetString("MyID", "4711");
-        prefs.SetString("MyName", "Sam");
-        prefs.SetInt("MyAge", 34);
-        prefs.SetInt("MyGender", 0);
-        prefs.SetString("AboutMe", "");
     }
 
     /// <summary>

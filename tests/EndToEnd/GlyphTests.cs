@@ -187,17 +187,13 @@ public sealed class GlyphTests(XDisplay display)
 
     private static void Seed(string data, string person, string[] messages)
     {
-        using var log = new DebugLog(console: null, Path.Combine(data, "logs", "seed.log"));
-        using var prefs = new SqlitePreferences(Path.Combine(data, "prefs.db"), log, new ManualClock());
-        prefs.SetString("MyID", "5151");
-        prefs.SetString("MyName", "Sam");
-        prefs.SetInt("MyAge", 34);
-        prefs.SetInt("MyGender", 0);
-        prefs.SetString("AboutMe", "");
-        for (var i = 0; i < messages.Length; i++)
+        RegisteredProfile.StoreIn(data, prefs =>
         {
-            prefs.SetString($"{person}_chatMessage{i}", System.Text.Json.JsonSerializer.Serialize(new { time = "09:41:07 PM", message = messages[i] }));
-        }
+            for (var i = 0; i < messages.Length; i++)
+            {
+                prefs.SetString($"{person}_chatMessage{i}", System.Text.Json.JsonSerializer.Serialize(new { time = "09:41:07 PM", message = messages[i] }));
+            }
+        });
     }
 
     // The same text drawn by pango-view at the same pixel size, black on white, through the system's fonts.

@@ -49,7 +49,8 @@ public sealed class KeyboardWindowTests(XDisplay display)
         s.Window.Key("Left");
         TabTo(s, "NextButton");
         s.Window.Key("space");
-        s.WaitForStored(st => st.Text("MyName") == "Robin", "the registration to be stored");
+        // The about text is the last of the profile's keys to be written (no photo was chosen).
+        s.WaitForStored(st => st.Text("AboutMe") != null, "the registration to be stored");
     }
 
     [SkippableFact]
@@ -58,7 +59,8 @@ public sealed class KeyboardWindowTests(XDisplay display)
         Skip.If(display.SkipReason != null, display.SkipReason);
         using var s = AppSession.Start(display, ["--exit-after", "300"]);
         Register(s);
-        Assert.Equal(((long?)30, (long?)0), (s.Stored().Integer("MyAge"), s.Stored().Integer("MyGender")));
+        var stored = s.Stored();
+        Assert.Equal(("Robin", (long?)30, (long?)0), (stored.Text("MyName"), stored.Integer("MyAge"), stored.Integer("MyGender")));
 
         // Like with the viewer's own key.
         s.ShotWhere(v => v.Items.Any(i => i.Text?.StartsWith("ID: ", StringComparison.Ordinal) == true), "a profile on the viewer").Dispose();

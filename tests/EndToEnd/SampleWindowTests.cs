@@ -53,70 +53,77 @@ public sealed class SampleWindowTests(XDisplay display)
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var shots = Directory.CreateTempSubdirectory("dating-shots-").FullName;
-        using var app = AppRun.Start(display, ["--sample", "input", "--screenshot-dir", shots, "--exit-after", "60"]);
-        var window = Xdo.Find(display, app, Limit);
-        window.Focus();
-
-        window.Click(100, 200);
+        // The app is closed before its screenshots go: it may still be writing the last one's description.
         try
         {
-            app.WaitForLine("PointerButton { X = 100, Y = 200, Down = True }", TimeSpan.FromSeconds(10));
+            using var app = AppRun.Start(display, ["--sample", "input", "--screenshot-dir", shots, "--exit-after", "60"]);
+            var window = Xdo.Find(display, app, Limit);
+            window.Focus();
+
+            window.Click(100, 200);
+            try
+            {
+                app.WaitForLine("PointerButton { X = 100, Y = 200, Down = True }", TimeSpan.FromSeconds(10));
+            }
+            catch (TimeoutException e)
+            {
+                throw new TimeoutException($"{e.Message}{Environment.NewLine}Shown windows: {window.ShownWindows()} (ours {window.Window}, pid {app.Pid})", e);
+            }
+            app.WaitForLine("PointerButton { X = 100, Y = 200, Down = False }", Limit);
+            window.Type("Hé Щ");
+            window.Key("BackSpace");
+            window.Key("c", "ctrl");
+            window.Key("v", "ctrl");
+            window.Wheel(100, 200, -3);
+            window.Hold("Left", TimeSpan.FromMilliseconds(900));
+            window.Key("F12");
+            using var png = Screenshot.WaitFor(Path.Combine(shots, "shot-001.png"), app, Limit);
+
+            app.WaitForLine("clipboard: copied from the sample", Limit);
+            var events = app.Lines.Where(l => l.Contains("input: ", StringComparison.Ordinal) && !l.Contains("PointerMoved", StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf("input: ", StringComparison.Ordinal) + 7)..]).ToList();
+            var typed = string.Concat(events.Where(e => e.StartsWith("TextTyped", StringComparison.Ordinal)).Select(e => e["TextTyped { Text = ".Length..^2]));
+            Assert.Equal("Hé Щ", typed);
+            var backspace = events.IndexOf("KeyPressed { Key = Backspace, Modifiers = None, Repeat = False }");
+            Assert.True(backspace > events.FindLastIndex(e => e.StartsWith("TextTyped", StringComparison.Ordinal)), "Backspace came before the text typed ahead of it");
+            Assert.Contains("KeyPressed { Key = V, Modifiers = Control, Repeat = False }", events);
+            // Three wheel notches a millisecond apart are three turns.
+            Assert.Equal(3, events.Count(e => e == "WheelScrolled { X = 100, Y = 200, Dx = 0, Dy = -1 }"));
+            Assert.Contains("KeyPressed { Key = Left, Modifiers = None, Repeat = True }", events);
+            Assert.DoesNotContain(events, e => e.Contains("F12", StringComparison.Ordinal));
+            // The click's mark is in the screenshot at the window coordinates clicked.
+            png.Expect([("click mark", 100, 200, "#000000"), ("beside the mark, on the card", 110, 200, "#e0457b")]);
+
+            // Ten taps sent at once, well within one frame: every press and release arrives, in order.
+            window.Taps(300, 600, 10);
+            var taps = app.WaitForLines("PointerButton { X = 300, Y = 600,", 20, Limit);
+            Assert.Equal(Enumerable.Range(0, 20).Select(i => i % 2 == 0), taps.Select(l => l.EndsWith("Down = True }", StringComparison.Ordinal)));
+
+            // The pointer leaving the window leaves nothing hovered.
+            window.MoveOnScreen(1270, 1010);
+            app.WaitForLine("PointerMoved { X = -1, Y = -1 }", Limit);
+
+            // Focus lost and gained again reaches the components, in that order.
+            window.Unfocus();
+            app.WaitForLine("focus: False", Limit);
+            window.Focus();
+            app.WaitForLine("focus: True", Limit);
+            var focus = app.Lines.Where(l => l.Contains("focus: ", StringComparison.Ordinal)).ToList();
+            Assert.True(focus.Count >= 2 && focus[^2].EndsWith("focus: False", StringComparison.Ordinal), string.Join(", ", focus));
+
+            window.Resize(600, 700);
+            window.Key("F12");
+            using var resized = Screenshot.WaitFor(Path.Combine(shots, "shot-002.png"), app, Limit);
+            Assert.Equal((600, 700), (resized.Width, resized.Height));
+            // The sample keeps its 450 x 900 layout, scaled to fit and centred: the card's middle moves with it.
+            var s = Math.Min(600 / 450f, 700 / 900f);
+            var ox = (600 - 450 * s) / 2;
+            resized.Expect([("card in the resized window", (int)(ox + 225 * s), (int)(270 * s), "#e0457b"), ("left margin", (int)(ox / 2), 350, Background)]);
         }
-        catch (TimeoutException e)
+        finally
         {
-            throw new TimeoutException($"{e.Message}{Environment.NewLine}Shown windows: {window.ShownWindows()} (ours {window.Window}, pid {app.Pid})", e);
+            Directory.Delete(shots, recursive: true);
         }
-        app.WaitForLine("PointerButton { X = 100, Y = 200, Down = False }", Limit);
-        window.Type("Hé Щ");
-        window.Key("BackSpace");
-        window.Key("c", "ctrl");
-        window.Key("v", "ctrl");
-        window.Wheel(100, 200, -3);
-        window.Hold("Left", TimeSpan.FromMilliseconds(900));
-        window.Key("F12");
-        using var png = Screenshot.WaitFor(Path.Combine(shots, "shot-001.png"), app, Limit);
-
-        app.WaitForLine("clipboard: copied from the sample", Limit);
-        var events = app.Lines.Where(l => l.Contains("input: ", StringComparison.Ordinal) && !l.Contains("PointerMoved", StringComparison.Ordinal))
-            .Select(l => l[(l.IndexOf("input: ", StringComparison.Ordinal) + 7)..]).ToList();
-        var typed = string.Concat(events.Where(e => e.StartsWith("TextTyped", StringComparison.Ordinal)).Select(e => e["TextTyped { Text = ".Length..^2]));
-        Assert.Equal("Hé Щ", typed);
-        var backspace = events.IndexOf("KeyPressed { Key = Backspace, Modifiers = None, Repeat = False }");
-        Assert.True(backspace > events.FindLastIndex(e => e.StartsWith("TextTyped", StringComparison.Ordinal)), "Backspace came before the text typed ahead of it");
-        Assert.Contains("KeyPressed { Key = V, Modifiers = Control, Repeat = False }", events);
-        // Three wheel notches a millisecond apart are three turns.
-        Assert.Equal(3, events.Count(e => e == "WheelScrolled { X = 100, Y = 200, Dx = 0, Dy = -1 }"));
-        Assert.Contains("KeyPressed { Key = Left, Modifiers = None, Repeat = True }", events);
-        Assert.DoesNotContain(events, e => e.Contains("F12", StringComparison.Ordinal));
-        // The click's mark is in the screenshot at the window coordinates clicked.
-        png.Expect([("click mark", 100, 200, "#000000"), ("beside the mark, on the card", 110, 200, "#e0457b")]);
-
-        // Ten taps sent at once, well within one frame: every press and release arrives, in order.
-        window.Taps(300, 600, 10);
-        var taps = app.WaitForLines("PointerButton { X = 300, Y = 600,", 20, Limit);
-        Assert.Equal(Enumerable.Range(0, 20).Select(i => i % 2 == 0), taps.Select(l => l.EndsWith("Down = True }", StringComparison.Ordinal)));
-
-        // The pointer leaving the window leaves nothing hovered.
-        window.MoveOnScreen(1270, 1010);
-        app.WaitForLine("PointerMoved { X = -1, Y = -1 }", Limit);
-
-        // Focus lost and gained again reaches the components, in that order.
-        window.Unfocus();
-        app.WaitForLine("focus: False", Limit);
-        window.Focus();
-        app.WaitForLine("focus: True", Limit);
-        var focus = app.Lines.Where(l => l.Contains("focus: ", StringComparison.Ordinal)).ToList();
-        Assert.True(focus.Count >= 2 && focus[^2].EndsWith("focus: False", StringComparison.Ordinal), string.Join(", ", focus));
-
-        window.Resize(600, 700);
-        window.Key("F12");
-        using var resized = Screenshot.WaitFor(Path.Combine(shots, "shot-002.png"), app, Limit);
-        Assert.Equal((600, 700), (resized.Width, resized.Height));
-        // The sample keeps its 450 x 900 layout, scaled to fit and centred: the card's middle moves with it.
-        var s = Math.Min(600 / 450f, 700 / 900f);
-        var ox = (600 - 450 * s) / 2;
-        resized.Expect([("card in the resized window", (int)(ox + 225 * s), (int)(270 * s), "#e0457b"), ("left margin", (int)(ox / 2), 350, Background)]);
-        Directory.Delete(shots, recursive: true);
     }
 
     [SkippableFact]

@@ -15,7 +15,7 @@ public sealed class SettingsWindowTests(XDisplay display)
         Skip.If(display.SkipReason != null, display.SkipReason);
         var data = Directory.CreateTempSubdirectory("dating-settings-data-").FullName;
         var photo = TestPhoto.Write(Path.Combine(data, "me.png"));
-        ViewerWindowTests.Register(data);
+        RegisteredProfile.StoreIn(data);
         using var s = AppSession.Start(display, ["--picker", "app"], dataDirectory: data);
         OpenSettings(s);
 

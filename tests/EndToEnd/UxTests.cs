@@ -343,14 +343,7 @@ public sealed class UxTests(XDisplay display)
     private static string Seed(Action<SqlitePreferences> store)
     {
         var data = Directory.CreateTempSubdirectory("dating-ux-data-").FullName;
-        using var log = new DebugLog(null, null);
-        using var prefs = new SqlitePreferences(Path.Combine(data, "prefs.db"), log, new ManualClock());
-        prefs.SetString("MyID", "4242");
-        prefs.SetString("MyName", "Robin");
-        prefs.SetInt("MyAge", 30);
-        prefs.SetInt("MyGender", 0);
-        prefs.SetString("AboutMe", "");
-        store(prefs);
+        RegisteredProfile.StoreIn(data, store);
         return data;
     }
 

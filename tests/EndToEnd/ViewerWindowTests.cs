@@ -17,7 +17,7 @@ public sealed class ViewerWindowTests(XDisplay display)
         var data = Directory.CreateTempSubdirectory("dating-viewer-data-").FullName;
         try
         {
-            Register(data);
+            RegisteredProfile.StoreIn(data);
             using var s = AppSession.Start(display, dataDirectory: data);
             using (var first = s.ShotShowing("ID: f01"))
             {
@@ -56,18 +56,6 @@ public sealed class ViewerWindowTests(XDisplay display)
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    /// <summary>Stores a registered profile (Sam, 34, male) in a data directory before the app starts.</summary>
-    internal static void Register(string data)
-    {
-        using var log = new DebugLog(console: null, Path.Combine(data, "logs", "seed.log"));
-        using var prefs = new SqlitePreferences(Path.Combine(data, "prefs.db"), log, new ManualClock());
-        prefs.SetString("MyID", "5150");
-        prefs.SetString("MyName", "Sam");
-        prefs.SetInt("MyAge", 34);
-        prefs.SetInt("MyGender", 0);
-        prefs.SetString("AboutMe", "");
     }
 
     private static void Keep(AppSession s, string name)

@@ -36,9 +36,11 @@ public sealed class AtSpiTests
             {
                 throw new TimeoutException($"No answer from the bus for {what}.");
             }
+            // Counted before the frame, so a post that arrives while it runs wakes the wait at once.
+            var seen = app.Host.Services.Background.SignalCount;
             app.Host.Step();
             using var answered = new CancellationTokenSource();
-            await Task.WhenAny(call, app.Host.Services.Background.WaitForProgressAsync(Limit - clock.Elapsed, answered.Token));
+            await Task.WhenAny(call, app.Host.Services.Background.WaitForSignalAsync(seen, Limit - clock.Elapsed, answered.Token));
             await answered.CancelAsync();
         }
         return await call;
