@@ -419,7 +419,7 @@ public sealed class Reflow : LayoutGroup
         return shift;
     }
 
-    // Where a child lies across: its edges mapped into the room, or a small one or a picture moved with its middle. A
+    // Where a child lies across: its edges mapped into the room, or a small one or a photo frame moved with its middle. A
     // text keeps off the margins, which a text box as wide as the screen had room for on either side of its words.
     private static (float X, float Width) Horizontal(RectF b, Func<float, float> across, ScreenObject kid, float margin, float width, float designedWidth)
     {
@@ -454,8 +454,8 @@ public sealed class Reflow : LayoutGroup
         return (left, Math.Max(0, right - left));
     }
 
-    // A picture that keeps its proportions, or a clipped frame (a round photo), narrows in proportion.
-    private static bool KeepsShape(ScreenObject o) => o.GetComponent<Image>() is { PreserveAspect: true } || o.GetComponent<RectMask>() != null;
+    // A clipped frame (a round photo) keeps its shape; a picture that keeps its proportions draws them in any box.
+    private static bool KeepsShape(ScreenObject o) => o.GetComponent<RectMask>() != null;
 
     // A wrapping text, or what arranges its own children, grows down when it narrows.
     private static bool Grows(ScreenObject o) => o.GetComponent<Text>() is { Wrap: true } || o.GetComponent<LayoutGroup>() != null;
