@@ -15,7 +15,8 @@ namespace Dating.Bench.Chat;
 /// FramesWhileSendingEnds is the frames that follow an open while the bubbles' sending animations end (seconds an
 /// operation, hence the cap on iterations); TakeAccessibilityTree is what serving the chat on the accessibility bus costs
 /// a changed frame. Run with
-/// "dotnet run -c Release --project bench -- --filter '*ChatOpenBench*' --inProcess".
+/// "dotnet run -c Release --project bench -- --filter '*ChatOpenBench*' --inProcess"; bench/run-chat-open runs the opens
+/// beside those of an earlier build with Latin text, in one run.
 /// </summary>
 [MemoryDiagnoser]
 [MaxIterationCount(20)]

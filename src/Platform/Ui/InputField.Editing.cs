@@ -48,7 +48,7 @@ public sealed partial class InputField
                 }
                 else if (caret > 0)
                 {
-                    var from = ctrl ? WordLeft(caret) : Graphemes.Previous(text, caret);
+                    var from = ctrl ? Words.Previous(text, caret) : Graphemes.Previous(text, caret);
                     Replace(text[..from], "", text[caret..]);
                 }
                 return true;
@@ -59,7 +59,7 @@ public sealed partial class InputField
                 }
                 else if (caret < text.Length)
                 {
-                    var to = ctrl ? WordRight(caret) : Graphemes.Next(text, caret);
+                    var to = ctrl ? Words.Next(text, caret) : Graphemes.Next(text, caret);
                     Replace(text[..caret], "", text[to..]);
                 }
                 return true;
@@ -70,7 +70,7 @@ public sealed partial class InputField
                 }
                 else
                 {
-                    MoveCaret(ctrl ? WordLeft(caret) : StepShown(-1), shift);
+                    MoveCaret(ctrl ? Words.Previous(text, caret) : StepShown(-1), shift);
                 }
                 return true;
             case Key.Right:
@@ -80,7 +80,7 @@ public sealed partial class InputField
                 }
                 else
                 {
-                    MoveCaret(ctrl ? WordRight(caret) : StepShown(1), shift);
+                    MoveCaret(ctrl ? Words.Next(text, caret) : StepShown(1), shift);
                 }
                 return true;
             case Key.Home:
@@ -165,32 +165,6 @@ public sealed partial class InputField
         }
         var start = l.Lines[li].CharStart;
         return li == 0 ? caret : text[start - 1] == '\n' ? start - 1 : Graphemes.Previous(text, start);
-    }
-
-    private int WordLeft(int i)
-    {
-        while (i > 0 && char.IsWhiteSpace(text[i - 1]))
-        {
-            i--;
-        }
-        while (i > 0 && !char.IsWhiteSpace(text[i - 1]))
-        {
-            i--;
-        }
-        return i;
-    }
-
-    private int WordRight(int i)
-    {
-        while (i < text.Length && !char.IsWhiteSpace(text[i]))
-        {
-            i++;
-        }
-        while (i < text.Length && char.IsWhiteSpace(text[i]))
-        {
-            i++;
-        }
-        return i;
     }
 
     private int LineStart(int i)

@@ -169,6 +169,53 @@ public sealed class InputTests
         Assert.Equal(afterBackspace, name.Text);
     }
 
+    // "|" marks where Ctrl+Right stops after the start: the start of each word, mark of punctuation or emoji.
+    [Theory]
+    [InlineData("Latin with punctuation", "Hello|, |world|!")]
+    [InlineData("apostrophe and decimal inside words", "don't |pay |3.50")]
+    [InlineData("Arabic with digits", "مرحبا |بك |42")]
+    [InlineData("Hebrew", "שלום |דוד")]
+    [InlineData("Devanagari conjuncts and marks", "नमस्ते |दोस्त")]
+    [InlineData("Thai, words found without spaces", "วัน|เสาร์|นี้|ว่าง|ไหม")]
+    [InlineData("Chinese, words found without spaces", "你好|世界")]
+    [InlineData("Hangul", "안녕하세요 |친구")]
+    [InlineData("emoji with a skin tone and joiners", "hi |👩🏽‍💻 |ok")]
+    public void Ctrl_with_the_arrows_Backspace_and_Delete_steps_by_words_of_any_script(string what, string marked)
+    {
+        var text = marked.Replace("|", "", StringComparison.Ordinal);
+        var stops = new List<int>();
+        for (var i = marked.IndexOf('|', StringComparison.Ordinal); i >= 0; i = marked.IndexOf('|', i + 1))
+        {
+            stops.Add(i - stops.Count);
+        }
+        var (ui, name, _) = Form();
+        using var __ = ui;
+        name.Text = text;
+        ui.Host.Click(name);
+        ui.Host.Press(Key.Home);
+        var rights = new List<int>();
+        foreach (var _ in stops.Append(text.Length))
+        {
+            ui.Host.Press(Key.Right, KeyModifiers.Control);
+            rights.Add(name.CaretPosition);
+        }
+        Assert.True(rights.SequenceEqual(stops.Append(text.Length)), $"{what}: Ctrl+Right stopped at {string.Join(", ", rights)}");
+        var lefts = new List<int>();
+        foreach (var _ in stops.Append(0))
+        {
+            ui.Host.Press(Key.Left, KeyModifiers.Control);
+            lefts.Add(name.CaretPosition);
+        }
+        Assert.True(lefts.SequenceEqual(stops.AsEnumerable().Reverse().Append(0)), $"{what}: Ctrl+Left stopped at {string.Join(", ", lefts)}");
+
+        ui.Host.Press(Key.End);
+        ui.Host.Press(Key.Backspace, KeyModifiers.Control);
+        Assert.Equal(text[..stops[^1]], name.Text);
+        ui.Host.Press(Key.Home);
+        ui.Host.Press(Key.Delete, KeyModifiers.Control);
+        Assert.Equal(text[stops[0]..stops[^1]], name.Text);
+    }
+
     [Fact]
     public void The_arrows_move_through_mixed_direction_text_as_it_is_shown_and_committed_or_pasted_text_goes_in_whole()
     {

@@ -230,6 +230,23 @@ public sealed class TextTests
         Assert.Equal((TextLayoutEngine.Layout(bold).ContentWidth, TextLayoutEngine.Layout(bold).ContentHeight), TextLayoutEngine.Measure(bold));
     }
 
+    [Fact]
+    public void A_long_text_measured_after_another_or_at_another_size_or_weight_is_measured_afresh()
+    {
+        const string a = "Message 12 with a few more words, so that it wraps over two or three lines.";
+        const string b = "مرحبا! هل نلتقي يوم السبت الساعة 5 في المقهى قرب المحطة؟ and a few more words";
+        static (float Width, float Height) M(string content, float size = 16, bool bold = false, float width = float.PositiveInfinity) =>
+            TextLayoutEngine.Measure(new TextRequest(content, size, bold, false, true, TextAlign.TopLeft, TextOverflow.Overflow, 1, width, float.PositiveInfinity));
+
+        var first = M(a);
+        Assert.NotEqual(first, M(b));
+        Assert.Equal(first, M(a));
+        Assert.Equal(first.Width * 1.5f, M(a, size: 24).Width, 0.01f);
+        Assert.True(M(a, bold: true).Width > first.Width, "the bold text is no wider than the regular one");
+        Assert.True(M(a, width: 200).Height > first.Height, "the text does not wrap at a narrower width");
+        Assert.Equal(first, M(a));
+    }
+
     [Theory]
     [InlineData("Latin words", "one |two |three |four |five", 60f)]
     [InlineData("hyphenated words", "well-|known |half-|broken |words", 70f)]

@@ -16,7 +16,11 @@ internal sealed class FontLibrary
     private readonly List<FontFace> faces = [];
     private readonly Dictionary<(int, bool, bool), FontFace?> fallbacks = [];
     private readonly Dictionary<string, FontFace> byFile = [];
-    private readonly Dictionary<(char Char, bool Bold), (FontFace Face, bool Missing)> byChar = [];
+    // Faces of single characters, in pages of 256 made as characters of them come (regular, then bold), and of longer
+    // clusters (a letter with its marks, an emoji sequence) by their text.
+    private const int MaxClustersKept = 20_000;
+    private readonly (FontFace Face, bool Missing)[]?[][] byChar = [new (FontFace, bool)[]?[256], new (FontFace, bool)[]?[256]];
+    private readonly Dictionary<string, (FontFace Face, bool Missing)>[] byCluster = [new(StringComparer.Ordinal), new(StringComparer.Ordinal)];
     private readonly SortedSet<string> scriptsWithoutFont = new(StringComparer.Ordinal);
     private readonly HashSet<string> scriptsReported = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
@@ -51,7 +55,7 @@ internal sealed class FontLibrary
     /// character of it, else the first installed face that has its first character (a colour face first for an
     /// emoji); missing when no face has it.
     /// </summary>
-    public FontFace ResolveCluster(ReadOnlySpan<char> cluster, bool bold, out bool missing)
+    private FontFace FaceForCluster(ReadOnlySpan<char> cluster, bool bold, out bool missing)
     {
         var primary = bold ? Bold : Regular;
         missing = false;
@@ -73,10 +77,30 @@ internal sealed class FontLibrary
     /// </summary>
     public FontFace ResolveChar(char c, bool bold, out bool missing)
     {
-        if (!byChar.TryGetValue((c, bold), out var known))
+        var pages = byChar[bold ? 1 : 0];
+        var page = pages[c >> 8] ??= new (FontFace, bool)[256];
+        ref var known = ref page[c & 0xff];
+        if (known.Face == null)
         {
-            known.Face = ResolveCluster([c], bold, out known.Missing);
-            byChar[(c, bold)] = known;
+            known.Face = FaceForCluster([c], bold, out known.Missing);
+        }
+        missing = known.Missing;
+        return known.Face;
+    }
+
+    /// <summary>The face for a user-perceived character of several UTF-16 units, as <see cref="FaceForCluster"/> finds it, kept.</summary>
+    public FontFace ResolveCluster(ReadOnlySpan<char> cluster, bool bold, out bool missing)
+    {
+        var kept = byCluster[bold ? 1 : 0];
+        var lookup = kept.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!lookup.TryGetValue(cluster, out var known))
+        {
+            known.Face = FaceForCluster(cluster, bold, out known.Missing);
+            if (kept.Count >= MaxClustersKept)
+            {
+                kept.Clear();
+            }
+            lookup[cluster] = known;
         }
         missing = known.Missing;
         return known.Face;

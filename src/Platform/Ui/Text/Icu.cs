@@ -3,19 +3,22 @@ using System.Runtime.InteropServices;
 namespace Dating.Platform.Ui;
 
 /// <summary>
-/// The system's ICU (which .NET itself loads for globalization) for the Unicode Bidirectional Algorithm and for line
-/// break opportunities. Its exports carry the library's major version, found once when first used. Where no ICU can
-/// be loaded every text is left to right and lines break at spaces only. One bidi object and one line-break iterator
-/// serve every text (opening them costs more than the work), so calls come under the font library's lock.
+/// The system's ICU (which .NET itself loads for globalization) for the Unicode Bidirectional Algorithm, line break
+/// opportunities and word boundaries. Its exports carry the library's major version, found once when first used.
+/// Where no ICU can be loaded every text is left to right and lines and words break at spaces only. One bidi object and
+/// one break iterator of each kind serve every text (opening them costs more than the work), so calls come under the
+/// font library's lock.
 /// </summary>
 internal static unsafe class Icu
 {
+    private const int WordBreaks = 1;
     private const int LineBreaks = 2;
     private const byte DefaultLeftToRight = 0xfe;
 
     private static readonly Api? Loaded = Load();
     private static nint bidi;
     private static nint lineBreaks;
+    private static nint wordBreaks;
 
     /// <summary>
     /// The embedding level of each UTF-16 unit of a paragraph (odd: right to left), with the paragraph's own level,
@@ -82,30 +85,54 @@ internal static unsafe class Icu
             }
             return;
         }
+        Boundaries(api, LineBreaks, ref lineBreaks, text, allowed);
+    }
+
+    /// <summary>
+    /// Marks the word boundaries (UAX #29) inside a text: at[i] is true when a word, a run of spaces or a mark of
+    /// punctuation starts at UTF-16 index i (0 &lt; i &lt; the text's length). Without ICU, where spaces start and end.
+    /// </summary>
+    public static void WordBoundaries(ReadOnlySpan<char> text, Span<bool> at)
+    {
+        at.Clear();
+        if (Loaded is not { } api)
+        {
+            for (var i = 1; i < text.Length; i++)
+            {
+                at[i] = char.IsWhiteSpace(text[i - 1]) != char.IsWhiteSpace(text[i]);
+            }
+            return;
+        }
+        Boundaries(api, WordBreaks, ref wordBreaks, text, at);
+    }
+
+    // Runs one kept break iterator of a kind over the text, marking each boundary inside it.
+    private static void Boundaries(Api api, int kind, ref nint iterator, ReadOnlySpan<char> text, Span<bool> at)
+    {
         var error = 0;
         fixed (char* p = text)
         {
-            if (lineBreaks == 0)
+            if (iterator == 0)
             {
                 fixed (byte* locale = "\0"u8)
                 {
-                    lineBreaks = api.BreakOpen(LineBreaks, locale, p, text.Length, &error);
+                    iterator = api.BreakOpen(kind, locale, p, text.Length, &error);
                 }
             }
             else
             {
-                api.BreakSetText(lineBreaks, p, text.Length, &error);
+                api.BreakSetText(iterator, p, text.Length, &error);
             }
-            if (error > 0 || lineBreaks == 0)
+            if (error > 0 || iterator == 0)
             {
                 return;
             }
             // The iterator keeps no hold on the text past this call: the next one gives it another.
-            for (var b = api.BreakFirst(lineBreaks); b >= 0; b = api.BreakNext(lineBreaks))
+            for (var b = api.BreakFirst(iterator); b >= 0; b = api.BreakNext(iterator))
             {
-                if (b > 0 && b < allowed.Length)
+                if (b > 0 && b < at.Length)
                 {
-                    allowed[b] = true;
+                    at[b] = true;
                 }
             }
         }

@@ -31,6 +31,11 @@ internal static class Scripts
     /// <summary>The script of a code point.</summary>
     public static Script Of(int codepoint)
     {
+        // A known character of the basic plane is read without the lock: its script is written before it is marked known.
+        if (codepoint < 0x10000 && Volatile.Read(ref BasicKnown[codepoint]))
+        {
+            return Basic[codepoint];
+        }
         lock (Gate)
         {
             if (codepoint < 0x10000)
@@ -38,7 +43,7 @@ internal static class Scripts
                 if (!BasicKnown[codepoint])
                 {
                     Basic[codepoint] = Unicode.GetScript(codepoint);
-                    BasicKnown[codepoint] = true;
+                    Volatile.Write(ref BasicKnown[codepoint], true);
                 }
                 return Basic[codepoint];
             }

@@ -11,8 +11,11 @@ namespace Dating.Platform.Ui;
 /// </summary>
 internal sealed class TextAnalysis
 {
-    // Where lines may break, worked out for one text at a time under the font library's lock.
+    // Where lines may break and the direction levels, worked out for one text at a time under the font library's lock.
     private static bool[] breakScratch = new bool[256];
+    private static byte[] levelScratch = new byte[256];
+    private static byte[] paragraphLevelScratch = new byte[256];
+    private readonly List<TextRun> made = [];
     private bool breaksKnown;
 
     /// <summary>The visible characters.</summary>
@@ -46,8 +49,13 @@ internal sealed class TextAnalysis
         byte[]? paragraphLevels = null;
         if (NeedsBidi(plain))
         {
-            levels = new byte[plain.Length];
-            paragraphLevels = new byte[plain.Length];
+            if (levelScratch.Length < plain.Length)
+            {
+                levelScratch = new byte[Math.Max(plain.Length, levelScratch.Length * 2)];
+                paragraphLevelScratch = new byte[levelScratch.Length];
+            }
+            levels = levelScratch;
+            paragraphLevels = paragraphLevelScratch;
             for (var start = 0; start <= plain.Length;)
             {
                 var end = plain.IndexOf('\n', start);
@@ -108,8 +116,7 @@ internal sealed class TextAnalysis
                 var real = Scripts.IsReal(script);
                 if (run == null || run.Face != face || run.Level != cluster.Level || (real && run.HasScript && run.Script != script))
                 {
-                    run = new TextRun { Start = i, Face = face, Level = cluster.Level, FirstCluster = clusters.Count };
-                    runs.Add(run);
+                    run = NewRun(i, face, cluster.Level, clusters.Count);
                 }
                 if (real && !run.HasScript)
                 {
@@ -180,6 +187,29 @@ internal sealed class TextAnalysis
             k++;
         }
         return k;
+    }
+
+    // The next run of this fill, one made by an earlier fill where there is one.
+    private TextRun NewRun(int start, FontFace face, byte level, int firstCluster)
+    {
+        TextRun run;
+        if (Runs.Count < made.Count)
+        {
+            run = made[Runs.Count];
+            run.Face = face;
+            run.Script = Scripts.Common;
+            run.HasScript = false;
+        }
+        else
+        {
+            run = new TextRun { Face = face };
+            made.Add(run);
+        }
+        run.Start = start;
+        run.Level = level;
+        run.FirstCluster = firstCluster;
+        Runs.Add(run);
+        return run;
     }
 
     private void AddAdvances(TextRun run, List<(int Offset, ShapedRun Shaped)> words, float size)

@@ -10,11 +10,14 @@ internal static class TextLayoutEngine
     private const string EllipsisText = "\u2026";
 
     // Short texts (times, names, labels) are shown by many objects at once: they share one kept analysis. Longer ones
-    // are taken apart into one analysis used again and again, as a layout keeps nothing of it.
+    // are taken apart into one analysis used again and again, as a layout keeps nothing of it; a layout group asks a
+    // text its width and then its height, so the last one taken apart serves the next request for the same text.
     private const int ShortText = 32;
     private const int MaxShortKept = 2048;
     private static readonly Dictionary<(string Content, float Size, bool Bold, bool Rich), TextAnalysis> Short = [];
     private static readonly TextAnalysis Scratch = new();
+    private static (string Content, float Size, bool Bold, bool Rich) scratchKey = ("", 0, false, false);
+    private static readonly List<(int Start, int End, bool EndsWithNewline)> LineRanges = [];
 
     /// <summary>Lays out the request.</summary>
     public static TextLayout Layout(in TextRequest r)
@@ -62,9 +65,14 @@ internal static class TextLayoutEngine
         {
             return known;
         }
+        if (content.Length > ShortText && scratchKey == key)
+        {
+            return Scratch;
+        }
         var rich = r.Rich ? RichText.Parse(content, r.Bold) : null;
         if (content.Length > ShortText)
         {
+            scratchKey = key;
             return Scratch.Fill(rich?.Plain ?? content, rich, r.Bold, Math.Max(0.01f, r.Size), lib);
         }
         if (Short.Count >= MaxShortKept)
@@ -190,11 +198,13 @@ internal static class TextLayoutEngine
     }
 
     // Splits the clusters into lines no wider than the width, at the last break opportunity (inside a word when none).
-    // Where lines may break is worked out only once a line is too wide: most texts fit.
+    // Where lines may break is worked out only once a line is too wide: most texts fit. The lines are valid until the
+    // next call: a chat's thousands of measures leave no lists behind.
     private static List<(int Start, int End, bool EndsWithNewline)> BreakLines(TextAnalysis text, float maxWidth)
     {
         var clusters = text.Clusters;
-        var ranges = new List<(int Start, int End, bool EndsWithNewline)>();
+        var ranges = LineRanges;
+        ranges.Clear();
         var breaksFound = false;
         var lineStart = 0;
         var x = 0f;
