@@ -4,8 +4,8 @@ namespace Dating.EndToEnd;
 
 /// <summary>
 /// The real window used with the keyboard alone (not one pointer event): registration, browsing, like, report, chat
-/// and the profile's settings; and each main screen at 100, 150 and 200 % text size, where every control Tab reaches
-/// is brought into the window and no two controls of the window overlap.
+/// and the profile's settings; and each main screen at 100, 150 and 200 % text size, laid out to the window's width
+/// with nothing running into anything else, where every control Tab reaches is brought into the window.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class KeyboardWindowTests(XDisplay display)
@@ -117,7 +117,7 @@ public sealed class KeyboardWindowTests(XDisplay display)
     [InlineData(100, 0)]
     [InlineData(150, 3)]
     [InlineData(200, 5)]
-    public void At_each_text_size_every_stop_is_brought_into_the_window_and_no_controls_overlap(int percent, int presses)
+    public void At_each_text_size_every_screen_fits_the_window_across_and_every_stop_is_brought_into_it(int percent, int presses)
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         using var s = AppSession.Start(display, ["--exit-after", "300"]);
@@ -128,47 +128,79 @@ public sealed class KeyboardWindowTests(XDisplay display)
         }
         s.WaitForStored(st => st.Integer("TextSizePercent") == (presses == 0 ? null : percent), $"the text size {percent} % to be kept");
 
-        CheckScreen(s, "OkButton", "the welcome");
+        s.ShotWhere(v => v.Named("OkButton") is { } ok && ok.Height > (54 * percent / 100f) - 1, $"the welcome at {percent} %").Dispose();
+        CheckScreen(s, "the welcome", percent);
         s.Window.Key("Return");
         s.ShotShowing("Create your profile").Dispose();
-        CheckScreen(s, "NameField", "the registration");
+        CheckScreen(s, "the registration", percent);
         Register(s, fromWelcome: false);
         s.ShotWhere(v => ShownId(v) != null, "a profile on the viewer").Dispose();
-        CheckScreen(s, "LikeButton", "the viewer");
+        CheckScreen(s, "the viewer", percent);
+        s.Window.Key("i");
+        s.ShotShowing("Write a message").Dispose();
+        CheckScreen(s, "the details", percent);
+        s.Window.Key("Escape");
         s.Window.Key("c");
         s.ShotWhere(v => v.Named("ChatField") != null, "the chat").Dispose();
-        CheckScreen(s, "ChatField", "the chat");
+        CheckScreen(s, "the chat", percent);
+        s.Window.Key("Escape");
+        s.ShotWhere(v => v.Named("ChatField") == null && v.Named("MenuButton") != null, "the viewer again").Dispose();
+        TabTo(s, "ReportButton");
+        s.Window.Key("Return");
+        s.ShotShowing("Report this person?").Dispose();
+        CheckScreen(s, "the report dialog", percent, within: "ReportConfirm");
+        s.Window.Key("Escape");
+        TabTo(s, "MenuButton");
+        s.Window.Key("Return");
+        TabTo(s, "SettingsItem");
+        s.Window.Key("Return");
+        s.ShotWhere(v => v.Named("CloseSettingsButton") != null, "the settings").Dispose();
+        CheckScreen(s, "the settings", percent);
         Assert.Equal(0, s.Close());
     }
 
-    // Tabs once round the topmost window from a stop: each focused control lies whole in the window (one wider than
-    // the window fills its width), and no two of that window's controls collide.
-    private static void CheckScreen(AppSession s, string start, string screen)
+    private static readonly string[] Clipped = ["/PhotoStrip/", "/Photos/", "/PhotoFrame/"];
+
+    // From the last description: everything the topmost window (or a part of it, a dialog) shows lies inside the window
+    // across, and nothing of it
+    // runs into anything else (a control or text laid on a control lies inside it). Then Tab goes once round the
+    // window's stops: each is brought whole into the window.
+    private static void CheckScreen(AppSession s, string screen, int percent, string? within = null)
     {
-        var first = TabTo(s, start);
-        var window = WindowOf(first);
-        var stops = new List<string>();
-        var f = first;
-        do
+        s.KeepAsScreen($"text-size-{percent}-{screen.Replace("the ", "", StringComparison.Ordinal).Replace(' ', '-')}");
+        var window = WindowOf(s.View!.Items.Last(i => i.Interactable == true));
+        var touch = 2 * percent / 100f;
+        // What lies in a clipping view (the photo strips that scroll across, the details' photo grid, the card's photo that
+        // covers its frame) is described unclipped, so it is left out.
+        var shown = s.View.Items.Where(i => WindowOf(i) == window && (within == null || i.Path.Contains($"/{within}/", StringComparison.Ordinal)) && i.Width > 0 && i.Height > 0
+            && (i.Kind != "Text" || !string.IsNullOrEmpty(i.Text)) && !Clipped.Any(c => i.Path.Contains(c, StringComparison.Ordinal))).ToList();
+        foreach (var a in shown)
         {
-            Assert.True(InView(f.X, f.Width, 450) && InView(f.Y, f.Height, 900), $"{f.Name} on {screen} lies at {f.X},{f.Y} {f.Width}x{f.Height}, outside the window");
-            stops.Add(f.Name);
-            var controls = s.View!.Items.Where(i => i.Kind != "Text" && i.Interactable == true && WindowOf(i) == window).ToList();
-            foreach (var a in controls)
+            Assert.True(a.X >= -0.5 && a.X + a.Width <= 450.5, $"{a.Name} on {screen} lies at {a.X}..{a.X + a.Width}, outside the window across");
+            foreach (var b in shown.Where(b => string.CompareOrdinal(a.Path, b.Path) < 0 && !a.Path.StartsWith(b.Path + "/", StringComparison.Ordinal) && !b.Path.StartsWith(a.Path + "/", StringComparison.Ordinal)))
             {
-                foreach (var b in controls.Where(b => string.CompareOrdinal(a.Path, b.Path) < 0 && !a.Path.StartsWith(b.Path + "/", StringComparison.Ordinal) && !b.Path.StartsWith(a.Path + "/", StringComparison.Ordinal)))
-                {
-                    var w = Math.Min(a.X + a.Width, b.X + b.Width) - Math.Max(a.X, b.X);
-                    var h = Math.Min(a.Y + a.Height, b.Y + b.Height) - Math.Max(a.Y, b.Y);
-                    // A control laid on another (an icon button on the photo) lies inside it; a collision does not.
-                    Assert.False(w > 1 && h > 1 && !Inside(a, b) && !Inside(b, a), $"{a.Name} and {b.Name} overlap on {screen}");
-                }
+                var w = Math.Min(a.X + a.Width, b.X + b.Width) - Math.Max(a.X, b.X);
+                var h = Math.Min(a.Y + a.Height, b.Y + b.Height) - Math.Max(a.Y, b.Y);
+                var laidOn = (a.Kind != "Text" && Inside(b, a)) || (b.Kind != "Text" && Inside(a, b));
+                // Boxes built to touch (a key's caption under its control) may share a line of two units.
+                Assert.False(w > touch && h > touch && !laidOn, $"{a.Name} ({a.X},{a.Y} {a.Width}x{a.Height}) and {b.Name} ({b.X},{b.Y} {b.Width}x{b.Height}) overlap on {screen}");
             }
+        }
+        var stops = new List<string>();
+        string? first = null;
+        while (stops.Count < 40)
+        {
             s.Window.Key("Tab");
             s.Shot().Dispose();
-            f = FocusedItem(s) ?? throw new Xunit.Sdk.XunitException($"Tab left {screen} with nothing focused after {string.Join(", ", stops)}");
+            var f = FocusedItem(s) ?? throw new Xunit.Sdk.XunitException($"Tab left {screen} with nothing focused after {string.Join(", ", stops)}");
+            if (f.Path == first)
+            {
+                return;
+            }
+            first ??= f.Path;
+            Assert.True(InView(f.X, f.Width, 450) && InView(f.Y, f.Height, 900), $"{f.Name} on {screen} lies at {f.X},{f.Y} {f.Width}x{f.Height}, outside the window");
+            stops.Add(f.Name);
         }
-        while (f.Path != first.Path && stops.Count < 40);
     }
 
     private static bool Inside(ShownItem a, ShownItem b) => a.X >= b.X - 0.5 && a.Y >= b.Y - 0.5 && a.X + a.Width <= b.X + b.Width + 0.5 && a.Y + a.Height <= b.Y + b.Height + 0.5;

@@ -59,6 +59,7 @@ public sealed partial class MainSceneBuilder
         layout.Spacing = new System.Numerics.Vector2(8, 8);
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 2;
+        layout.FitsWidth = true;
         grid.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         grid.AddComponent<ContentSizeFitterAdvanced>();
         scroll.Content = grid.Rect;

@@ -101,6 +101,7 @@ public sealed partial class MainSceneBuilder
         grid.Spacing = new Vector2(8, 8);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 2;
+        grid.FitsWidth = true;
         var group = box.AddComponent<ToggleGroup>();
         group.AllowSwitchOff = false;
         toggles = [];

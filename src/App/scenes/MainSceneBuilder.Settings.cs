@@ -45,7 +45,8 @@ public sealed partial class MainSceneBuilder
         age.CharacterLimit = 3;
         var genders = GenderToggles(window, "GenderToggles", 560, out var toggles);
         FieldProblemLines(window, name, age, genders);
-        var about = FormInput(window, "AboutField", "About me", "A few words about you", 764, height: 88, multiLine: true);
+        // Low enough to leave the privacy and delete controls beneath it their own line.
+        var about = FormInput(window, "AboutField", "About me", "A few words about you", 764, height: 64, multiLine: true);
 
         Ui.myName = Profile.NameField = name;
         Ui.myAge = Profile.AgeField = age;

@@ -72,6 +72,7 @@ public sealed partial class MainSceneBuilder(MainSceneSettings settings)
         BuildChatWindow();
         BuildAds();
         BuildNoticeBar(content);
+        ReflowWindows(Screens);
 
         content.SetParent(root);
         BuildBackdrop(scene);

@@ -19,6 +19,7 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
         var y = Math.Max(Y, o.Y);
         var r = Math.Min(Right, o.Right);
         var b = Math.Min(Bottom, o.Bottom);
-        return new RectF(x, y, Math.Max(0, r - x), Math.Max(0, b - y));
+        // Rectangles that do not meet have no overlap either way, so a check of one side finds it empty.
+        return r > x && b > y ? new RectF(x, y, r - x, b - y) : new RectF(x, y, 0, 0);
     }
 }

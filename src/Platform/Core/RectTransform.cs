@@ -62,17 +62,20 @@ public sealed partial class RectTransform : Component
     internal object? LayoutState;
 
     /// <summary>The rectangle this transform takes inside a parent rectangle.</summary>
-    public RectF Resolve(RectF parent)
+    public RectF Resolve(RectF parent) => Resolve(AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta, parent);
+
+    /// <summary>The rectangle that the given fields take inside a parent rectangle.</summary>
+    internal static RectF Resolve(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta, RectF parent)
     {
-        var minX = parent.X + AnchorMin.X * parent.Width;
-        var maxX = parent.X + AnchorMax.X * parent.Width;
-        var minY = parent.Y + AnchorMin.Y * parent.Height;
-        var maxY = parent.Y + AnchorMax.Y * parent.Height;
-        var w = maxX - minX + SizeDelta.X;
-        var h = maxY - minY + SizeDelta.Y;
-        var px = minX + (maxX - minX) * Pivot.X + AnchoredPosition.X;
-        var py = minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y;
-        return new RectF(px - Pivot.X * w, py - Pivot.Y * h, w, h);
+        var minX = parent.X + anchorMin.X * parent.Width;
+        var maxX = parent.X + anchorMax.X * parent.Width;
+        var minY = parent.Y + anchorMin.Y * parent.Height;
+        var maxY = parent.Y + anchorMax.Y * parent.Height;
+        var w = maxX - minX + sizeDelta.X;
+        var h = maxY - minY + sizeDelta.Y;
+        var px = minX + (maxX - minX) * pivot.X + position.X;
+        var py = minY + (maxY - minY) * pivot.Y + position.Y;
+        return new RectF(px - pivot.X * w, py - pivot.Y * h, w, h);
     }
 
     /// <summary>Fixed size, anchored at one point of the parent.</summary>

@@ -26,8 +26,9 @@ public sealed class Canvas : Component
 
     /// <summary>
     /// Below this window width in pixels (0: never), <see cref="CanvasScaleMode.FitInside"/> scales the layout no smaller
-    /// than one unit to a pixel at the display's scale, so that its smallest text keeps its size; the layout is then
-    /// larger than the window and scrolls (<see cref="ScrollBy"/>) rather than shrinks.
+    /// than one unit to a pixel at the display's scale, so that its smallest text keeps its size; the layout then takes
+    /// the window's width where its screens reflow (<see cref="Reflow"/>), and scrolls (<see cref="ScrollBy"/>) over
+    /// what does not fit rather than shrinks.
     /// </summary>
     public float KeepSizeBelowWidth
     {
@@ -57,6 +58,51 @@ public sealed class Canvas : Component
         Offset = new Vector2(overflow.X > 0 ? -MathF.Round(Scroll.X) : Offset.X, overflow.Y > 0 ? -MathF.Round(Scroll.Y) : Offset.Y);
         Owner.Runtime?.MarkDrawnAnew();
         return true;
+    }
+
+    /// <summary>The outermost reflowing screens under the canvas, which it is made tall enough for.</summary>
+    internal List<Reflow> Reflowing { get; } = [];
+
+    // The last reflowing screen found shown; a screen opened over it, or shown again, starts scrolled to its top.
+    private Reflow? topScreen;
+
+    // The height the shown reflowing screens need at a width; the reference height where none is shown.
+    private float ContentHeight(float width, float reference)
+    {
+        var height = 0f;
+        Reflow? top = null;
+        foreach (var r in Reflowing)
+        {
+            if (r.Owner.ActiveInHierarchy)
+            {
+                height = Math.Max(height, LayoutUtility.Preferred(r.Owner, 1, width));
+                if (top == null || IsAbove(r.Owner, top.Owner))
+                {
+                    top = r;
+                }
+            }
+        }
+        if (!ReferenceEquals(top, topScreen))
+        {
+            topScreen = top;
+            Scroll = Vector2.Zero;
+        }
+        return height > 0 ? height : reference;
+    }
+
+    // True when a is drawn over b: it comes later in the tree.
+    private static bool IsAbove(ScreenObject a, ScreenObject b) => a.Parent == b.Parent && a.SiblingIndex > b.SiblingIndex;
+
+    /// <summary>
+    /// Scrolls just far enough that a rectangle in window pixels lies in the window with its surround (the focus ring),
+    /// or without it where only the rectangle fits, or else from its start.
+    /// </summary>
+    internal void BringIntoView(RectF bare, RectF surround, ScreenInfo window)
+    {
+        var r = surround.Width <= window.Width && surround.Height <= window.Height ? surround : bare;
+        ScrollBy(new Vector2(Into(r.X, r.Right, window.Width), Into(r.Y, r.Bottom, window.Height)));
+
+        static float Into(float start, float end, float size) => start < 0 ? start : end > size ? Math.Min(end - size, start) : 0;
     }
 
     /// <summary>Canvases with a higher order are drawn above (and hit before) lower ones.</summary>
@@ -129,23 +175,19 @@ public sealed class Canvas : Component
                 break;
         }
         overflow = Vector2.Zero;
-        // A narrow window: the layout keeps one unit to a pixel and the view scrolls over what does not fit.
-        if (ScaleMode == CanvasScaleMode.FitInside && w < KeepSizeBelowWidth * screen.Scale && ScaleFactor < screen.Scale)
+        // A narrow window keeps one unit to a pixel, so that the smallest text keeps its size, and a larger text size
+        // magnifies that; the layout is then as wide as the window (its screens reflow) and as tall as its content.
+        var text = TextSize.Find(Owner?.Runtime)?.Factor ?? 1;
+        var narrow = w < KeepSizeBelowWidth * screen.Scale && ScaleFactor < screen.Scale;
+        if (ScaleMode == CanvasScaleMode.FitInside && (narrow || text > 1))
         {
-            ScaleFactor = screen.Scale;
+            ScaleFactor = (narrow ? screen.Scale : ScaleFactor) * text;
+            var width = Reflowing.Count > 0 ? Math.Min(rw, w / ScaleFactor) : rw;
+            Size = new Vector2(width, Math.Max(h / ScaleFactor, ContentHeight(width, rh)));
             var free = new Vector2(w, h) - Size * ScaleFactor;
             overflow = Vector2.Max(-free, Vector2.Zero);
             Scroll = Vector2.Clamp(Scroll, Vector2.Zero, overflow);
             Offset = new Vector2(free.X > 0 ? MathF.Round(free.X / 2) : -MathF.Round(Scroll.X), free.Y > 0 ? MathF.Round(free.Y / 2) : -MathF.Round(Scroll.Y));
-        }
-        // A larger text size magnifies the laid-out canvas as a whole, so nothing moves into anything else; the view
-        // pans over what no longer fits.
-        if (TextSize.Find(Owner?.Runtime) is { Factor: > 1 } text)
-        {
-            ScaleFactor *= text.Factor;
-            var window = new Vector2(w, h);
-            var centred = new Vector2(MathF.Round((w - Size.X * ScaleFactor) / 2), MathF.Round((h - Size.Y * ScaleFactor) / 2));
-            Offset = text.Place(window, Size * ScaleFactor, centred);
         }
         return new RectF(0, 0, Size.X, Size.Y);
     }

@@ -152,9 +152,6 @@ public sealed partial class EventSystem
         FocusChanged.Invoke(null);
     }
 
-    // Window pixels the view pans for one notch of the wheel over a magnified canvas.
-    private const float WheelPan = 60;
-
     // Ctrl+Plus, Ctrl+Minus and Ctrl+0 change the text size, whatever has the focus.
     private bool TextSizeKey(KeyPressed k)
     {
@@ -303,11 +300,11 @@ public sealed partial class EventSystem
             // Where the object will lie once the view has scrolled.
             r = new RectF(r.X - by.X, r.Y - by.Y, r.Width, r.Height);
         }
-        // Then the window's view over a magnified canvas.
-        if (o.Runtime is { } rt && TextSize.Find(rt) is { Factor: > 1 } text && o.GetComponentInParent<Canvas>() is { } canvas)
+        // Then the window's view over a canvas larger than the window.
+        if (o.Runtime is { } rt && o.GetComponentInParent<Canvas>() is { } canvas)
         {
             var shown = canvas.ToScreen(r);
-            text.BringIntoView(shown, FocusRing.Around(shown, canvas.ScaleFactor), rt.Screen);
+            canvas.BringIntoView(shown, FocusRing.Around(shown, canvas.ScaleFactor), rt.Screen);
         }
     }
 

@@ -195,7 +195,7 @@ public sealed partial class EventSystem
         }
         if (sv == null)
         {
-            // A layout larger than the window (a narrow window) scrolls itself where no view under the pointer does;
+            // A layout larger than the window (a narrow window, a larger text size) scrolls itself where no view under the pointer does;
             // a vertical wheel that can move it no further up or down moves it sideways.
             var canvas = hit?.GetComponentInParent<Canvas>() ?? CollectCanvases().LastOrDefault();
             var by = new Vector2(-w.Dx, -w.Dy) * 40;
@@ -203,8 +203,6 @@ public sealed partial class EventSystem
             {
                 canvas.ScrollBy(new Vector2(by.Y, 0));
             }
-            // Outside scrolled views the wheel pans a magnified canvas.
-            TextSize.Find(runtime)?.PanBy(new Vector2(-w.Dx, -w.Dy) * WheelPan);
             return;
         }
         // Positive Dy turns the content back towards its start.

@@ -1,12 +1,10 @@
 using System.Globalization;
-using System.Numerics;
 
 namespace Dating.Platform.Ui;
 
 /// <summary>
-/// The user's text size: text and layout drawn 100 to 200 % as large, in steps, kept in the preferences store. Where
-/// the magnified canvas is larger than the window, the view pans over it (the wheel outside scrolled views, and the
-/// keyboard focus, which is always brought into view).
+/// The user's text size: text and layout drawn 100 to 200 % as large, in steps, kept in the preferences store. A
+/// canvas laid out larger takes fewer units across (its screens reflow) and scrolls down over what does not fit.
 /// </summary>
 public sealed class TextSize
 {
@@ -17,8 +15,6 @@ public sealed class TextSize
     public static readonly IReadOnlyList<int> Steps = [100, 110, 125, 150, 175, 200];
 
     private readonly Runtime runtime;
-    private Vector2 pan;
-    private Vector2 overflow;
 
     private TextSize(Runtime runtime) => this.runtime = runtime;
 
@@ -27,9 +23,6 @@ public sealed class TextSize
 
     /// <summary>How many times larger than at 100 % everything is drawn.</summary>
     public float Factor => Percent / 100f;
-
-    /// <summary>How far the view is panned over a canvas larger than the window, in window pixels.</summary>
-    public Vector2 Pan => pan;
 
     /// <summary>The runtime's text size, made once.</summary>
     public static TextSize For(Runtime runtime)
@@ -67,9 +60,6 @@ public sealed class TextSize
     /// <summary>Back to 100 % (Ctrl+0).</summary>
     public void Reset() => Set(100);
 
-    /// <summary>Pans the view by window pixels, within the part of the canvas that lies outside the window.</summary>
-    public void PanBy(Vector2 by) => PanTo(pan + by);
-
     /// <summary>
     /// The desktop's text scaling in percent, for what the window's own sizing leaves out: the window already follows
     /// the monitor's content scale (which is where the X resource Xft.dpi shows), so GDK_SCALE and GDK_DPI_SCALE count
@@ -81,43 +71,6 @@ public sealed class TextSize
         return (int)MathF.Round(100 * scale / MathF.Max(1, contentScale));
 
         static float Number(string? s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && v < 8 ? v : 1;
-    }
-
-    /// <summary>
-    /// Where a canvas of the given size in pixels lies along one axis of the window: centred where it fits, else at
-    /// the pan. Canvases report what overflows, so the pan stays within it.
-    /// </summary>
-    internal Vector2 Place(Vector2 window, Vector2 content, Vector2 centred)
-    {
-        overflow = Vector2.Max(overflow, Vector2.Max(Vector2.Zero, content - window));
-        var at = Vector2.Clamp(pan, Vector2.Zero, Vector2.Max(Vector2.Zero, content - window));
-        return new Vector2(content.X <= window.X ? centred.X : -at.X, content.Y <= window.Y ? centred.Y : -at.Y);
-    }
-
-    /// <summary>
-    /// Pans just far enough that a rectangle in window pixels lies in the window with its surround (the focus ring),
-    /// or without it where only the rectangle fits, or else from its start.
-    /// </summary>
-    internal void BringIntoView(RectF bare, RectF surround, ScreenInfo window)
-    {
-        var r = surround.Width <= window.Width && surround.Height <= window.Height ? surround : bare;
-        var by = new Vector2(Into(r.X, r.Right, window.Width), Into(r.Y, r.Bottom, window.Height));
-        if (by != Vector2.Zero)
-        {
-            PanBy(by);
-        }
-
-        static float Into(float start, float end, float size) => start < 0 ? start : end > size ? Math.Min(end - size, start) : 0;
-    }
-
-    private void PanTo(Vector2 to)
-    {
-        to = Vector2.Clamp(to, Vector2.Zero, overflow);
-        if (to != pan)
-        {
-            pan = to;
-            Refit();
-        }
     }
 
     // Every canvas is fitted to the window anew at the next layout.
@@ -141,10 +94,7 @@ public sealed class TextSize
         {
             return;
         }
-        // The pan keeps the same part of the canvas in view as far as it can.
-        pan *= percent / (float)Percent;
         Percent = percent;
-        overflow = Vector2.Zero;
         runtime.Log.Info($"Text size {percent} %.");
         Refit();
     }

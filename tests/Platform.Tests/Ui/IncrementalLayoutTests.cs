@@ -306,7 +306,7 @@ public sealed class IncrementalLayoutTests
                 return;
             }
             var host = o;
-            var kind = r.Next(4);
+            var kind = r.Next(5);
             if (r.Next(5) == 0)
             {
                 var view = o.AddComponent<ScrollView>();
@@ -337,6 +337,12 @@ public sealed class IncrementalLayoutTests
                     var g = host.AddComponent<GridLayoutGroup>();
                     g.CellSize = new Vector2(40 + r.Next(40), 30);
                     g.Constraint = (GridConstraint)r.Next(3);
+                    g.FitsWidth = r.Next(2) == 0;
+                    break;
+                case 3:
+                    var flow = host.AddComponent<Reflow>();
+                    flow.DesignedWidth = 60 + r.Next(300);
+                    flow.DesignedHeight = 60 + r.Next(300);
                     break;
             }
             var n = 1 + r.Next(depth == 0 ? 4 : 3);

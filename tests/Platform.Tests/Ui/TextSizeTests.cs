@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Dating.Platform.Tests.Ui;
 
-/// <summary>The text size: its keys, its bounds, where it is kept, where it starts, and the view over a magnified canvas.</summary>
+/// <summary>The text size: its keys, its bounds, where it is kept, where it starts, and the view over a magnified canvas that does not reflow.</summary>
 public class TextSizeTests
 {
     private static void Ctrl(UiScene ui, Key key)
@@ -62,7 +62,7 @@ public class TextSizeTests
     }
 
     [Fact]
-    public void At_200_percent_the_canvas_is_magnified_the_wheel_pans_it_and_the_focus_is_brought_into_view()
+    public void At_200_percent_a_canvas_without_reflowing_screens_is_magnified_and_the_wheel_and_the_focus_scroll_it()
     {
         using var ui = new UiScene();
         var top = ui.AddButton(ui.Root, "top", 10, 10);
@@ -75,7 +75,7 @@ public class TextSizeTests
         Assert.Equal(new RectF(20, 20, 200, 80), ReadingOrderRect(top));
         ui.Host.Scroll(top.Owner, -3);
         ui.Layout();
-        Assert.True(ReadingOrderRect(top).Y < 20, "the wheel did not pan the canvas");
+        Assert.True(ReadingOrderRect(top).Y < 20, "the wheel did not scroll the canvas");
 
         ui.Host.Press(Key.Tab);
         ui.Host.Press(Key.Tab);

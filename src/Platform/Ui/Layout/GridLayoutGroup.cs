@@ -40,6 +40,20 @@ public sealed class GridLayoutGroup : LayoutGroup
         set => UiChange.Set(this, ref field, value);
     } = 2;
 
+    /// <summary>
+    /// With <see cref="GridConstraint.FixedColumnCount"/>, the count is the most columns: as many as fit the width are
+    /// made, and where not even one fits, the cells shrink to the width with their proportions kept.
+    /// </summary>
+    public bool FitsWidth
+    {
+        get;
+        set => UiChange.Set(this, ref field, value);
+    }
+
+    // The cells' size in a width: their own, or shrunk to fit it.
+    private Vector2 Cell(float innerWidth) =>
+        FitsWidth && float.IsFinite(innerWidth) && innerWidth > 0 && innerWidth < CellSize.X ? CellSize * (innerWidth / CellSize.X) : CellSize;
+
     private (int Cols, int Rows) Grid(int n, float innerWidth)
     {
         if (n == 0)
@@ -51,6 +65,10 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             case GridConstraint.FixedColumnCount:
                 cols = Math.Max(1, ConstraintCount);
+                if (FitsWidth && float.IsFinite(innerWidth))
+                {
+                    cols = Math.Clamp((int)MathF.Floor((innerWidth + Spacing.X + 0.001f) / Math.Max(1, CellSize.X + Spacing.X)), 1, cols);
+                }
                 break;
             case GridConstraint.FixedRowCount:
                 cols = (int)Math.Ceiling(n / (double)Math.Max(1, ConstraintCount));
@@ -70,10 +88,12 @@ public sealed class GridLayoutGroup : LayoutGroup
     internal override float GetPreferred(int axis, float width)
     {
         var n = LayoutChildren().Count;
-        var (cols, rows) = Grid(n, axis == 0 ? float.PositiveInfinity : width - Padding.Horizontal);
+        var inner = axis == 0 ? float.PositiveInfinity : width - Padding.Horizontal;
+        var (cols, rows) = Grid(n, inner);
+        var cell = Cell(inner);
         return axis == 0
-            ? Padding.Horizontal + Extent(cols, CellSize.X, Spacing.X)
-            : Padding.Vertical + Extent(rows, CellSize.Y, Spacing.Y);
+            ? Padding.Horizontal + Extent(cols, cell.X, Spacing.X)
+            : Padding.Vertical + Extent(rows, cell.Y, Spacing.Y);
     }
 
     private static float Extent(int count, float cell, float space) => count <= 0 ? 0 : count * cell + (count - 1) * space;
@@ -95,14 +115,15 @@ public sealed class GridLayoutGroup : LayoutGroup
             rows = Math.Min(rows, kids.Count);
             cols = (int)Math.Ceiling(kids.Count / (double)rows);
         }
-        var blockW = Extent(cols, CellSize.X, Spacing.X);
-        var blockH = Extent(rows, CellSize.Y, Spacing.Y);
+        var cell = Cell(inner.Width);
+        var blockW = Extent(cols, cell.X, Spacing.X);
+        var blockH = Extent(rows, cell.Y, Spacing.Y);
         var x0 = inner.X + Math.Max(0, inner.Width - blockW) * ChildAlignment.X();
         var y0 = inner.Y + Math.Max(0, inner.Height - blockH) * ChildAlignment.Y();
         for (var i = 0; i < kids.Count; i++)
         {
             var (c, r) = StartAxis == GridAxis.Horizontal ? (i % cols, i / cols) : (i / rows, i % rows);
-            Place(kids[i], rect, x0 + c * (CellSize.X + Spacing.X), y0 + r * (CellSize.Y + Spacing.Y), CellSize.X, CellSize.Y);
+            Place(kids[i], rect, x0 + c * (cell.X + Spacing.X), y0 + r * (cell.Y + Spacing.Y), cell.X, cell.Y);
         }
     }
 }

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Dating.Platform.Ui;
+using Xunit;
+
+namespace Dating.Platform.Tests.Ui;
+
+/// <summary>
+/// A screen built at fixed places for 450 units, in windows and at text sizes that leave it less room: the canvas takes
+/// the window's width in units, and the screen's children fit it across with nothing running into anything else.
+/// </summary>
+public sealed class ReflowTests
+{
+    private sealed record Screen(ScreenObject Window, Text Title, ScreenObject Field, ScreenObject[] Row, ScreenObject Bar);
+
+    // A title over a field, a caption beside three round controls, and a bar along the bottom.
+    private static Screen Build(UiScene ui)
+    {
+        var window = ui.Root.AddChild("Window");
+        window.Rect.Stretch();
+        window.AddComponent<Reflow>();
+        var title = UiScene.Panel(window, "Title", 25, 20, 400, 24).AddComponent<Text>();
+        title.Content = "A title long enough to take two lines once the room narrows";
+        var field = UiScene.Panel(window, "Field", 25, 52, 400, 44);
+        var caption = UiScene.Panel(window, "Caption", 60, 120, 200, 40).AddComponent<Text>();
+        caption.Content = "Discover";
+        ScreenObject[] row = [ui.AddButton(window, "A", 286, 118, 44, 44).Owner, ui.AddButton(window, "B", 338, 118, 44, 44).Owner, ui.AddButton(window, "C", 390, 118, 44, 44).Owner];
+        var bar = window.AddChild("Bar");
+        bar.Rect.Place(0, 1, 450, 50);
+        bar.AddComponent<Image>();
+        return new Screen(window, title, field, [caption.Owner, .. row], bar);
+    }
+
+    [Theory]
+    // window width and height, display scale, text size, the canvas's width in units
+    [InlineData(450, 900, 1f, 150, 300f)]
+    [InlineData(450, 900, 1f, 200, 225f)]
+    [InlineData(360, 640, 1f, 100, 360f)]
+    [InlineData(720, 1280, 2f, 100, 360f)]
+    [InlineData(300, 800, 1f, 125, 240f)]
+    public void A_narrower_canvas_takes_the_window_width_and_the_screen_fits_it(int width, int height, float scale, int percent, float units)
+    {
+        using var ui = new UiScene(width, height, scale);
+        ui.Canvas.KeepSizeBelowWidth = 400;
+        var screen = Build(ui);
+        ui.Host.Step();
+        TextSize.For(ui.Runtime).Set(percent);
+        ui.Layout();
+
+        Assert.Equal(units, ui.Canvas.Size.X, 2);
+        Assert.Equal(scale * percent / 100f, ui.Canvas.ScaleFactor, 4);
+        var children = screen.Window.Children.Select(c => (c.Name, Rect: c.Rect.ComputedRect)).ToList();
+        foreach (var (name, r) in children)
+        {
+            Assert.True(r.X >= 0 && r.Right <= units + 0.01f, $"{name} lies at {r.X}..{r.Right}, outside {units} units");
+            foreach (var (other, o) in children.Where(c => string.CompareOrdinal(c.Name, name) > 0))
+            {
+                var overlap = r.Intersect(o);
+                Assert.True(overlap.Width < 0.5f || overlap.Height < 0.5f, $"{name} {r} and {other} {o} overlap");
+            }
+        }
+        // The title wraps, the field moves down under it, the bar stays along the bottom of a canvas as tall as it needs.
+        Assert.True(screen.Title.Rect.ComputedRect.Height > 24, "the narrowed title did not take more lines");
+        Assert.Equal(screen.Title.Rect.ComputedRect.Bottom + 8, screen.Field.Rect.ComputedRect.Y, 2);
+        Assert.Equal(ui.Canvas.Size.Y, screen.Bar.Rect.ComputedRect.Bottom, 2);
+        // Only up and down is left to scroll.
+        Assert.False(ui.Canvas.ScrollBy(new Vector2(100, 0)));
+    }
+
+    [Fact]
+    public void At_100_percent_in_a_wide_window_and_back_from_a_larger_size_everything_is_where_it_was_built()
+    {
+        using var ui = new UiScene();
+        ui.Canvas.KeepSizeBelowWidth = 400;
+        var screen = Build(ui);
+        ui.Host.Step();
+        var built = screen.Window.Children.Select(c => c.Rect.ComputedRect).ToList();
+        Assert.Equal(new RectF(25, 52, 400, 44), screen.Field.Rect.ComputedRect);
+        Assert.Equal(new RectF(0, 850, 450, 50), screen.Bar.Rect.ComputedRect);
+
+        TextSize.For(ui.Runtime).Set(200);
+        ui.Layout();
+        Assert.NotEqual(built, screen.Window.Children.Select(c => c.Rect.ComputedRect).ToList());
+        TextSize.For(ui.Runtime).Reset();
+        ui.Layout();
+        Assert.Equal(built, screen.Window.Children.Select(c => c.Rect.ComputedRect).ToList());
+        Assert.Equal(new Vector2(450, 900), ui.Canvas.Size);
+    }
+
+    [Fact]
+    public void The_focus_scrolls_the_canvas_down_to_a_control_below_the_window()
+    {
+        using var ui = new UiScene(450, 900);
+        var screen = Build(ui);
+        var low = ui.AddButton(screen.Window, "Low", 25, 800, 400, 40);
+        ui.Host.Step();
+        TextSize.For(ui.Runtime).Set(200);
+        ui.Layout();
+
+        EventSystem.For(ui.Runtime).Focus(low);
+        ui.Layout();
+        var shown = ReadingOrder.ScreenRect(low.Owner);
+        Assert.True(shown.Y >= 0 && shown.Bottom <= 900, $"the focused control lies at {shown}, outside the window");
+        Assert.Equal(0, ui.Canvas.Offset.X);
+    }
+}
