@@ -130,6 +130,8 @@ public sealed class KeyboardWindowTests(XDisplay display)
 
         s.ShotWhere(v => v.Named("OkButton") is { } ok && ok.Height > (54 * percent / 100f) - 1, $"the welcome at {percent} %").Dispose();
         CheckScreen(s, "the welcome", percent);
+        // The round may end on the welcome's privacy link, which Return would open.
+        TabTo(s, "OkButton");
         s.Window.Key("Return");
         s.ShotShowing("Create your profile").Dispose();
         CheckScreen(s, "the registration", percent);
