@@ -74,7 +74,7 @@ internal sealed class DamageTracker
 
     private static void Add(ref RectF damage, ref bool any, RectF r)
     {
-        if (r.Width <= 0 || r.Height <= 0)
+        if (r.IsEmpty)
         {
             return;
         }

@@ -263,7 +263,7 @@ public sealed class WindowHost : IDisposable
             damage.Invalidate();
         }
         var rect = damage.Update(list, width, height);
-        if (rect.Width <= 0 && !show)
+        if (rect.IsEmpty && !show)
         {
             return false;
         }
@@ -273,7 +273,7 @@ public sealed class WindowHost : IDisposable
             if (useCanvas)
             {
                 RL.BeginTextureMode(canvas);
-                if (rect.Width > 0)
+                if (!rect.IsEmpty)
                 {
                     painter.Paint(list, width, height, rect);
                 }
@@ -338,7 +338,7 @@ public sealed class WindowHost : IDisposable
     private bool DrawInPlace(DrawList list, int width, int height, string? shot, bool show)
     {
         var rect = damage.Update(list, width, height);
-        if (rect.Width <= 0 && !show)
+        if (rect.IsEmpty && !show)
         {
             return false;
         }
@@ -347,7 +347,7 @@ public sealed class WindowHost : IDisposable
         try
         {
             Rlgl.LoadIdentity();
-            if (rect.Width > 0)
+            if (!rect.IsEmpty)
             {
                 painter.Paint(list, width, height, rect);
             }

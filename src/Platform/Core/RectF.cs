@@ -9,6 +9,9 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     /// <summary>Bottom edge.</summary>
     public float Bottom => Y + Height;
 
+    /// <summary>True when the rectangle covers no area (no width or no height).</summary>
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
     /// <summary>True when the point lies inside (edges on the left and top included).</summary>
     public bool Contains(float px, float py) => px >= X && px < Right && py >= Y && py < Bottom;
 
