@@ -169,7 +169,10 @@ public sealed class KeyboardWindowTests(XDisplay display)
     // window's stops: each is brought whole into the window.
     private static void CheckScreen(AppSession s, string screen, int percent, string? within = null)
     {
-        s.KeepAsScreen($"text-size-{percent}-{screen.Replace("the ", "", StringComparison.Ordinal).Replace(' ', '-')}");
+        if (percent == 200)
+        {
+            s.KeepAsScreen($"text-size-200-{screen.Replace("the ", "", StringComparison.Ordinal).Replace(' ', '-')}");
+        }
         var window = WindowOf(s.View!.Items.Last(i => i.Interactable == true));
         var touch = 2 * percent / 100f;
         // What lies in a clipping view (the photo strips that scroll across, the details' photo grid, the card's photo that

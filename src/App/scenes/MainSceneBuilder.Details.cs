@@ -34,6 +34,9 @@ public sealed partial class MainSceneBuilder
         name.Overflow = TextOverflow.Ellipsis;
         var age = Caption(nameRow.AddChild("Age"), "", 28, ScenePictures.Muted);
         age.Wrap = false;
+        // Where the row is short of room (a larger text size) the age keeps its two digits (a digit is about 0.64 em)
+        // and the name gives way.
+        age.Owner.AddComponent<LayoutElement>().MinWidth = 36;
         var sexObject = nameRow.AddChild("SexIcon");
         var sexLayout = sexObject.AddComponent<LayoutElement>();
         sexLayout.PreferredWidth = 26;
