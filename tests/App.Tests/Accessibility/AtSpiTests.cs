@@ -262,20 +262,6 @@ public sealed class AtSpiTests
         Assert.Equal(4, heard.Distinct().Count());
     }
 
-    // A browser that opens nothing, so the app shows the note itself.
-    private sealed class NoBrowser : IBrowserOpener
-    {
-        public List<string> Asked { get; } = [];
-
-        public void Open(string url) => Asked.Add(url);
-
-        public void Open(string url, Action failed)
-        {
-            Asked.Add(url);
-            failed();
-        }
-    }
-
     [SkippableFact]
     public async Task The_welcome_screens_privacy_link_is_a_link_that_its_action_opens()
     {

@@ -9,20 +9,6 @@ namespace Dating.App.Tests.Screens;
 /// <summary>The privacy note, shown here where no browser opens it, and Delete my data.</summary>
 public sealed class PrivacyTests
 {
-    // A browser that opens nothing.
-    private sealed class NoBrowser : IBrowserOpener
-    {
-        public List<string> Asked { get; } = [];
-
-        public void Open(string url) => Asked.Add(url);
-
-        public void Open(string url, Action failed)
-        {
-            Asked.Add(url);
-            failed();
-        }
-    }
-
     private static async Task<(StubListServer Server, AppRun App, NoBrowser Browser)> Start(bool registered = true)
     {
         var server = await StubListServer.StartAsync();

@@ -51,14 +51,7 @@ internal sealed partial class AtSpiObjects
             {
                 var (x, y, kind) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadUInt32());
                 w = context.CreateReplyWriter("(so)");
-                if (At(s, n, x, y, kind) is { } hit)
-                {
-                    WriteReference(ref w, s.PathOf(hit));
-                }
-                else
-                {
-                    WriteNull(ref w);
-                }
+                WriteReferenceOrNull(ref w, At(s, n, x, y, kind) is { } hit ? s.PathOf(hit) : null);
                 break;
             }
             case "GetLayer":

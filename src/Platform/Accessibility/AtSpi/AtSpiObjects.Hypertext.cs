@@ -27,14 +27,7 @@ internal sealed partial class AtSpiObjects
             {
                 var i = reader.ReadInt32();
                 w = context.CreateReplyWriter("(so)");
-                if (i >= 0 && i < links.Count)
-                {
-                    WriteReference(ref w, s.PathOf(links[i]));
-                }
-                else
-                {
-                    WriteNull(ref w);
-                }
+                WriteReferenceOrNull(ref w, i >= 0 && i < links.Count ? s.PathOf(links[i]) : null);
                 break;
             }
             case "GetLinkIndex":
@@ -59,14 +52,7 @@ internal sealed partial class AtSpiObjects
         {
             case "GetObject":
                 w = context.CreateReplyWriter("(so)");
-                if (reader.ReadInt32() == 0)
-                {
-                    WriteReference(ref w, s.PathOf(n));
-                }
-                else
-                {
-                    WriteNull(ref w);
-                }
+                WriteReferenceOrNull(ref w, reader.ReadInt32() == 0 ? s.PathOf(n) : null);
                 break;
             case "GetURI":
                 w = context.CreateReplyWriter("s");

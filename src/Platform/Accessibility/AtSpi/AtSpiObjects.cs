@@ -107,21 +107,14 @@ internal sealed partial class AtSpiObjects(AtSpiBridge bridge) : IPathMethodHand
             case "GetChildAtIndex":
                 var index = context.Request.GetBodyReader().ReadInt32();
                 w = context.CreateReplyWriter("(so)");
-                if (index >= 0 && index < n.Children.Count)
-                {
-                    WriteReference(ref w, s.PathOf(n.Children[index]));
-                }
-                else
-                {
-                    WriteNull(ref w);
-                }
+                WriteReferenceOrNull(ref w, index >= 0 && index < n.Children.Count ? s.PathOf(n.Children[index]) : null);
                 break;
             case "GetChildren":
                 w = context.CreateReplyWriter("a(so)");
                 var children = w.WriteArrayStart(DBusType.Struct);
                 foreach (var c in n.Children)
                 {
-                    WriteReference(ref w, s.PathOf(c));
+                    WriteReferenceOrNull(ref w, s.PathOf(c));
                 }
                 w.WriteArrayEnd(children);
                 break;
@@ -151,7 +144,7 @@ internal sealed partial class AtSpiObjects(AtSpiBridge bridge) : IPathMethodHand
                 break;
             case "GetApplication":
                 w = context.CreateReplyWriter("(so)");
-                WriteReference(ref w, AtSpiSnapshot.RootPath);
+                WriteReferenceOrNull(ref w, AtSpiSnapshot.RootPath);
                 break;
             case "GetInterfaces":
                 w = context.CreateReplyWriter("as");
@@ -262,20 +255,17 @@ internal sealed partial class AtSpiObjects(AtSpiBridge bridge) : IPathMethodHand
 
     private static VariantValue Reference(string bus, string path) => VariantValue.Struct(VariantValue.String(bus), VariantValue.ObjectPath(path));
 
-    private static VariantValue NullReference() => VariantValue.Struct(VariantValue.String(""), VariantValue.ObjectPath("/org/a11y/atspi/null"));
+    // Where a reference names no object.
+    private const string NullPath = "/org/a11y/atspi/null";
 
-    private void WriteReference(ref MessageWriter w, string path)
+    private static VariantValue NullReference() => VariantValue.Struct(VariantValue.String(""), VariantValue.ObjectPath(NullPath));
+
+    // A reference to one of ours, or the null reference where there is no such object.
+    private void WriteReferenceOrNull(ref MessageWriter w, string? path)
     {
         w.WriteStructureStart();
-        w.WriteString(bridge.UniqueName);
-        w.WriteObjectPath(path);
-    }
-
-    private static void WriteNull(ref MessageWriter w)
-    {
-        w.WriteStructureStart();
-        w.WriteString("");
-        w.WriteObjectPath("/org/a11y/atspi/null");
+        w.WriteString(path == null ? "" : bridge.UniqueName);
+        w.WriteObjectPath(path ?? NullPath);
     }
 
     // Runs an act on the user-interface thread and answers the call with its outcome once it has run.
