@@ -80,7 +80,8 @@ public sealed class StandaloneStopTests
         return client;
     }
 
-    // The listener closes moments after the stop begins; until then a connection may still be taken.
+    // The listener closes moments after the stop begins, and nothing tells when; each connection attempt is the check,
+    // made again at once until one is refused.
     private static async Task WaitUntilRefusedAsync(string baseUrl)
     {
         var uri = new Uri(baseUrl);
@@ -96,8 +97,6 @@ public sealed class StandaloneStopTests
             {
                 return;
             }
-
-            await Task.Delay(20);
         }
 
         Assert.Fail("new connections were still taken 60 s after the stop began");
