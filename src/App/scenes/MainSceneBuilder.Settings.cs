@@ -120,12 +120,7 @@ public sealed partial class MainSceneBuilder
         missingImage.RaycastTarget = false;
         var missingText = missing.AddChild("Label");
         missingText.Rect.Stretch();
-        var missingLabel = missingText.AddComponent<Text>();
-        missingLabel.Content = "File missing";
-        missingLabel.FontSize = 12;
-        missingLabel.Color = Color.White;
-        missingLabel.Alignment = TextAlign.Center;
-        missingLabel.RaycastTarget = false;
+        Caption(missingText, "File missing", 12, Color.White, TextAlign.Center).RaycastTarget = false;
         missing.SetActive(false);
         tileObject.AddComponent<MissingPhotoMark>().mark = missing;
         var delete = tileObject.AddChild("Delete");
