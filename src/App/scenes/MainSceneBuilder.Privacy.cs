@@ -52,12 +52,7 @@ public sealed partial class MainSceneBuilder
         WideButton(settings, "PrivacyNoteButton", "Privacy note", 190, 36, 858, FormField, FormAccent, x: -104).OnClick.AddListener(Privacy.Open);
         var delete = WideButton(settings, "DeleteMyDataButton", "Delete my data", 190, 36, 858, FormField, ScenePictures.DeepRose, x: 104);
 
-        var confirm = settings.AddChild("DeleteConfirm");
-        confirm.Rect.Stretch();
-        Panel(confirm, Color.Black.WithAlpha(0.45f));
-        var closer = Closable(confirm);
-        var dialog = At(confirm, "Dialog", 45, 300, 360, 246);
-        Panel(dialog, Color.White, 22);
+        var (confirm, closer, dialog) = ConfirmDialog(settings, "DeleteConfirm", 300, 246);
         CaptionAt(dialog, "Question", "Delete all your data?", 20, 24, 320, 30, 20, ScenePictures.Ink, TextAlign.Center, bold: true);
         var body = CaptionAt(dialog, "Explanation", "Your profile, likes, messages and reports are removed from this device, and the app starts again at the welcome screen. This cannot be undone.",
             24, 62, 312, 100, 14, ScenePictures.Muted, TextAlign.Center);

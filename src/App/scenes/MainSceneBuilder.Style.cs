@@ -110,6 +110,21 @@ public sealed partial class MainSceneBuilder
         return button;
     }
 
+    /// <summary>
+    /// A question over a window: a dimmed cover that closes on Escape, with a white rounded dialog on it at the height
+    /// and of the size given. Returns the cover, its closer and the dialog.
+    /// </summary>
+    private static (ScreenObject Cover, WindowCloser Closer, ScreenObject Dialog) ConfirmDialog(ScreenObject window, string name, float y, float height)
+    {
+        var cover = window.AddChild(name);
+        cover.Rect.Stretch();
+        Panel(cover, Color.Black.WithAlpha(0.45f));
+        var closer = Closable(cover);
+        var dialog = At(cover, "Dialog", 45, y, 360, height);
+        Panel(dialog, Color.White, 22);
+        return (cover, closer, dialog);
+    }
+
     /// <summary>Makes a window or panel close on Escape and on its closing handlers; returns its closer.</summary>
     private static WindowCloser Closable(ScreenObject window)
     {

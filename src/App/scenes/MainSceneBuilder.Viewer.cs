@@ -275,12 +275,7 @@ public sealed partial class MainSceneBuilder
     private void BuildReportConfirm(ScreenObject viewer, ScreenObject card)
     {
         // A ban cannot be lifted, so reporting asks first.
-        var confirm = viewer.AddChild("ReportConfirm");
-        confirm.Rect.Stretch();
-        Panel(confirm, Color.Black.WithAlpha(0.45f));
-        var closer = Closable(confirm);
-        var dialog = At(confirm, "Dialog", 45, 320, 360, 214);
-        Panel(dialog, Color.White, 22);
+        var (confirm, closer, dialog) = ConfirmDialog(viewer, "ReportConfirm", 320, 214);
         Picture(dialog, "Flag", ScenePictures.Symbol(Glyph.Flag, 40, ScenePictures.DeepRose), 160, 18, 40, 40);
         CaptionAt(dialog, "Question", "Report this person?", 20, 64, 320, 30, 20, ScenePictures.Ink, TextAlign.Center, bold: true);
         var body = CaptionAt(dialog, "Explanation", "You will not be shown this person again on this device.", 30, 96, 300, 44, 14, ScenePictures.Muted, TextAlign.Center);
