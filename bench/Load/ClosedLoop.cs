@@ -46,21 +46,22 @@ internal static class ClosedLoop
 
         var latencies = all.SelectMany(c => c.Latencies).ToArray();
         Array.Sort(latencies);
-        var failures = all.Sum(c => c.Failures);
         return new LoadResult(
             latencies.Length / measured.TotalSeconds,
             Percentile(latencies, 0.50),
             Percentile(latencies, 0.99),
-            failures);
+            all.Sum(c => c.Failures),
+            all.Sum(c => c.Answered));
     }
 
     private static double Percentile(long[] sorted, double share) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * share))] * 1000.0 / Stopwatch.Frequency;
 
-    private static async Task<(List<long> Latencies, long Failures)> ClientAsync(Socket socket, byte[] request, long measureFrom, long end)
+    private static async Task<(List<long> Latencies, long Failures, long Answered)> ClientAsync(Socket socket, byte[] request, long measureFrom, long end)
     {
         var latencies = new List<long>(1024);
         long failures = 0;
+        long answered = 0;
         var buffer = new byte[64 * 1024];
         try
         {
@@ -81,6 +82,7 @@ internal static class ClosedLoop
                     break;
                 }
 
+                answered++;
                 if (sent >= measureFrom && done <= end)
                 {
                     latencies.Add(done - sent);
@@ -92,7 +94,7 @@ internal static class ClosedLoop
             failures++;
         }
 
-        return (latencies, failures);
+        return (latencies, failures, answered);
     }
 
     // Reads one answer whole; false when it is not a 200 or the connection ends.
