@@ -86,9 +86,15 @@ internal static class KestrelAdapter
         var bytes = response.Bytes;
         answer.ContentType = response.ContentType;
         answer.ContentLength = bytes.Length;
-        if (!HttpMethods.IsHead(context.Request.Method))
+        if (!HttpMethods.IsHead(context.Request.Method) && bytes.Length > 0)
         {
-            await answer.BodyWriter.WriteAsync(bytes, context.RequestAborted);
+            // With the head written first, a body asked for at once is one buffer rather than a chain of small blocks:
+            // one copy, one vector to send.
+            await answer.StartAsync(context.RequestAborted);
+            var body = answer.BodyWriter;
+            bytes.Span.CopyTo(body.GetSpan(bytes.Length));
+            body.Advance(bytes.Length);
+            await body.FlushAsync(context.RequestAborted);
         }
     }
 

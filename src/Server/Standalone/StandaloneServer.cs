@@ -15,7 +15,6 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Console;
 
 namespace Dating.Server.Standalone;
 
@@ -27,9 +26,9 @@ namespace Dating.Server.Standalone;
 public sealed class StandaloneServer : IRunningServer
 {
     private readonly WebApplication app;
-    private readonly ServerLog? forwarded;
+    private readonly ServerLog forwarded;
 
-    private StandaloneServer(WebApplication app, ServerLog? forwarded, string baseUrl)
+    private StandaloneServer(WebApplication app, ServerLog forwarded, string baseUrl)
     {
         this.app = app;
         this.forwarded = forwarded;
@@ -111,7 +110,7 @@ public sealed class StandaloneServer : IRunningServer
         ServerLog log;
         try
         {
-            var requestLogger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(PlainLineFormatter.ServerCategory);
+            var requestLogger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLogProvider.ServerCategory);
             log = ServerLog.Direct((level, text) => LogLine(requestLogger, LevelOf(level), text));
             var router = DatingServer.MapModules(options, log);
             if (settings.TrustedProxies.Count > 0)
@@ -145,10 +144,7 @@ public sealed class StandaloneServer : IRunningServer
         catch
         {
             await app.DisposeAsync();
-            if (forwarded != null)
-            {
-                await forwarded.DisposeAsync();
-            }
+            await forwarded.DisposeAsync();
 
             throw;
         }
@@ -181,10 +177,7 @@ public sealed class StandaloneServer : IRunningServer
     {
         await app.StopAsync();
         await app.DisposeAsync();
-        if (forwarded != null)
-        {
-            await forwarded.DisposeAsync();
-        }
+        await forwarded.DisposeAsync();
     }
 
     // A name is bound on the addresses it stands for, never on every interface.
@@ -246,28 +239,26 @@ public sealed class StandaloneServer : IRunningServer
         }
     }
 
-    private static ServerLog? ConfigureLogging(ILoggingBuilder logging, Action<string>? sink)
+    // Every line goes through one queue with one writer; when the sink (the console, unless the caller gives one) is
+    // slow or stalled, lines are dropped and counted rather than requests held up. The console is written in batches.
+    private static ServerLog ConfigureLogging(ILoggingBuilder logging, Action<string>? sink)
     {
         logging.ClearProviders();
         logging.AddFilter("Microsoft", LogLevel.Warning);
         logging.AddFilter("Dating", LogLevel.Information);
+        ServerLog forwarded;
         if (sink != null)
         {
-            var forwarded = new ServerLog(sink);
-            logging.AddProvider(new ServerLogProvider(forwarded));
-            return forwarded;
+            forwarded = new ServerLog(sink);
+        }
+        else
+        {
+            var console = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false), 16 * 1024);
+            forwarded = new ServerLog(console.WriteLine, flush: console.Flush);
         }
 
-        // The console logger writes from a queue of its own; when the console is stalled, lines are dropped rather
-        // than requests held up.
-        logging.AddConsole(o => o.FormatterName = PlainLineFormatter.Name);
-        logging.AddConsoleFormatter<PlainLineFormatter, ConsoleFormatterOptions>();
-        logging.Services.Configure<ConsoleLoggerOptions>(o =>
-        {
-            o.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite;
-            o.MaxQueueLength = ServerLog.DefaultCapacity;
-        });
-        return null;
+        logging.AddProvider(new ServerLogProvider(forwarded));
+        return forwarded;
     }
 
     private static void ConfigureRateLimit(RateLimiterOptions options, StandaloneSettings settings)

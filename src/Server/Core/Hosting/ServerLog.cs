@@ -18,17 +18,23 @@ public sealed class ServerLog : IAsyncDisposable
 
     private readonly Action<ServerLogLevel, string>? direct;
     private readonly Action<string>? sink;
+    private readonly Action? flush;
     private readonly Channel<string>? queue;
     private readonly Lock starting = new();
     private Task? writer;
     private long dropped;
 
-    /// <summary>A log that queues its lines for <paramref name="sink"/>, holding at most <paramref name="capacity"/>.</summary>
-    public ServerLog(Action<string> sink, int capacity = DefaultCapacity)
+    /// <summary>
+    /// A log that queues its lines for <paramref name="sink"/>, holding at most <paramref name="capacity"/>; with
+    /// <paramref name="flush"/>, the sink may buffer what it is given: flush is called whenever the queue has been
+    /// written out, so that lines arrive in batches under load and at once when the server is quiet.
+    /// </summary>
+    public ServerLog(Action<string> sink, int capacity = DefaultCapacity, Action? flush = null)
     {
         ArgumentNullException.ThrowIfNull(sink);
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         this.sink = sink;
+        this.flush = flush;
         queue = Channel.CreateBounded<string>(new BoundedChannelOptions(capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     }
 
@@ -123,14 +129,21 @@ public sealed class ServerLog : IAsyncDisposable
                 Send(string.Create(CultureInfo.InvariantCulture, $"warning: {lost - reported} log lines were dropped while the log was behind"));
                 reported = lost;
             }
+
+            if (flush != null)
+            {
+                Guarded(static f => f(), flush);
+            }
         }
     }
 
-    private void Send(string line)
+    private void Send(string line) => Guarded(sink!, line);
+
+    private static void Guarded<T>(Action<T> write, T value)
     {
         try
         {
-            sink!(line);
+            write(value);
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
         {
