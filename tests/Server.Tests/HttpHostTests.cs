@@ -201,6 +201,30 @@ public sealed class HttpHostTests(SampleServerFixture fixture) : IClassFixture<S
         Assert.Equal("line 0", written.All[0]);
     }
 
+    [Fact]
+    public async Task ABufferingSinkIsFlushedOnceTheQueuedLinesAreWritten()
+    {
+        // A sink that holds what it is given until flushed, as a buffered console does.
+        var held = new List<string>();
+        var flushed = new LogLines();
+        var log = new ServerLog(held.Add, flush: () =>
+        {
+            foreach (var line in held)
+            {
+                flushed.Add(line);
+            }
+
+            held.Clear();
+        });
+
+        log.Info("first");
+        log.Warning("second");
+
+        await flushed.WaitForAsync(l => l == "warning: second", "the second line, flushed");
+        Assert.Equal(["first", "warning: second"], flushed.All);
+        await log.DisposeAsync();
+    }
+
     // The host gives a place back just after the answer's last byte; nothing else marks that moment.
     private static void WaitUntil(Func<bool> condition, string what) =>
         Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(30)), $"waited 30 s for {what}");
