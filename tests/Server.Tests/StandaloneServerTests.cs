@@ -179,7 +179,15 @@ public sealed class StandaloneServerTests(SampleServerFixture fixture) : IClassF
             Assert.StartsWith("https://127.0.0.1:", server.BaseUrl, StringComparison.Ordinal);
             Assert.Equal(HttpVersion.Version20, response.Version);
             using var list = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-            Assert.StartsWith(server.BaseUrl + "/photos/", list.RootElement[0].GetProperty("photos")[0].GetString(), StringComparison.Ordinal);
+            var photo = list.RootElement[0].GetProperty("photos")[0].GetString()!;
+            Assert.StartsWith(server.BaseUrl + "/photos/", photo, StringComparison.Ordinal);
+
+            // A photo is larger than a frame: it arrives whole, in several.
+            using var askPhoto = new HttpRequestMessage(HttpMethod.Get, photo) { Version = HttpVersion.Version20, VersionPolicy = HttpVersionPolicy.RequestVersionExact };
+            using var photoAnswer = await client.SendAsync(askPhoto);
+            var shipped = await File.ReadAllBytesAsync(Path.Combine(SampleData.Directory, "photos", photo[(photo.LastIndexOf('/') + 1)..]));
+            Assert.True(shipped.Length > 16 * 1024, "the photo fills more than one frame");
+            Assert.Equal(shipped, await photoAnswer.Content.ReadAsByteArrayAsync());
         }
         finally
         {
