@@ -3,7 +3,9 @@ using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.Json;
+using Dating.Server.Hosting;
 using Dating.Server.Standalone;
+using Microsoft.Extensions.Logging;
 
 namespace Dating.Server.Tests;
 
@@ -226,6 +228,27 @@ public sealed class StandaloneServerTests(SampleServerFixture fixture) : IClassF
             Environment.SetEnvironmentVariable("DATING_SERVER_PublicBaseUrl", null);
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task LogLinesAreTheServersOwnBareAndTheFrameworksWithTheirCategoryWithWhatAClientSentEscaped()
+    {
+        var lines = new LogLines();
+        var log = new ServerLog(lines.Add);
+        using var provider = new ServerLogProvider(log);
+        var own = provider.CreateLogger(ServerLogProvider.ServerCategory);
+        var framework = provider.CreateLogger("Microsoft.AspNetCore.Server.Kestrel");
+
+        own.LogInformation("GET /people/male 200 1.2 ms");
+        own.LogDebug("not written");
+        framework.LogWarning(new IOException("reset"), "Bad request line \"GET /\u001b[2J\"");
+        framework.LogError("Failed");
+
+        await lines.WaitForAsync(l => l.EndsWith("Failed", StringComparison.Ordinal), "the last line");
+        Assert.Equal(
+            ["GET /people/male 200 1.2 ms", "warning: Microsoft.AspNetCore.Server.Kestrel: Bad request line \"GET /\\x1b[2J\" (IOException: reset)", "error: Microsoft.AspNetCore.Server.Kestrel: Failed"],
+            lines.All);
+        await log.DisposeAsync();
     }
 
     [Fact]
