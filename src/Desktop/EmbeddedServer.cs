@@ -10,6 +10,9 @@ namespace Dating.Desktop;
 /// </summary>
 public sealed class EmbeddedServer : IDisposable
 {
+    // The longest side of an eighth of a sample photo (720 x 960).
+    private const int SamplePhotoEighth = 120;
+
     private readonly Task<DatingServer?> starting;
     private readonly IDisposable work;
 
@@ -52,11 +55,13 @@ public sealed class EmbeddedServer : IDisposable
             // Through the app's own shared client, so that the client side is warm as well.
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
             using var response = await SharedHttp.Client.GetAsync(baseUrl + "/people/female", HttpCompletionOption.ResponseContentRead, limit.Token);
-            // The picture codec's first decode is slow in the same way; one sample photo, small, warms it.
+            // The picture codec's first decode is slow in the same way; one sample photo, small, warms it. An eighth of a
+            // sample photo's side is decoded directly at that size, as a card's photo is, so the warming runs the code the
+            // first photo runs and nothing more (a size between would also run the resize, for nothing).
             var photos = Path.Combine(AppContext.BaseDirectory, "sample", "photos");
             if (Directory.Exists(photos) && Directory.EnumerateFiles(photos, "*.jpg").FirstOrDefault() is { } photo)
             {
-                PictureDecoder.LoadFile(photo, 64);
+                PictureDecoder.LoadFile(photo, SamplePhotoEighth);
             }
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dating.Platform;
 using Dating.Platform.Ui;
 using SkiaSharp;
@@ -57,11 +58,21 @@ public sealed class BlurredBackdrop : Component
                 return;
             }
             var info = new SKImageInfo(photo.Width, photo.Height, SKColorType.Rgba8888, photo.Premultiplied ? SKAlphaType.Premul : SKAlphaType.Unpremul);
-            using var data = SKData.CreateCopy(pixels);
-            using var image = SKImage.FromPixels(info, data, info.RowBytes);
-            using var blur = SKImageFilter.CreateBlur(2.5f, 2.5f, SKShaderTileMode.Clamp);
-            using var paint = new SKPaint { ImageFilter = blur };
-            c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKFilterMode.Linear), paint);
+            // The photo's own pixels are read in place, pinned while the image over them lives: a native copy of a
+            // whole photo for a picture this small would be made, and dropped, every time the photo changes.
+            var pinned = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            try
+            {
+                using var pixmap = new SKPixmap(info, pinned.AddrOfPinnedObject(), info.RowBytes);
+                using var image = SKImage.FromPixels(pixmap);
+                using var blur = SKImageFilter.CreateBlur(2.5f, 2.5f, SKShaderTileMode.Clamp);
+                using var paint = new SKPaint { ImageFilter = blur };
+                c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKFilterMode.Linear), paint);
+            }
+            finally
+            {
+                pinned.Free();
+            }
         });
     }
 }

@@ -48,22 +48,40 @@ public static class SharedHttp
     internal static async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        // Sized up front only by a promised length within the limit, so a false header cannot claim the memory.
+        // The body is read straight into the array that is returned, sized up front by a promised length within the
+        // limit (so a false header cannot claim the memory) and grown as needed past it: a photo costs its own bytes
+        // and no copies of them.
         var length = content.Headers.ContentLength;
-        using var buffer = new MemoryStream(length is > 0 and < int.MaxValue && length <= limit ? (int)length.Value : 16 * 1024);
-        var chunk = new byte[81920];
+        var body = new byte[length is > 0 && length <= limit && length < Array.MaxLength ? (int)length.Value : 16 * 1024];
+        var filled = 0;
         while (true)
         {
-            var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (filled == body.Length)
+            {
+                // Full: one more byte tells the end of the body from more of it.
+                var more = new byte[1];
+                if (await stream.ReadAsync(more, token).ConfigureAwait(false) == 0)
+                {
+                    return body;
+                }
+                if (filled + 1L > limit)
+                {
+                    return null;
+                }
+                Array.Resize(ref body, (int)Math.Min(Array.MaxLength, Math.Min(limit, body.Length * 2L + 1)));
+                body[filled++] = more[0];
+                continue;
+            }
+            var read = await stream.ReadAsync(body.AsMemory(filled), token).ConfigureAwait(false);
             if (read == 0)
             {
-                return buffer.ToArray();
+                return filled == body.Length ? body : body[..filled];
             }
-            if (buffer.Length + read > limit)
+            filled += read;
+            if (filled > limit)
             {
                 return null;
             }
-            buffer.Write(chunk, 0, read);
         }
     }
 

@@ -41,7 +41,7 @@ public static class DesktopServices
         var logDirectory = Path.Combine(dataDirectory, "logs");
         var narrowedLogs = PrivateFiles.Narrow(logDirectory);
         var clock = new SystemClock();
-        var log = new DebugLog(Console.Error, Path.Combine(logDirectory, "debug.log"));
+        var log = new DebugLog(StandardError(), Path.Combine(logDirectory, "debug.log"));
         foreach (var line in new[] { narrowed, narrowedLogs })
         {
             if (line != null)
@@ -54,6 +54,22 @@ public static class DesktopServices
             Locale = new Locale(CultureInfo.CurrentCulture),
             Directories = new AppDirectories(dataDirectory, AppPaths.AssetsDirectory),
         };
+    }
+
+    // The log's lines on standard error through a plain stream on its descriptor: the console classes (four more
+    // assemblies, with their encodings and terminal set-up) would cost the start about 400 kB for nothing the log
+    // uses. Null, so the log writes to its file only, where no standard error is open.
+    private static TextWriter? StandardError()
+    {
+        try
+        {
+            var stream = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(2, ownsHandle: false), FileAccess.Write, bufferSize: 0);
+            return new StreamWriter(stream, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

@@ -52,6 +52,11 @@ public static class PrivateFiles
     /// <summary>Creates an empty 0600 file unless something already exists at the path.</summary>
     public static void EnsureFile(string path)
     {
+        // The file is there on every start but the first; a failed create would cost an exception each time.
+        if (File.Exists(path))
+        {
+            return;
+        }
         try
         {
             using var _ = new FileStream(path, Options(System.IO.FileMode.CreateNew, FileAccess.Write));

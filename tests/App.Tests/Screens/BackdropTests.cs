@@ -25,6 +25,9 @@ public sealed class BackdropTests
         var image = backdrop.GetComponent<Image>()!;
         Assert.True(backdrop.ActiveInHierarchy, "no backdrop with a photo on show");
         Assert.Equal((36, 48), (image.Sprite!.Texture.Width, image.Sprite.Texture.Height));
+        // The blurred copy is drawn from the photo's pixels (one colour all over, 128, 127, 90).
+        var centre = (24 * 36 + 18) * 4;
+        Assert.Equal([128, 127, 90, 255], image.Sprite.Texture.Pixels!.AsSpan(centre, 4).ToArray().Select(b => (int)b));
         var canvas = backdrop.Parent!.GetComponent<Canvas>()!;
         Assert.True(canvas.Size.X * canvas.ScaleFactor >= 1200 && canvas.Size.Y * canvas.ScaleFactor >= 800, "the backdrop does not cover the window");
         Assert.False(image.RaycastTarget);

@@ -13,7 +13,7 @@ public sealed class HttpWebRequestsTests : IDisposable
 
     public HttpWebRequestsTests()
     {
-        server = new LocalWebServer(new()
+        var routes = new Dictionary<string, Action<HttpListenerResponse>>
         {
             ["/text"] = LocalWebServer.Bytes([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("[{\"name\":\"Zoë\"}]")], "application/json"),
             ["/photo.jpg"] = LocalWebServer.Bytes(Pictures.Encode(1200, 800, SKEncodedImageFormat.Jpeg, SKColors.Teal), "image/jpeg"),
@@ -29,8 +29,16 @@ public sealed class HttpWebRequestsTests : IDisposable
                 r.OutputStream.Write(new byte[10]);
                 r.Abort();
             },
-        });
+        };
+        foreach (var size in BodySizes)
+        {
+            routes[$"/sized/{size}"] = Body(size, sized: true);
+            routes[$"/chunked/{size}"] = Body(size, sized: false);
+        }
+        server = new LocalWebServer(routes);
     }
+
+    private static readonly int[] BodySizes = [0, 16 * 1024, 16 * 1024 + 1, 40_000, 40_001];
 
     public void Dispose()
     {
@@ -80,6 +88,32 @@ public sealed class HttpWebRequestsTests : IDisposable
         Assert.Contains(host.Logged.Lines, l => l.Text.StartsWith($"GET {r.Url} failed: ") && l.Text.Contains(error));
     }
 
+    // Bodies around the first buffer's size and around the limit, with a promised length and without one.
+    [Theory]
+    [InlineData(0, 100_000)]
+    [InlineData(16 * 1024, 100_000)]
+    [InlineData(16 * 1024 + 1, 100_000)]
+    [InlineData(40_000, 100_000)]
+    [InlineData(40_000, 40_000)]
+    [InlineData(40_001, 40_000)]
+    public void A_body_arrives_whole_up_to_the_limit_and_not_past_it(int size, int limit)
+    {
+        var web = (HttpWebRequests)host.Services.Web;
+        web.MaxResponseBytes = limit;
+        foreach (var path in new[] { "/sized", "/chunked" })
+        {
+            var r = Run(w => w.Get(server.Url($"{path}/{size}")));
+            if (size <= limit)
+            {
+                Assert.Equal(("", size), (r.Error, r.Text.Length));
+            }
+            else
+            {
+                Assert.Contains($"larger than {limit} bytes", r.Error);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(null, "connection was refused")]
     [InlineData("not a url", "Not a web address")]
@@ -103,6 +137,22 @@ public sealed class HttpWebRequestsTests : IDisposable
         host.RunUntil(() => probe.Result != null, "the probe's request");
         Assert.Equal("[{\"name\":\"Zoë\"}]", probe.Result);
     }
+
+    // A body of so many letters, sent with its length or in chunks.
+    private static Action<HttpListenerResponse> Body(int size, bool sized) => r =>
+    {
+        var body = Encoding.ASCII.GetBytes(new string('a', size));
+        if (sized)
+        {
+            r.ContentLength64 = body.Length;
+        }
+        else
+        {
+            r.SendChunked = true;
+        }
+        r.OutputStream.Write(body);
+        r.Close();
+    };
 
     private sealed class Probe : Component
     {

@@ -13,10 +13,16 @@ public static class XdgUserDirs
     {
         var config = string.IsNullOrEmpty(configHome) ? Path.Combine(home, ".config") : configHome;
         var fallback = Path.Combine(home, "Pictures");
+        var file = Path.Combine(config, "user-dirs.dirs");
+        // Many desktops have no such file; asking first spares the start an exception.
+        if (!File.Exists(file))
+        {
+            return fallback;
+        }
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(Path.Combine(config, "user-dirs.dirs"));
+            lines = File.ReadAllLines(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -110,26 +110,36 @@ internal sealed class FontFace
 
     private HarfBuzzSharp.Font OpenShaper()
     {
-        Blob blob;
-        var index = FileIndex;
-        if (File != null && System.IO.File.Exists(File))
+        using var blob = OpenFontData(out var index);
+        using var face = new Face(blob, index);
+        var font = new HarfBuzzSharp.Font(face);
+        font.SetFunctionsOpenType();
+        font.SetScale(UnitsPerEm, UnitsPerEm);
+        return font;
+    }
+
+    // The font's bytes for the shaper. A typeface read from a file has the file mapped already, and the shaper reads
+    // that memory in place for as long as it lives: a copy of its own would keep the whole file on the heap for the
+    // run (about 750 kB a face) where only the tables it reads are ever paged in. A typeface held some other way is
+    // copied out.
+    private Blob OpenFontData(out int index)
+    {
+        var stream = Typeface.OpenStream(out index);
+        if (stream == null)
         {
-            blob = Blob.FromFile(File);
+            index = FileIndex;
+            return File != null && System.IO.File.Exists(File) ? Blob.FromFile(File) : new Blob(0, 0, MemoryMode.ReadOnly);
         }
-        else
+        var memory = stream.GetMemoryBase();
+        if (memory != 0 && stream.Length > 0)
         {
-            using var stream = Typeface.OpenStream(out index);
-            using var data = SKData.Create(stream);
-            using var copy = new MemoryStream(data.ToArray());
-            blob = Blob.FromStream(copy);
+            return new Blob(memory, stream.Length, MemoryMode.ReadOnly, stream.Dispose);
         }
-        using (blob)
-        using (var face = new Face(blob, index))
+        using (stream)
+        using (var data = SKData.Create(stream))
+        using (var copy = new MemoryStream(data.ToArray()))
         {
-            var font = new HarfBuzzSharp.Font(face);
-            font.SetFunctionsOpenType();
-            font.SetScale(UnitsPerEm, UnitsPerEm);
-            return font;
+            return Blob.FromStream(copy);
         }
     }
 

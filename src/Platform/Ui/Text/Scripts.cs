@@ -17,8 +17,10 @@ internal static class Scripts
     private static readonly Script Inherited = Script.Inherited;
     private static readonly Script Unknown = Script.Unknown;
     private static readonly UnicodeFunctions Unicode = UnicodeFunctions.Default;
-    private static readonly Script[] Basic = new Script[0x10000];
-    private static readonly bool[] BasicKnown = new bool[0x10000];
+    // The basic plane in pages of 256 characters, made as characters of them are asked for: a text uses a few.
+    private const int PageBits = 8;
+    private const int PageMask = (1 << PageBits) - 1;
+    private static readonly Script[]?[] BasicPages = new Script[]?[0x10000 >> PageBits];
     private static readonly Dictionary<int, Script> Astral = [];
     private static readonly Lock Gate = new();
 
@@ -31,21 +33,29 @@ internal static class Scripts
     /// <summary>The script of a code point.</summary>
     public static Script Of(int codepoint)
     {
-        // A known character of the basic plane is read without the lock: its script is written before it is marked known.
-        if (codepoint < 0x10000 && Volatile.Read(ref BasicKnown[codepoint]))
+        // A known character of the basic plane is read without the lock: a page is published empty, and each of its
+        // entries is written once, whole; an entry not yet written reads as the default value.
+        if ((uint)codepoint < 0x10000 && Volatile.Read(ref BasicPages[codepoint >> PageBits]) is { } known
+            && known[codepoint & PageMask] is var script && script != default)
         {
-            return Basic[codepoint];
+            return script;
         }
         lock (Gate)
         {
-            if (codepoint < 0x10000)
+            if ((uint)codepoint < 0x10000)
             {
-                if (!BasicKnown[codepoint])
+                var page = BasicPages[codepoint >> PageBits];
+                if (page == null)
                 {
-                    Basic[codepoint] = Unicode.GetScript(codepoint);
-                    Volatile.Write(ref BasicKnown[codepoint], true);
+                    page = new Script[1 << PageBits];
+                    Volatile.Write(ref BasicPages[codepoint >> PageBits], page);
                 }
-                return Basic[codepoint];
+                ref var entry = ref page[codepoint & PageMask];
+                if (entry == default)
+                {
+                    entry = Unicode.GetScript(codepoint);
+                }
+                return entry;
             }
             if (!Astral.TryGetValue(codepoint, out var s))
             {
