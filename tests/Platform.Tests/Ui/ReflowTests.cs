@@ -102,4 +102,53 @@ public sealed class ReflowTests
         Assert.True(shown.Y >= 0 && shown.Bottom <= 900, $"the focused control lies at {shown}, outside the window");
         Assert.Equal(0, ui.Canvas.Offset.X);
     }
+
+    private const string ShortText = "Saved";
+    private const string LongText = "Your changes could not be saved: the disk is full, so free some room and try again";
+
+    [Theory]
+    // text size, what changes (a status line under the screen, or a control's label), from and to
+    [InlineData(100, "Status", ShortText, LongText)]
+    [InlineData(100, "Label", ShortText, LongText)]
+    [InlineData(200, "Status", ShortText, LongText)]
+    [InlineData(200, "Status", LongText, ShortText)]
+    [InlineData(200, "Label", ShortText, LongText)]
+    [InlineData(200, "Label", LongText, ShortText)]
+    public void A_text_changed_while_shown_is_fitted_anew_in_the_next_frame(int percent, string changed, string from, string to)
+    {
+        using var ui = new UiScene();
+        var window = ui.Root.AddChild("Window");
+        window.Rect.Stretch();
+        window.AddComponent<Reflow>();
+        var status = UiScene.Panel(window, "Status", 25, 20, 400, 24).AddComponent<Text>();
+        var button = ui.AddButton(window, "Button", 25, 60, 120, 44);
+        var label = button.Owner.AddChild("Label");
+        label.Rect.Stretch();
+        var caption = label.AddComponent<Text>();
+        UiScene.Panel(window, "Below", 25, 120, 400, 44);
+        var text = changed == "Status" ? status : caption;
+        text.Content = from;
+        ui.Host.Step();
+        TextSize.For(ui.Runtime).Set(percent);
+        ui.Host.Step();
+
+        text.Content = to;
+        ui.Host.Step();
+        var stepped = IncrementalLayoutTests.Rects(ui);
+        LayoutPass.RunFull(ui.Runtime);
+        Assert.Equal(IncrementalLayoutTests.Rects(ui), stepped);
+        var width = ui.Canvas.Size.X;
+        var placed = window.Children.Select(c => (c.Name, Rect: c.Rect.ComputedRect)).ToList();
+        foreach (var (name, r) in placed)
+        {
+            Assert.True(r.X >= 0 && r.Right <= width + 0.01f, $"{name} lies at {r.X}..{r.Right}, outside {width} units");
+            Assert.DoesNotContain(placed, o => o.Name != name && r.Intersect(o.Rect) is { Width: > 0.5f, Height: > 0.5f });
+        }
+        if (percent == 100)
+        {
+            // As wide as it was built, the screen stays as built whatever its texts say.
+            Assert.Equal(new RectF(25, 60, 120, 44), button.Owner.Rect.ComputedRect);
+            Assert.Equal(new RectF(25, 20, 400, 24), status.Owner.Rect.ComputedRect);
+        }
+    }
 }
