@@ -79,7 +79,7 @@ public sealed class Text : Graphic
             {
                 wrapsWhenNarrowed = value;
                 version++;
-                // The row lays it out as it sets this: only the drawing is left to do.
+                // The layout that sets this places the text as it does: only the drawing is left to do.
                 UiChange.NoteLook(this);
             }
         }

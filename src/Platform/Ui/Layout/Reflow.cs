@@ -6,8 +6,9 @@ namespace Dating.Platform.Ui;
 /// Lays out a screen or panel built at fixed places for one width. As wide as that, or wider, its children stay where
 /// they were built. Narrower, their places are mapped across into the room there is (the margins kept, small controls
 /// kept at their size), a text or reflowing panel grows down to what it needs at its new width (a text built on one
-/// line wraps where that line no longer fits), and what lay below a grown child moves down by as much, so that nothing runs past the side or into anything else. What is anchored to the
-/// bottom stays at the bottom, and what stretches down (a scrolled list) fills what is left.
+/// line wraps where that line no longer fits), and what lay below a grown child moves down by as much, so that nothing
+/// runs past the side or into anything else. What is anchored to the bottom stays at the bottom, and what stretches
+/// down (a scrolled list) fills what is left.
 /// </summary>
 public sealed class Reflow : LayoutGroup
 {
