@@ -10,6 +10,9 @@ public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
     /// <summary>A row whose children fill its height.</summary>
     public HorizontalLayoutGroup() => ChildForceExpandHeight = true;
 
+    // True when the last arrangement put the children on lines.
+    private bool onLines;
+
     private protected override int MainAxis => 0;
 
     /// <summary>
@@ -37,11 +40,16 @@ public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
     {
         var lines = Lines(rect.Width);
         var kids = LayoutChildren();
-        for (var i = 0; i < kids.Count; i++)
+        // Only a row that has been on lines has texts to tell that they no longer wrap.
+        if (lines != null || onLines)
         {
-            if (kids[i].GetComponent<Text>() is { } text)
+            onLines = lines != null;
+            for (var i = 0; i < kids.Count; i++)
             {
-                text.WrapsWhenNarrowed = lines != null && lines.Boxes[i].Wraps;
+                if (kids[i].GetComponent<Text>() is { } text)
+                {
+                    text.WrapsWhenNarrowed = lines != null && lines.Boxes[i].Wraps;
+                }
             }
         }
         if (lines == null)
