@@ -128,6 +128,8 @@ public static class AccessibilityTree
                     break;
                 case Text t:
                     node.Text = t.PlainText;
+                    // A label on show has been laid out to be drawn; one out of sight is told by its box alone.
+                    node.Geometry = states.HasFlag(AccessibleStates.Showing) ? TextGeometry.Of(t) : null;
                     break;
             }
             node.States = states;

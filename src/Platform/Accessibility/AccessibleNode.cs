@@ -45,7 +45,7 @@ public sealed class AccessibleNode
     /// <summary>The selected range of an input (start equals end when nothing is selected).</summary>
     public (int Start, int End) Selection { get; internal set; }
 
-    /// <summary>Where the characters of an input lie on screen (null for others).</summary>
+    /// <summary>Where the characters of an input or of a label on show lie on screen (null for others).</summary>
     internal TextGeometry? Geometry { get; set; }
 
     /// <summary>The names of the actions, in order: "click" for a button, "toggle" for a toggle, "jump" for a link.</summary>

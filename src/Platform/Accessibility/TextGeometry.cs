@@ -4,8 +4,8 @@ using Dating.Platform.Ui;
 namespace Dating.Platform.Accessibility;
 
 /// <summary>
-/// Where the characters of an input's text lie on screen, as the field lays them out and scrolls them: taken with the
-/// tree on the user-interface thread, read on any (the layout is never changed once made).
+/// Where the characters of an input's or a label's text lie on screen, as they are laid out and scrolled: taken with
+/// the tree on the user-interface thread, read on any (the layout is never changed once made).
 /// </summary>
 internal sealed class TextGeometry
 {
@@ -17,13 +17,24 @@ internal sealed class TextGeometry
     /// <param name="layout">The layout of the text, in canvas units from its own origin.</param>
     /// <param name="origin">Where the layout's origin lies in window pixels (scrolling included).</param>
     /// <param name="scale">Window pixels per canvas unit.</param>
-    /// <param name="box">The field's text area in window pixels: characters scrolled out of it are not at any point.</param>
+    /// <param name="box">The text's area in window pixels: characters scrolled out of it are not at any point.</param>
     public TextGeometry(TextLayout layout, Vector2 origin, float scale, RectF box)
     {
         this.layout = layout;
         this.origin = origin;
         this.scale = scale;
         this.box = box;
+    }
+
+    /// <summary>Where a label's characters are drawn now; null outside a canvas.</summary>
+    public static TextGeometry? Of(Text label)
+    {
+        if (label.Owner.GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return null;
+        }
+        var r = label.Rect.ComputedRect;
+        return new TextGeometry(label.LayoutNow(), canvas.CanvasToScreen(new Vector2(r.X, r.Y)), canvas.ScaleFactor, canvas.ToScreen(r));
     }
 
     /// <summary>The box, in window pixels, round the characters [start, end) (an empty box at the caret's place for none).</summary>

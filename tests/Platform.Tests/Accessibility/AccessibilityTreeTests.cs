@@ -190,4 +190,24 @@ public class AccessibilityTreeTests
         Assert.InRange(z.Right, 10, 211);
         Assert.Equal(62, scrolled.IndexAt(new System.Numerics.Vector2(z.X + z.Width / 2, z.Y + z.Height / 2)));
     }
+
+    [Fact]
+    public void A_labels_characters_are_found_where_they_are_drawn_and_one_out_of_sight_by_its_box()
+    {
+        using var ui = new UiScene();
+        var title = Label(ui.Root, "title", "Tell people about yourself", 10, 100, 120, 80);
+        title.Wrap = true;
+        title.Alignment = TextAlign.Top;
+        Label(ui.Root, "below", "Out of sight", 10, 2000);
+        ui.Layout();
+        var root = Take(ui);
+        var g = root.Find(AccessibleRole.Label, "Tell people about yourself")!.Geometry!;
+
+        // Centred in its box and wrapped: "T" is right of the box's edge, "a" of "about" starts a lower line.
+        var (t, a) = (g.Range(0, 1), g.Range(12, 13));
+        Assert.True(t.X > 10 && t.Y >= 100 && a.Y >= t.Bottom - 0.5f && a.Right <= 130, $"T at {t}, a at {a}");
+        Assert.Equal(12, g.IndexAt(new System.Numerics.Vector2(a.X + a.Width / 2, a.Y + a.Height / 2)));
+        Assert.Equal(-1, g.IndexAt(new System.Numerics.Vector2(12, t.Y + t.Height / 2)));
+        Assert.Null(root.Find(AccessibleRole.Label, "Out of sight")!.Geometry);
+    }
 }

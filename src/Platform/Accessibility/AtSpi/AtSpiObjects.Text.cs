@@ -69,7 +69,7 @@ internal sealed partial class AtSpiObjects
                 var start = CodePoints.ToIndex(text, Math.Max(0, reader.ReadInt32()));
                 var end = member == "GetRangeExtents" ? CodePoints.ToIndex(text, Math.Max(0, reader.ReadInt32())) : NextCodePoint(text, start);
                 var kind = reader.ReadUInt32();
-                // An input's characters are placed as drawn; a label's are told as its box.
+                // Characters are placed as drawn; a text out of sight is told as its box.
                 var r = n.Geometry is { } g ? Whole(Shift(g.Range(Math.Min(start, end), Math.Max(start, end)), s, kind)) : Extents(s, n, kind);
                 w = context.CreateReplyWriter("iiii");
                 WriteBox(ref w, r);
