@@ -64,6 +64,7 @@ public static class ScreenDescription
             if (text != null)
             {
                 json.WriteString("text", text.PlainText);
+                json.WriteBoolean("whole", text.ShownWhole);
             }
             if (field != null)
             {

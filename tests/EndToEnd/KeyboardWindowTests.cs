@@ -5,7 +5,8 @@ namespace Dating.EndToEnd;
 /// <summary>
 /// The real window used with the keyboard alone (not one pointer event): registration, browsing, like, report, chat
 /// and the profile's settings; and each main screen at 100, 150 and 200 % text size, laid out to the window's width
-/// with nothing running into anything else, where every control Tab reaches is brought into the window.
+/// with nothing running into anything else and no text cut short, where every control Tab reaches is brought into the
+/// window.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class KeyboardWindowTests(XDisplay display)
@@ -164,9 +165,8 @@ public sealed class KeyboardWindowTests(XDisplay display)
     private static readonly string[] Clipped = ["/PhotoStrip/", "/Photos/", "/PhotoFrame/"];
 
     // From the last description: everything the topmost window (or a part of it, a dialog) shows lies inside the window
-    // across, and nothing of it
-    // runs into anything else (a control or text laid on a control lies inside it). Then Tab goes once round the
-    // window's stops: each is brought whole into the window.
+    // across, no text of it is cut short, and nothing of it runs into anything else (a control or text laid on a
+    // control lies inside it). Then Tab goes once round the window's stops: each is brought whole into the window.
     private static void CheckScreen(AppSession s, string screen, int percent, string? within = null)
     {
         if (percent == 200)
@@ -179,6 +179,8 @@ public sealed class KeyboardWindowTests(XDisplay display)
         // covers its frame) is described unclipped, so it is left out.
         var shown = s.View.Items.Where(i => WindowOf(i) == window && (within == null || i.Path.Contains($"/{within}/", StringComparison.Ordinal)) && i.Width > 0 && i.Height > 0
             && (i.Kind != "Text" || !string.IsNullOrEmpty(i.Text)) && !Clipped.Any(c => i.Path.Contains(c, StringComparison.Ordinal))).ToList();
+        // Every text is shown whole: a name that no longer fits beside the age or between the controls wraps instead.
+        Assert.Empty(shown.Where(i => i.Whole == false).Select(i => $"{i.Name} '{i.Text}' is cut short or runs past its sides on {screen}"));
         foreach (var a in shown)
         {
             Assert.True(a.X >= -0.5 && a.X + a.Width <= 450.5, $"{a.Name} on {screen} lies at {a.X}..{a.X + a.Width}, outside the window across");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dating.Platform;
 using Dating.Platform.Ui;
 
@@ -12,6 +13,7 @@ public sealed class NoticeBar : Component
     private static NoticeBar? instance;
     private Action? onAction;
     private float hideAt;
+    private float builtBottom;
 
     /// <summary>The bar; hidden while no notice is shown.</summary>
     public ScreenObject bar = null!;
@@ -43,6 +45,7 @@ public sealed class NoticeBar : Component
         action.Owner.SetActive(this.onAction != null);
         hideAt = Runtime.Time.UnscaledTime + seconds;
         bar.SetActive(true);
+        KeepInView();
         Runtime.Log.Info($"Notice: {LogText.Outside(text)}");
     }
 
@@ -61,15 +64,36 @@ public sealed class NoticeBar : Component
         run?.Invoke();
     }
 
-    /// <summary>At creation: registers itself.</summary>
-    protected override void Awake() => instance = this;
+    /// <summary>At creation: registers itself and notes where the bar's bottom was built.</summary>
+    protected override void Awake()
+    {
+        instance = this;
+        builtBottom = bar.Rect.AnchoredPosition.Y;
+    }
 
-    /// <summary>Every frame: closes the notice once its time is up.</summary>
+    /// <summary>Every frame: closes the notice once its time is up, and keeps it where the window shows it.</summary>
     protected override void Update()
     {
         if (bar.ActiveSelf && Runtime.Time.UnscaledTime >= hideAt)
         {
             Hide();
+        }
+        KeepInView();
+    }
+
+    // Screens taller than the window (a larger text size) scroll under it: the bar's bottom stays where it was built or
+    // above the window's bottom edge, whichever is higher, so that the notice is read wherever they are scrolled to.
+    private void KeepInView()
+    {
+        if (bar.GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        var shownBottom = (Runtime.Screen.Height - canvas.Offset.Y) / canvas.ScaleFactor - 16;
+        var y = Math.Min(builtBottom, shownBottom);
+        if (bar.Rect.AnchoredPosition.Y != y)
+        {
+            bar.Rect.AnchoredPosition = new Vector2(0, y);
         }
     }
 }

@@ -47,13 +47,14 @@ public sealed partial class MainSceneBuilder
         header.Rect.SizeDelta = new Vector2(0, ChatHeaderHeight);
         header.AddComponent<Image>().Color = ChatAccent;
 
+        // The header's parts hang from its corner, so that where the room is short (a larger text size) a name that no
+        // longer fits between the controls goes onto lines of its own under them.
         var back = ChatIconButton(header, "ChatBackButton", "‹", 0, 44, ChatAccent, Color.White, closer.Close);
-        back.Rect.AnchorMin = back.Rect.AnchorMax = new Vector2(0, 0.5f);
-        back.Rect.AnchoredPosition = new Vector2(30, 0);
+        back.Rect.Place(0, 0, 48, 48, 6, 12);
         Accessible.Named(back, "Back").Description = "Key: Esc";
 
         var avatar = header.AddChild("Avatar");
-        avatar.Rect.Place(0, 0.5f, 48, 48, 64, 0);
+        avatar.Rect.Place(0, 0, 48, 48, 64, 12);
         var photo = avatar.AddComponent<Image>();
         var follow = avatar.AddComponent<ChatAvatar>();
         follow.source = Ui.mainVeiwImage.Length > 0 ? Ui.mainVeiwImage[0] : photo;
@@ -64,19 +65,20 @@ public sealed partial class MainSceneBuilder
         ring.AddComponent<Image>().Sprite = Sprite.Whole(Ring(96, ChatAccent));
 
         var name = header.AddChild("Name");
-        name.Rect.Stretch(126, 0, 64, 0);
+        name.Rect.Place(0, 0, 270, 30, 126, 21);
         var title = name.AddComponent<Text>();
         title.FontSize = 21;
         title.Bold = true;
         title.Color = Color.White;
         title.Alignment = TextAlign.Left;
         title.Wrap = false;
+        // A name too long for its place ends in an ellipsis rather than running under the menu control.
+        title.Overflow = TextOverflow.Ellipsis;
         title.RichText = false;
         Ui.chatPartnerName = title;
 
         var menuButton = ChatIconButton(header, "ChatMenuButton", "⋮", 0, 26, ChatAccent, Color.White, Ui.OpenHidePopupMenuChat);
-        menuButton.Rect.AnchorMin = menuButton.Rect.AnchorMax = new Vector2(1, 0.5f);
-        menuButton.Rect.AnchoredPosition = new Vector2(-30, 0);
+        menuButton.Rect.Place(0, 0, 48, 48, 396, 12);
         Accessible.Named(menuButton, "Menu");
 
         var menu = chat.AddChild("ChatPopupMenu");

@@ -28,9 +28,12 @@ public sealed partial class MainSceneBuilder
         row.Spacing = 8;
         row.ChildAlignment = TextAlign.Left;
         row.ChildForceExpandHeight = true;
+        // Where the room is short (a larger text size) the whole name is shown on lines of its own, the age and the
+        // gender after it.
+        row.WrapBelowWidth = nameRow.Rect.SizeDelta.X;
         var name = Caption(nameRow.AddChild("Name"), "", 28, ScenePictures.Ink, TextAlign.Left, bold: true);
         name.Wrap = false;
-        // A name too long for the row ends in an ellipsis rather than running into the age.
+        // A name too long for the row as built ends in an ellipsis rather than running into the age.
         name.Overflow = TextOverflow.Ellipsis;
         var age = Caption(nameRow.AddChild("Age"), "", 28, ScenePictures.Muted);
         age.Wrap = false;

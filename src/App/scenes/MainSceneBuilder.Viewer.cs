@@ -96,6 +96,8 @@ public sealed partial class MainSceneBuilder
 
         var shade = Picture(card, "Shade", ScenePictures.Shade(200, 100), 0, CardHeight - 210, CardWidth, 210);
         shade.PreserveAspect = false;
+        // Down to the card's bottom however far the texts on it grow (a larger text size).
+        shade.Owner.Rect.Stretch(0, CardHeight - 210, 0, 0);
 
         var nameRow = At(card, "NameRow", 20, CardHeight - 128, 330, 42);
         var row = nameRow.AddComponent<HorizontalLayoutGroup>();
@@ -103,9 +105,12 @@ public sealed partial class MainSceneBuilder
         row.ChildAlignment = TextAlign.Left;
         row.ChildControlHeight = true;
         row.ChildForceExpandHeight = true;
+        // Where the room is short (a larger text size) the whole name is shown on lines of its own, the age and the
+        // gender after it.
+        row.WrapBelowWidth = nameRow.Rect.SizeDelta.X;
         var name = Caption(nameRow.AddChild("Name"), "", 30, Color.White, TextAlign.Left, bold: true);
         name.Wrap = false;
-        // A name too long for the row ends in an ellipsis rather than running into the age.
+        // A name too long for the row as built ends in an ellipsis rather than running into the age.
         name.Overflow = TextOverflow.Ellipsis;
         var age = Caption(nameRow.AddChild("Age"), "", 30, Color.White.WithAlpha(0.92f));
         age.Wrap = false;

@@ -143,7 +143,7 @@ public static class AccessibilityTree
             for (var i = 0; i < table.Count; i++)
             {
                 var boxes = links.ScreenRects(i);
-                var px = boxes.Count == 0 ? default : boxes.Aggregate(Union);
+                var px = boxes.Count == 0 ? default : boxes.Aggregate((a, b) => a.Union(b));
                 var states = AccessibleStates.Visible | AccessibleStates.Enabled | AccessibleStates.Sensitive | AccessibleStates.Focusable;
                 if (px.Width > 0 && px.Height > 0 && Meets(px, clip))
                 {
@@ -163,12 +163,6 @@ public static class AccessibilityTree
                     TextRange = (link.Start, link.Start + link.Text.Length),
                 });
             }
-        }
-
-        private static RectF Union(RectF a, RectF b)
-        {
-            var (x, y) = (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
-            return new RectF(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
         }
 
         private static (AccessibleRole?, Component?) RoleOf(ScreenObject o, Accessible? acc)

@@ -189,7 +189,7 @@ public sealed class AccessibleNode
         {
             return false;
         }
-        EventSystem.ScrollIntoView(o);
+        EventSystem.ScrollIntoView(o, (Control as TextLinks)?.CanvasBounds(Link));
         return true;
     }
 

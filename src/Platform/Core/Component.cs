@@ -55,6 +55,9 @@ public abstract class Component
     /// <summary>True for a component that sizes and places its owner's children from their sizes (a layout group).</summary>
     internal virtual bool ArrangesChildren => false;
 
+    /// <summary>True for a control whose room in a reflowing layout follows the width of the label inside it.</summary>
+    internal virtual bool FitsLabel => false;
+
     /// <summary>True for a component that sizes its owner from the owner's parent's size (a ratio fitter).</summary>
     internal virtual bool SizesOwnerFromParent => false;
 

@@ -15,6 +15,13 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     /// <summary>True when the point lies inside (edges on the left and top included).</summary>
     public bool Contains(float px, float py) => px >= X && px < Right && py >= Y && py < Bottom;
 
+    /// <summary>The smallest rectangle holding both.</summary>
+    public RectF Union(RectF o)
+    {
+        var (x, y) = (MathF.Min(X, o.X), MathF.Min(Y, o.Y));
+        return new RectF(x, y, MathF.Max(Right, o.Right) - x, MathF.Max(Bottom, o.Bottom) - y);
+    }
+
     /// <summary>The overlap of two rectangles (empty when they do not meet).</summary>
     public RectF Intersect(RectF o)
     {

@@ -49,9 +49,9 @@ public sealed partial class ScreenObject
         for (var p = parent; p != null; p = p.parent)
         {
             var r = p.Rect;
-            // A group's sizes follow from its children's, and its children's places from their sizes: up to the first
-            // object whose size does not depend on what lies below it.
-            measuring = measuring && p.ArrangesChildren();
+            // A group's sizes follow from its children's, and its children's places from their sizes, as a control's room
+            // follows its label's: up to the first object whose size does not depend on what lies below it.
+            measuring = measuring && p.ArrangesChildrenOrFitsLabel();
             if (measuring)
             {
                 r.InvalidateMeasure();
@@ -84,12 +84,12 @@ public sealed partial class ScreenObject
         Runtime?.MarkDrawnAnew();
     }
 
-    private bool ArrangesChildren()
+    private bool ArrangesChildrenOrFitsLabel()
     {
         var list = components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i].ArrangesChildren)
+            if (list[i].ArrangesChildren || list[i].FitsLabel)
             {
                 return true;
             }

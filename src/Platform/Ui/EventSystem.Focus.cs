@@ -63,7 +63,8 @@ public sealed partial class EventSystem
         }
         if (control != null && byKeyboard)
         {
-            ScrollIntoView(control.Owner);
+            // A link of a long text is brought into view, not the whole text.
+            ScrollIntoView(control.Owner, (control as TextLinks)?.CanvasBounds(link));
         }
         runtime.MarkChanged();
         FocusChanged.Invoke(control);
@@ -286,11 +287,12 @@ public sealed partial class EventSystem
         }
     }
 
-    // Scrolls each scrolled view around the object, innermost first, just far enough to show it whole.
-    internal static void ScrollIntoView(ScreenObject o)
+    // Scrolls each scrolled view around the object, innermost first, just far enough to show it (or a part of it, in
+    // canvas units) whole.
+    internal static void ScrollIntoView(ScreenObject o, RectF? part = null)
     {
         var views = ReadingOrder.ScrollingAncestors(o);
-        var r = o.Rect.ComputedRect;
+        var r = part ?? o.Rect.ComputedRect;
         for (var i = views.Count - 1; i >= 0; i--)
         {
             var sv = views[i];

@@ -15,6 +15,9 @@ public abstract class Selectable : Component
     private Color pressedColor = new(0.78f, 0.78f, 0.78f);
     private Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <inheritdoc />
+    internal override bool FitsLabel => true;
+
     /// <summary>False: the control ignores the pointer and shows its disabled look.</summary>
     public bool Interactable
     {

@@ -12,6 +12,7 @@ public sealed class Text : Graphic
     private float fontSize = 16;
     private TextAlign alignment = TextAlign.TopLeft;
     private bool wrap = true;
+    private bool wrapsWhenNarrowed;
     private TextOverflow overflow = TextOverflow.Overflow;
     private bool bold;
     private bool richText;
@@ -65,6 +66,25 @@ public sealed class Text : Graphic
         set => Set(ref wrap, value);
     }
 
+    /// <summary>
+    /// Set by the layout that, narrower than it was built (a larger text size), gives a text built on one line less
+    /// room than that line: there it wraps rather than being cut.
+    /// </summary>
+    internal bool WrapsWhenNarrowed
+    {
+        get => wrapsWhenNarrowed;
+        set
+        {
+            if (wrapsWhenNarrowed != value)
+            {
+                wrapsWhenNarrowed = value;
+                version++;
+                // The layout that sets this places the text as it does: only the drawing is left to do.
+                UiChange.NoteLook(this);
+            }
+        }
+    }
+
     /// <summary>What happens to lines below the rectangle.</summary>
     public TextOverflow Overflow
     {
@@ -111,6 +131,9 @@ public sealed class Text : Graphic
     /// <summary>Height of all lines when laid out at a width.</summary>
     public float PreferredHeightAt(float width) => Measure(width, wrap).Height;
 
+    /// <summary>Height of all lines when wrapped at a width, whether or not the text wraps.</summary>
+    internal float WrappedHeightAt(float width) => Measure(width, wrapLines: true).Height;
+
     /// <summary>
     /// The index in <see cref="Links"/> of the link under a position in window pixels, or -1. The camera is that of
     /// the text's canvas (null for a screen overlay, which every canvas here is).
@@ -138,6 +161,12 @@ public sealed class Text : Graphic
         return -1;
     }
 
+    /// <summary>
+    /// True when the text is shown whole across its rectangle: no line left out or cut with an ellipsis, and none
+    /// running past the sides.
+    /// </summary>
+    public bool ShownWhole => LayoutNow() is var l && !l.Shortened && l.ContentWidth <= Rect.ComputedRect.Width + 0.5f;
+
     /// <summary>Characters of the content that no font could draw (shown as boxes).</summary>
     public int MissingGlyphCount => LayoutNow().MissingGlyphs;
 
@@ -147,7 +176,7 @@ public sealed class Text : Graphic
         var r = Rect.ComputedRect;
         if (drawn == null || drawnVersion != version || !drawnWidth.Equals(r.Width) || !drawnHeight.Equals(r.Height))
         {
-            drawn = TextLayoutEngine.Layout(Request(r.Width, r.Height, wrap));
+            drawn = TextLayoutEngine.Layout(Request(r.Width, r.Height, wrap || wrapsWhenNarrowed));
             (drawnVersion, drawnWidth, drawnHeight) = (version, r.Width, r.Height);
             if (drawn.MissingGlyphs > 0)
             {

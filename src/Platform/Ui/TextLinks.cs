@@ -26,17 +26,21 @@ public abstract class TextLinks : Selectable
     /// <summary>The boxes of a link in window pixels, one per line it spans (none for an index it does not have).</summary>
     internal List<RectF> ScreenRects(int index)
     {
+        var canvas = Owner.GetComponentInParent<Canvas>();
+        return [.. CanvasRects(index).Select(box => canvas?.ToScreen(box) ?? box)];
+    }
+
+    /// <summary>The box around every line of a link in canvas units, or null for an index it does not have.</summary>
+    internal RectF? CanvasBounds(int index) => CanvasRects(index) is { Count: > 0 } boxes ? boxes.Aggregate((a, b) => a.Union(b)) : null;
+
+    private List<RectF> CanvasRects(int index)
+    {
         var text = LinkedText;
         if (text == null || index < 0 || index >= text.Links.Count)
         {
             return [];
         }
         var r = text.Rect.ComputedRect;
-        var canvas = Owner.GetComponentInParent<Canvas>();
-        return [.. text.Links[index].Rects.Select(box =>
-        {
-            var inCanvas = new RectF(r.X + box.X, r.Y + box.Y, box.Width, box.Height);
-            return canvas?.ToScreen(inCanvas) ?? inCanvas;
-        })];
+        return [.. text.Links[index].Rects.Select(box => new RectF(r.X + box.X, r.Y + box.Y, box.Width, box.Height))];
     }
 }

@@ -1,4 +1,5 @@
 using Dating.App.Tests.Chat;
+using Dating.Platform;
 using Dating.Platform.Testing;
 using Dating.Platform.Ui;
 using Xunit;
@@ -73,5 +74,41 @@ public sealed class FeedbackTests
         Assert.False(notice.action.Owner.ActiveInHierarchy);
         notice.Act();
         Assert.Equal(1, undone);
+    }
+
+    private const string ShortNotice = "Photo deleted";
+    private const string LongNotice = "Your changes were cancelled; your profile is as it was.";
+
+    [Theory]
+    // text size, the notice shown first and the one that replaces it while it is shown
+    [InlineData(100, ShortNotice, LongNotice)]
+    [InlineData(200, ShortNotice, LongNotice)]
+    [InlineData(200, LongNotice, ShortNotice)]
+    public async Task ANoticeReplacedWhileShownHoldsItsWholeMessageInsideTheWindow(int percent, string first, string then)
+    {
+        await using var app = await ChatApp.StartAsync();
+        TextSize.For(app.Host.Runtime).Set(percent);
+        app.Host.Step();
+        var notice = NoticeBar.Instance!;
+        notice.Show(first, 5, "Undo", () => { });
+        app.Host.Step();
+        notice.Show(then, 5, "Undo", () => { });
+        app.Host.Step();
+
+        var canvas = notice.bar.GetComponentInParent<Canvas>()!;
+        var (bar, message, action) = (notice.bar.Rect.ComputedRect, notice.message.Rect.ComputedRect, notice.action.Owner.Rect.ComputedRect);
+        if (percent == 100)
+        {
+            Assert.Equal(new RectF(16, 628, 418, 72), bar);
+        }
+        Assert.True(notice.message.ShownWhole && message.Height >= notice.message.PreferredHeight - 0.01f, $"the notice \"{then}\" is cut short in {message}");
+        foreach (var (name, r) in new[] { ("message", message), ("control", action) })
+        {
+            Assert.True(r.X >= bar.X && r.Right <= bar.Right + 0.01f && r.Y >= bar.Y && r.Bottom <= bar.Bottom + 0.01f, $"the {name} {r} lies outside the bar {bar}");
+        }
+        Assert.True(message.Intersect(action).IsEmpty, $"the message {message} runs into the control {action}");
+        var shown = canvas.ToScreen(bar);
+        var window = app.Host.Runtime.Screen;
+        Assert.True(shown.X >= 0 && shown.Right <= window.Width && shown.Y >= 0 && shown.Bottom <= window.Height, $"the bar lies at {shown}, outside the window");
     }
 }

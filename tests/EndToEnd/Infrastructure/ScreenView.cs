@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Dating.EndToEnd.Infrastructure;
 
 /// <summary>One shown object of a screen description: its path, kind, rectangle in window pixels and state.</summary>
-public sealed record ShownItem(string Path, string Name, string Kind, float X, float Y, float Width, float Height, string? Text, string? Placeholder, bool? Interactable, bool? On, bool? Focused)
+public sealed record ShownItem(string Path, string Name, string Kind, float X, float Y, float Width, float Height, string? Text, string? Placeholder, bool? Interactable, bool? On, bool? Focused, bool? Whole = null)
 {
     /// <summary>The centre, where a click lands.</summary>
     public (int X, int Y) Centre => ((int)(X + Width / 2), (int)(Y + Height / 2));
@@ -27,7 +27,7 @@ public sealed class ScreenView
             string? S(string n) => e.TryGetProperty(n, out var v) ? v.GetString() : null;
             bool? B(string n) => e.TryGetProperty(n, out var v) ? v.GetBoolean() : null;
             float F(string n) => e.GetProperty(n).GetSingle();
-            items.Add(new ShownItem(S("path")!, S("name")!, S("kind")!, F("x"), F("y"), F("width"), F("height"), S("text"), S("placeholder"), B("interactable"), B("on"), B("focused")));
+            items.Add(new ShownItem(S("path")!, S("name")!, S("kind")!, F("x"), F("y"), F("width"), F("height"), S("text"), S("placeholder"), B("interactable"), B("on"), B("focused"), B("whole")));
         }
         return new ScreenView(items);
     }

@@ -154,6 +154,33 @@ public class FocusTests
     }
 
     [Fact]
+    public void Tab_onto_a_link_of_a_long_text_in_a_short_scrolled_view_brings_that_link_into_view()
+    {
+        using var ui = new UiScene();
+        var viewport = UiScene.Panel(ui.Root, "viewport", 0, 0, 450, 120);
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Vertical = true;
+        scroll.Content = UiScene.Panel(viewport, "content", 0, 0, 450, 2000).Rect;
+        var filler = string.Concat(Enumerable.Repeat("Words that fill the lines of a long note. ", 30));
+        var links = RecordingLinks.Add(scroll.Content.Owner, "note", 0, 400,
+            $"<link=\"top\">At the top</link> {filler}<link=\"middle\">in the middle</link> {filler}<link=\"end\">at the end</link>.");
+        links.Owner.Rect.SizeDelta = new System.Numerics.Vector2(400, 1800);
+        ui.Layout();
+
+        foreach (var (id, index) in new[] { ("top", 0), ("middle", 1), ("end", 2) })
+        {
+            ui.Host.Press(Key.Tab);
+            ui.Layout();
+            Assert.Equal(new FocusStop(links, index), EventSystem.For(ui.Runtime).FocusedStop);
+            var text = links.Owner.Rect.ComputedRect;
+            var link = links.CanvasBounds(index)!.Value;
+            Assert.True(link.Y >= -0.01f && link.Bottom <= 120.01f, $"the link \"{id}\" lies at {link}, outside the view");
+            // The text is far taller than the view: only the link's lines are brought in, not the text's start or end.
+            Assert.True(index == 0 || text.Y < -100, $"the view scrolled to the text's start for \"{id}\" ({text})");
+        }
+    }
+
+    [Fact]
     public void A_canvas_drawn_above_the_topmost_window_takes_clicks_and_the_keyboard()
     {
         using var ui = new UiScene();

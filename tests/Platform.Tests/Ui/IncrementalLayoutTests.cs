@@ -332,6 +332,7 @@ public sealed class IncrementalLayoutTests
                     var h = host.AddComponent<HorizontalLayoutGroup>();
                     h.ChildAlignment = (TextAlign)r.Next(9);
                     h.ChildControlHeight = r.Next(2) == 0;
+                    h.WrapBelowWidth = r.Next(2) == 0 ? 0 : 100 + r.Next(300);
                     break;
                 case 2:
                     var g = host.AddComponent<GridLayoutGroup>();

@@ -102,4 +102,134 @@ public sealed class ReflowTests
         Assert.True(shown.Y >= 0 && shown.Bottom <= 900, $"the focused control lies at {shown}, outside the window");
         Assert.Equal(0, ui.Canvas.Offset.X);
     }
+
+    private const string ShortText = "Saved";
+    private const string LongText = "Your changes could not be saved: the disk is full, so free some room and try again";
+
+    [Theory]
+    // text size, what changes (a status line under the screen, or a control's label), from and to
+    [InlineData(100, "Status", ShortText, LongText)]
+    [InlineData(100, "Label", ShortText, LongText)]
+    [InlineData(200, "Status", ShortText, LongText)]
+    [InlineData(200, "Status", LongText, ShortText)]
+    [InlineData(200, "Label", ShortText, LongText)]
+    [InlineData(200, "Label", LongText, ShortText)]
+    public void A_text_changed_while_shown_is_fitted_anew_in_the_next_frame(int percent, string changed, string from, string to)
+    {
+        using var ui = new UiScene();
+        var window = ui.Root.AddChild("Window");
+        window.Rect.Stretch();
+        window.AddComponent<Reflow>();
+        var status = UiScene.Panel(window, "Status", 25, 20, 400, 24).AddComponent<Text>();
+        var button = ui.AddButton(window, "Button", 25, 60, 120, 44);
+        var label = button.Owner.AddChild("Label");
+        label.Rect.Stretch();
+        var caption = label.AddComponent<Text>();
+        UiScene.Panel(window, "Below", 25, 120, 400, 44);
+        var text = changed == "Status" ? status : caption;
+        text.Content = from;
+        ui.Host.Step();
+        TextSize.For(ui.Runtime).Set(percent);
+        ui.Host.Step();
+
+        text.Content = to;
+        ui.Host.Step();
+        var stepped = IncrementalLayoutTests.Rects(ui);
+        LayoutPass.RunFull(ui.Runtime);
+        Assert.Equal(IncrementalLayoutTests.Rects(ui), stepped);
+        var width = ui.Canvas.Size.X;
+        var placed = window.Children.Select(c => (c.Name, Rect: c.Rect.ComputedRect)).ToList();
+        foreach (var (name, r) in placed)
+        {
+            Assert.True(r.X >= 0 && r.Right <= width + 0.01f, $"{name} lies at {r.X}..{r.Right}, outside {width} units");
+            Assert.DoesNotContain(placed, o => o.Name != name && r.Intersect(o.Rect) is { Width: > 0.5f, Height: > 0.5f });
+        }
+        if (percent == 100)
+        {
+            // As wide as it was built, the screen stays as built whatever its texts say.
+            Assert.Equal(new RectF(25, 60, 120, 44), button.Owner.Rect.ComputedRect);
+            Assert.Equal(new RectF(25, 20, 400, 24), status.Owner.Rect.ComputedRect);
+        }
+    }
+
+    private sealed record NameScreen(Text Name, Text Age, ScreenObject Icon, ScreenObject Below, Text Title, ScreenObject Menu);
+
+    // A panel with a name row (name, age, icon) over a line of text, and a bar of two controls with a one-line title
+    // between them, as built for 450 units.
+    private static NameScreen BuildNames(UiScene ui, string name)
+    {
+        var window = ui.Root.AddChild("Window");
+        window.Rect.Stretch();
+        window.AddComponent<Reflow>();
+        var panel = UiScene.Panel(window, "Panel", 16, 20, 418, 100);
+        var inner = panel.AddComponent<Reflow>();
+        (inner.DesignedWidth, inner.DesignedHeight) = (418, 100);
+        var row = UiScene.Panel(panel, "Row", 20, 16, 340, 40);
+        row.AddComponent<HorizontalLayoutGroup>().Spacing = 8;
+        row.GetComponent<HorizontalLayoutGroup>()!.WrapBelowWidth = 340;
+        Text Line(ScreenObject o, string content, float size)
+        {
+            var t = o.AddComponent<Text>();
+            (t.Content, t.FontSize, t.Bold, t.Wrap, t.Overflow) = (content, size, true, false, TextOverflow.Ellipsis);
+            return t;
+        }
+        var nameText = Line(row.AddChild("Name"), name, 28);
+        var age = Line(row.AddChild("Age"), "27", 28);
+        var icon = row.AddChild("Icon");
+        icon.AddComponent<LayoutElement>().PreferredWidth = 26;
+        icon.GetComponent<LayoutElement>()!.PreferredHeight = 26;
+        var below = UiScene.Panel(panel, "Below", 20, 64, 200, 22);
+        var bar = UiScene.Panel(window, "Bar", 16, 140, 418, 72);
+        var barFlow = bar.AddComponent<Reflow>();
+        (barFlow.DesignedWidth, barFlow.DesignedHeight) = (418, 72);
+        ui.AddButton(bar, "Back", 6, 12, 48, 48);
+        var title = Line(UiScene.Panel(bar, "Title", 64, 21, 280, 30), name, 21);
+        var menu = ui.AddButton(bar, "Menu", 364, 12, 48, 48).Owner;
+        return new NameScreen(nameText, age, icon, below, title, menu);
+    }
+
+    [Theory]
+    // the name, the text size; whether the name shares its line with the age, and the title its line with the controls
+    [InlineData("Amélie,", 100, true, true)]
+    [InlineData("Amélie,", 150, true, true)]
+    [InlineData("Amélie,", 200, false, false)]
+    [InlineData("Maximiliane-Charlotte,", 150, false, false)]
+    [InlineData("Maximiliane-Charlotte,", 200, false, false)]
+    [InlineData("محمد علي Ali,", 200, false, false)]
+    public void A_name_that_no_longer_fits_beside_the_age_or_between_the_controls_is_shown_whole_on_lines_of_its_own(string name, int percent, bool nameBesideAge, bool titleBesideControls)
+    {
+        using var ui = new UiScene();
+        var screen = BuildNames(ui, name);
+        ui.Host.Step();
+        TextSize.For(ui.Runtime).Set(percent);
+        ui.Host.Step();
+
+        foreach (var text in new[] { screen.Name, screen.Title })
+        {
+            Assert.True(text.ShownWhole, $"'{text.Content}' ({text.Owner.Name}) is cut short at {percent} %: {text.Rect.ComputedRect}");
+            Assert.True(text.Rect.ComputedRect.Height >= text.PreferredHeight - 0.01f, $"{text.Owner.Name} is shorter than its lines");
+        }
+        var (nameBox, ageBox, iconBox) = (screen.Name.Rect.ComputedRect, screen.Age.Rect.ComputedRect, screen.Icon.Rect.ComputedRect);
+        Assert.Equal(nameBesideAge, ageBox.Y < nameBox.Bottom - 0.5f);
+        Assert.True(ageBox.Right <= iconBox.X && Math.Abs(ageBox.Y - iconBox.Y) < 0.5f, $"the age {ageBox} and the icon {iconBox} are not side by side");
+        // What lay under the row moves down under its lines, and the bar under the panel.
+        Assert.True(screen.Below.Rect.ComputedRect.Y >= Math.Max(nameBox.Bottom, ageBox.Bottom), "the row runs into the text under it");
+        var (titleBox, menuBox) = (screen.Title.Rect.ComputedRect, screen.Menu.Rect.ComputedRect);
+        Assert.Equal(titleBesideControls, titleBox.Y < menuBox.Bottom);
+        Assert.True(titleBox.Right <= menuBox.X + 0.01f || titleBox.Y >= menuBox.Bottom, $"the title {titleBox} runs into the menu {menuBox}");
+        Assert.True(titleBox.Right <= ui.Canvas.Size.X - 16 + 0.01f, "the title runs past the margin");
+    }
+
+    [Fact]
+    public void As_wide_as_built_a_name_too_long_for_its_row_ends_in_an_ellipsis_as_before()
+    {
+        using var ui = new UiScene();
+        var screen = BuildNames(ui, "Maximiliane-Charlotte Josephine von Hohenberg");
+        ui.Host.Step();
+
+        Assert.False(screen.Name.ShownWhole);
+        Assert.False(screen.Title.ShownWhole);
+        Assert.Equal(40, screen.Name.Rect.ComputedRect.Height, 2);
+        Assert.Equal(new RectF(80, 161, 280, 30), screen.Title.Rect.ComputedRect);
+    }
 }

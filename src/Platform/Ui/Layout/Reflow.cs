@@ -5,9 +5,10 @@ namespace Dating.Platform.Ui;
 /// <summary>
 /// Lays out a screen or panel built at fixed places for one width. As wide as that, or wider, its children stay where
 /// they were built. Narrower, their places are mapped across into the room there is (the margins kept, small controls
-/// kept at their size), a text or reflowing panel grows down to what it needs at its new width, and what lay below a
-/// grown child moves down by as much, so that nothing runs past the side or into anything else. What is anchored to the
-/// bottom stays at the bottom, and what stretches down (a scrolled list) fills what is left.
+/// kept at their size), a text or reflowing panel grows down to what it needs at its new width (a text built on one
+/// line wraps where that line no longer fits), and what lay below a grown child moves down by as much, so that nothing
+/// runs past the side or into anything else. What is anchored to the bottom stays at the bottom, and what stretches
+/// down (a scrolled list) fills what is left.
 /// </summary>
 public sealed class Reflow : LayoutGroup
 {
@@ -99,6 +100,10 @@ public sealed class Reflow : LayoutGroup
                 {
                     designed[kids[i]].WriteTo(kids[i].Rect);
                 }
+                if (OneLine(kids[i]) is { } line)
+                {
+                    line.WrapsWhenNarrowed = false;
+                }
             }
             return;
         }
@@ -113,6 +118,10 @@ public sealed class Reflow : LayoutGroup
             rt.SizeDelta = new Vector2(r.Width, r.Height);
             rt.AnchoredPosition = new Vector2(r.X + rt.Pivot.X * r.Width, r.Y + rt.Pivot.Y * r.Height);
             written[kids[i]] = Fields.Of(rt);
+            if (OneLine(kids[i]) is { } line)
+            {
+                line.WrapsWhenNarrowed = Cut(line, r.Width);
+            }
         }
     }
 
@@ -194,7 +203,8 @@ public sealed class Reflow : LayoutGroup
             var i = flowing[n];
             var b = built[i];
             var (x, w) = across[i];
-            var h = w >= b.Width - 0.5f ? b.Height
+            var h = OneLine(kids[i]) is { } line && Cut(line, w) ? Math.Max(b.Height, line.WrappedHeightAt(w))
+                : w >= b.Width - 0.5f ? b.Height
                 : KeepsShape(kids[i]) ? b.Height * w / b.Width
                 : Grows(kids[i]) ? Math.Max(b.Height, LayoutUtility.Preferred(kids[i], 1, w)) : b.Height;
             var y = under[i] is var a and >= 0 ? placed[a].Bottom + b.Y - built[a].Bottom : b.Y + ShiftAt(b.Y, b.Bottom, flowing, n, built, placed, drop) + drop[i];
@@ -313,7 +323,8 @@ public sealed class Reflow : LayoutGroup
                         right = Math.Min(right, across[j].X - RowGap);
                     }
                 }
-                if (right - left >= MinTextWidth)
+                // A text built on one line stays beside the controls only where that line fits between them.
+                if (right - left >= MinTextWidth && !(OneLine(kids[t]) is { } one && Cut(one, right - left)))
                 {
                     across[t] = (left, right - left);
                 }
@@ -453,6 +464,12 @@ public sealed class Reflow : LayoutGroup
         }
         return (left, Math.Max(0, right - left));
     }
+
+    // A text built on one line, which wraps only where the room narrowed and it no longer fits.
+    private static Text? OneLine(ScreenObject o) => o.GetComponent<Text>() is { Wrap: false } t ? t : null;
+
+    // True when a one-line text is wider than a width.
+    private static bool Cut(Text line, float width) => line.PreferredWidth > width + 0.01f;
 
     // A clipped frame (a round photo) keeps its shape; a picture that keeps its proportions draws them in any box.
     private static bool KeepsShape(ScreenObject o) => o.GetComponent<RectMask>() != null;

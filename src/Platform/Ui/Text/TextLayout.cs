@@ -42,6 +42,9 @@ internal sealed class TextLayout
     /// <summary>Characters that no face could draw.</summary>
     public int MissingGlyphs { get; init; }
 
+    /// <summary>True when lines were left out or cut with an ellipsis to fit the box.</summary>
+    public bool Shortened { get; init; }
+
     /// <summary>The caret's box before a character index (the end included).</summary>
     public RectF CaretRect(int index)
     {

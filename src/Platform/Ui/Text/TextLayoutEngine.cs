@@ -119,6 +119,7 @@ internal static class TextLayoutEngine
         var contentWidth = 0f;
         var clusters = text.Clusters;
         var lastShownChar = plain.Length;
+        var shortened = shown < ranges.Count;
         for (var li = 0; li < shown; li++)
         {
             var (start, end, nl) = ranges[li];
@@ -130,6 +131,7 @@ internal static class TextLayoutEngine
             var fullEnd = end;
             if (withEllipsis)
             {
+                shortened = true;
                 mark = TextShaper.Shape(face, EllipsisText, rtl: false, Scripts.Common);
                 markWidth = mark.Advances.Sum() * size;
                 end = TrimForEllipsis(clusters, start, end, markWidth, r.Width);
@@ -194,6 +196,7 @@ internal static class TextLayoutEngine
             ContentWidth = contentWidth,
             ContentHeight = totalHeight,
             MissingGlyphs = text.Missing,
+            Shortened = shortened,
         };
     }
 
