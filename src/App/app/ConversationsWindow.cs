@@ -104,14 +104,14 @@ public sealed class ConversationsWindow : Component
         }
     }
 
-    // The time of the last message: the time alone today, else the day before it.
+    // The time of the last message: the time alone today, else the day, briefly, so that it fits beside the name.
     private string When(ChatMessage? last)
     {
         if (last == null)
         {
             return "";
         }
-        var day = UI_Manager.Instance?.DayLine(last.Day, "");
+        var day = UI_Manager.Instance?.DayLine(last.Day, "", brief: true);
         return day == null || day == "Today" ? last.time : day;
     }
 

@@ -57,9 +57,9 @@ public sealed partial class UI_Manager
 
     /// <summary>
     /// The line that starts a day in the chat: "Today", "Yesterday" or the date under the current locale; null when the
-    /// day is the one before it or is not known.
+    /// day is the one before it or is not known. Brief, the date has its month shortened and no weekday (for a list's row).
     /// </summary>
-    internal string? DayLine(string day, string dayBefore)
+    internal string? DayLine(string day, string dayBefore, bool brief = false)
     {
         if (day.Length == 0 || day == dayBefore || !DateTime.TryParseExact(day, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date))
         {
@@ -75,7 +75,13 @@ public sealed partial class UI_Manager
             return "Yesterday";
         }
         var culture = Runtime.Services.Locale.Culture;
-        return date.ToString(date.Year == today.Year ? "dddd, d MMMM" : "d MMMM yyyy", culture);
+        return date.ToString((date.Year == today.Year, brief) switch
+        {
+            (true, false) => "dddd, d MMMM",
+            (false, false) => "d MMMM yyyy",
+            (true, true) => "d MMM",
+            (false, true) => "d MMM yyyy",
+        }, culture);
     }
 
     /// <summary>Writes the chat window's header for the person the chat is with: the name and the main photo.</summary>

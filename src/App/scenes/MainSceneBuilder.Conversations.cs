@@ -61,7 +61,13 @@ public sealed partial class MainSceneBuilder
 
         const float width = 418;
         var card = item.AddChild("Card");
-        card.AddComponent<LayoutElement>().PreferredHeight = 76;
+        // As wide as the list, whatever width it was built for, and at least as tall as built: where the room is short
+        // (a larger text size) its parts reflow and it grows to hold them. The texts share the photo's band, so that
+        // they are placed beside it or under it, never over it.
+        var size = card.AddComponent<LayoutElement>();
+        (size.MinWidth, size.PreferredWidth, size.MinHeight) = (0, 0, 76);
+        var reflow = card.AddComponent<Reflow>();
+        (reflow.DesignedWidth, reflow.DesignedHeight) = (width, 76);
         var face = Panel(card, Color.White, 18);
         var button = card.AddComponent<Button>();
         button.TargetGraphic = face;
@@ -70,12 +76,14 @@ public sealed partial class MainSceneBuilder
         var photo = Picture(card, "Photo", null, 12, 12, 52, 52);
         photo.PreserveAspect = false;
         photo.CornerRadius = 26;
-        var title = CaptionAt(card, "Name", "", 78, 12, width - 78 - 100, 26, 17, ScenePictures.Ink, TextAlign.Left, bold: true);
+        var title = CaptionAt(card, "Name", "", 78, 12, width - 78 - 120, 26, 17, ScenePictures.Ink, TextAlign.Left, bold: true);
         title.Wrap = false;
-        var time = CaptionAt(card, "Time", "", width - 112, 14, 100, 20, 12, ScenePictures.Muted, TextAlign.Right);
+        var time = CaptionAt(card, "Time", "", width - 108, 10, 96, 28, 12, ScenePictures.Muted, TextAlign.Right);
         time.Wrap = false;
-        var last = CaptionAt(card, "LastMessage", "", 78, 40, width - 78 - 16, 22, 14, ScenePictures.Muted);
+        var last = CaptionAt(card, "LastMessage", "", 78, 38, width - 78 - 16, 26, 14, ScenePictures.Muted);
         last.Wrap = false;
+        // A preview: one line, however long the message.
+        last.KeepsOneLine = true;
         last.RichText = false;
         title.RichText = false;
 

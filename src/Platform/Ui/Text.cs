@@ -13,6 +13,7 @@ public sealed class Text : Graphic
     private TextAlign alignment = TextAlign.TopLeft;
     private bool wrap = true;
     private bool wrapsWhenNarrowed;
+    private bool keepsOneLine;
     private TextOverflow overflow = TextOverflow.Overflow;
     private bool bold;
     private bool richText;
@@ -64,6 +65,16 @@ public sealed class Text : Graphic
     {
         get => wrap;
         set => Set(ref wrap, value);
+    }
+
+    /// <summary>
+    /// True for a one-line text that stays on its line, cut as its overflow says, however narrow the layout makes it (a
+    /// preview); false lets a text built on one line wrap where a narrower layout no longer has room for it.
+    /// </summary>
+    public bool KeepsOneLine
+    {
+        get => keepsOneLine;
+        set => Set(ref keepsOneLine, value);
     }
 
     /// <summary>

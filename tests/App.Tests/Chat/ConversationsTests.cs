@@ -68,6 +68,43 @@ public sealed class ConversationsTests
         Assert.Equal("w2", chat.App.OnShow);
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(200)]
+    public async Task AtEachTextSizeEveryRowKeepsItsPartsApartInsideItsCardAndTheNameWhole(int percent)
+    {
+        await using var chat = await ChatApp.StartAsync(p =>
+        {
+            Seed(p);
+            p.SetString("w3_chatMessage2", Stored("A last message far too long for one line of the row, whatever the text size", "2026-01-01T10:00:00"));
+        });
+        TextSize.For(chat.Host.Runtime).Set(percent);
+        chat.Host.Press(Key.M);
+        chat.Host.Step();
+
+        foreach (var row in Rows(chat.Find("ConversationsWindow").GetComponent<ConversationsWindow>()!))
+        {
+            var id = row.Entry!.Id;
+            var card = row.Owner.FindDescendant("Card")!.Rect.ComputedRect;
+            // As built at 100 %; at 200 % the list has about half the room across.
+            Assert.True(percent == 100 ? card.Width == 418 && card.Height == 76 : card.Width < 240, $"at {percent} % the card of {id} is {card}");
+            var parts = new[] { ("photo", row.photo.Rect.ComputedRect), ("name", row.title.Rect.ComputedRect), ("time", row.time.Rect.ComputedRect), ("message", row.last.Rect.ComputedRect) };
+            for (var a = 0; a < parts.Length; a++)
+            {
+                var r = parts[a].Item2;
+                Assert.True(r.X >= card.X - 0.01f && r.Right <= card.Right + 0.01f && r.Y >= card.Y - 0.01f && r.Bottom <= card.Bottom + 0.01f,
+                    $"at {percent} % the {parts[a].Item1} of {id} lies at {r}, outside its card {card}");
+                for (var b = a + 1; b < parts.Length; b++)
+                {
+                    Assert.True(r.Intersect(parts[b].Item2).IsEmpty, $"at {percent} % the {parts[a].Item1} {r} of {id} runs into the {parts[b].Item1} {parts[b].Item2}");
+                }
+            }
+            // The message is a preview: one line, however long, where the name wraps to be read whole.
+            Assert.True(row.last.Rect.ComputedRect.Height <= 26.01f, $"at {percent} % the preview of {id} takes {row.last.Rect.ComputedRect}");
+            Assert.True(row.title.ShownWhole && row.time.ShownWhole, $"at {percent} % the name or the time of {id} is cut short: \"{row.title.Content}\" in {row.title.Rect.ComputedRect}, \"{row.time.Content}\" in {row.time.Rect.ComputedRect}");
+        }
+    }
+
     [Fact]
     public async Task BannedPeopleAndTakenBackLikesAreLeftOut()
     {

@@ -466,7 +466,7 @@ public sealed class Reflow : LayoutGroup
     }
 
     // A text built on one line, which wraps only where the room narrowed and it no longer fits.
-    private static Text? OneLine(ScreenObject o) => o.GetComponent<Text>() is { Wrap: false } t ? t : null;
+    private static Text? OneLine(ScreenObject o) => o.GetComponent<Text>() is { Wrap: false, KeepsOneLine: false } t ? t : null;
 
     // True when a one-line text is wider than a width.
     private static bool Cut(Text line, float width) => line.PreferredWidth > width + 0.01f;
