@@ -20,7 +20,8 @@ public sealed partial class MainSceneBuilder
         var close = RoundButton(At(window, "CloseButton", 16, 12, 44, 44), ScenePictures.Disc(44, Color.White),
             ScenePictures.Symbol(Glyph.Cross, 44, ScenePictures.Ink), 0.55f, closer.Close);
         Accessible.Named(close.Owner, "Close").Description = "Key: Esc";
-        CaptionAt(window, "Title", "Conversations", 70, 14, 310, 40, 20, ScenePictures.Ink, TextAlign.Center, bold: true);
+        // One line: where it no longer fits beside the close control (a larger text size) it goes under it, whole.
+        CaptionAt(window, "Title", "Conversations", 70, 14, 310, 40, 20, ScenePictures.Ink, TextAlign.Center, bold: true).Wrap = false;
         CaptionAt(window, "EscKey", "Esc", 16, 56, 44, 14, 11, ScenePictures.Muted, TextAlign.Center);
 
         var view = window.AddChild("List");

@@ -82,7 +82,14 @@ public sealed class ConversationsTests
         chat.Host.Press(Key.M);
         chat.Host.Step();
 
-        foreach (var row in Rows(chat.Find("ConversationsWindow").GetComponent<ConversationsWindow>()!))
+        // The title is read on one line, clear of the close control and of the list.
+        var window = chat.Find("ConversationsWindow");
+        var (title, close, list) = (window.FindDescendant("Title")!, window.FindDescendant("CloseButton")!, window.FindDescendant("List")!);
+        var titleText = title.GetComponent<Text>()!;
+        Assert.True(titleText.ShownWhole && title.Rect.ComputedRect.Width >= titleText.PreferredWidth - 0.01f, $"at {percent} % the title is broken in {title.Rect.ComputedRect}");
+        Assert.True(title.Rect.ComputedRect.Intersect(close.Rect.ComputedRect).IsEmpty && title.Rect.ComputedRect.Bottom <= list.Rect.ComputedRect.Y + 0.01f,
+            $"at {percent} % the title {title.Rect.ComputedRect} meets the close control {close.Rect.ComputedRect} or the list {list.Rect.ComputedRect}");
+        foreach (var row in Rows(window.GetComponent<ConversationsWindow>()!))
         {
             var id = row.Entry!.Id;
             var card = row.Owner.FindDescendant("Card")!.Rect.ComputedRect;
