@@ -109,13 +109,10 @@ public class AccessibilityTreeTests
     public void A_control_scrolled_out_of_its_view_is_visible_but_not_showing_and_a_long_list_is_told_near_its_view()
     {
         using var ui = new UiScene();
-        var viewport = UiScene.Panel(ui.Root, "viewport", 0, 0, 450, 200);
-        var scroll = viewport.AddComponent<ScrollView>();
-        scroll.Vertical = true;
-        scroll.Content = UiScene.Panel(viewport, "content", 0, 0, 450, 5000).Rect;
-        Accessible.Named(ui.AddButton(scroll.Content.Owner, "near", 10, 10).Owner, "Near");
-        Accessible.Named(ui.AddButton(scroll.Content.Owner, "below", 10, 700).Owner, "Below");
-        Accessible.Named(ui.AddButton(scroll.Content.Owner, "far", 10, 4000).Owner, "Far");
+        var (scroll, content) = UiScene.VerticalView(ui.Root, 450, 200, 5000);
+        Accessible.Named(ui.AddButton(content, "near", 10, 10).Owner, "Near");
+        Accessible.Named(ui.AddButton(content, "below", 10, 700).Owner, "Below");
+        Accessible.Named(ui.AddButton(content, "far", 10, 4000).Owner, "Far");
         ui.Layout();
 
         var pane = Take(ui).Children[0].Children.Single();

@@ -129,11 +129,8 @@ public class FocusTests
     public void The_ring_shows_after_the_keyboard_moves_the_focus_and_a_scrolled_control_comes_into_view()
     {
         using var ui = new UiScene();
-        var viewport = UiScene.Panel(ui.Root, "viewport", 0, 0, 450, 200);
-        var scroll = viewport.AddComponent<ScrollView>();
-        scroll.Vertical = true;
-        scroll.Content = UiScene.Panel(viewport, "content", 0, 0, 450, 1000).Rect;
-        var far = ui.AddButton(scroll.Content.Owner, "far", 10, 800);
+        var (scroll, content) = UiScene.VerticalView(ui.Root, 450, 200, 1000);
+        var far = ui.AddButton(content, "far", 10, 800);
         var below = ui.AddButton(ui.Root, "below", 10, 300);
         ui.Layout();
         var renderer = new UiRenderer(ui.Runtime);
@@ -157,12 +154,9 @@ public class FocusTests
     public void Tab_onto_a_link_of_a_long_text_in_a_short_scrolled_view_brings_that_link_into_view()
     {
         using var ui = new UiScene();
-        var viewport = UiScene.Panel(ui.Root, "viewport", 0, 0, 450, 120);
-        var scroll = viewport.AddComponent<ScrollView>();
-        scroll.Vertical = true;
-        scroll.Content = UiScene.Panel(viewport, "content", 0, 0, 450, 2000).Rect;
+        var (scroll, content) = UiScene.VerticalView(ui.Root, 450, 120, 2000);
         var filler = string.Concat(Enumerable.Repeat("Words that fill the lines of a long note. ", 30));
-        var links = RecordingLinks.Add(scroll.Content.Owner, "note", 0, 400,
+        var links = RecordingLinks.Add(content, "note", 0, 400,
             $"<link=\"top\">At the top</link> {filler}<link=\"middle\">in the middle</link> {filler}<link=\"end\">at the end</link>.");
         links.Owner.Rect.SizeDelta = new System.Numerics.Vector2(400, 1800);
         ui.Layout();

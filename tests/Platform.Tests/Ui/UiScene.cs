@@ -33,6 +33,17 @@ internal sealed class UiScene : IDisposable
         return o;
     }
 
+    /// <summary>A view at the top left that scrolls up and down a content of its width and the height given.</summary>
+    public static (ScrollView View, ScreenObject Content) VerticalView(ScreenObject parent, float w, float h, float contentHeight)
+    {
+        var viewport = Panel(parent, "viewport", 0, 0, w, h);
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Vertical = true;
+        var content = Panel(viewport, "content", 0, 0, w, contentHeight);
+        scroll.Content = content.Rect;
+        return (scroll, content);
+    }
+
     public Button AddButton(ScreenObject parent, string name, float x, float y, float w = 100, float h = 40, Action? onClick = null)
     {
         var o = Panel(parent, name, x, y, w, h);
