@@ -34,10 +34,10 @@ internal sealed class ServerLogProvider(ServerLog log) : ILoggerProvider
                 return;
             }
 
-            // Messages may quote what a client sent (a path, a header): what would break or disguise a line is escaped.
-            var message = formatter(state, null);
-            var text = source + (message.Length == 0 ? "" : RequestLog.Printable(message))
-                + (exception == null ? "" : $" ({exception.GetType().Name}: {exception.Message})");
+            // Messages, and exceptions' messages, may quote what a client sent (a path, a header): what would break or
+            // disguise a line is escaped.
+            var message = ServerLog.WithCause(formatter(state, null), exception);
+            var text = source + (message.Length == 0 ? "" : RequestLog.Printable(message));
             switch (logLevel)
             {
                 case LogLevel.Warning:

@@ -60,8 +60,11 @@ public sealed class ServerLog : IAsyncDisposable
     public void Warning(string text) => Write(ServerLogLevel.Warning, text);
 
     /// <summary>Writes "error: TEXT", with the exception's type and message when there is one.</summary>
-    public void Error(string text, Exception? exception = null) =>
-        Write(ServerLogLevel.Error, exception == null ? text : $"{text} ({exception.GetType().Name}: {exception.Message})");
+    public void Error(string text, Exception? exception = null) => Write(ServerLogLevel.Error, WithCause(text, exception));
+
+    /// <summary>A line's text with the exception's type and message after it when there is one.</summary>
+    public static string WithCause(string text, Exception? exception) =>
+        exception == null ? text : $"{text} ({exception.GetType().Name}: {exception.Message})";
 
     /// <summary>Writes what is still queued, waiting a moment at most for a slow sink, and stops the writer.</summary>
     public async ValueTask DisposeAsync()
