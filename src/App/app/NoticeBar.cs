@@ -74,9 +74,14 @@ public sealed class NoticeBar : Component
     /// <summary>Every frame: closes the notice once its time is up, and keeps it where the window shows it.</summary>
     protected override void Update()
     {
-        if (bar.ActiveSelf && Runtime.Time.UnscaledTime >= hideAt)
+        if (!bar.ActiveSelf)
+        {
+            return;
+        }
+        if (Runtime.Time.UnscaledTime >= hideAt)
         {
             Hide();
+            return;
         }
         KeepInView();
     }
